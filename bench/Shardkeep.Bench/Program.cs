@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Shardkeep.Bench.FrameBenchmarks).Assembly).Run(args);

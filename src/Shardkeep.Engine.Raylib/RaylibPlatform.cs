@@ -1,0 +1,142 @@
+using System.Numerics;
+using Raylib_cs;
+using Shardkeep.Engine.Drawing;
+using Shardkeep.Engine.Hosting;
+using Shardkeep.Engine.Input;
+
+namespace Shardkeep.Engine.RaylibBackend;
+
+/// <summary>
+/// The desktop backend: one resizable Raylib window with its GL context. Raylib is a single global
+/// window, so only one platform can be open at a time, and it must be used from the thread that
+/// created it.
+/// </summary>
+public sealed class RaylibPlatform : IPlatform
+{
+    private static readonly object openLock = new();
+    private static RaylibPlatform? open;
+
+    private int windowedWidth;
+    private int windowedHeight;
+    private Vector2 windowedPosition;
+    private bool disposed;
+
+    public RaylibPlatform(RaylibPlatformOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        options.Validate();
+        if (!DisplayProbe.HasDisplay(out var reason))
+            throw new NoDisplayException(reason);
+
+        lock (openLock)
+        {
+            if (open is not null)
+                throw new InvalidOperationException("a Raylib window is already open; dispose the other RaylibPlatform first");
+            open = this;
+        }
+
+        try
+        {
+            Options = options;
+            windowedWidth = options.Scale is { } scale ? RaylibGraphicsDevice.DefaultTargetWidth * scale : options.WindowWidth;
+            windowedHeight = options.Scale is { } s ? RaylibGraphicsDevice.DefaultTargetHeight * s : options.WindowHeight;
+
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            var flags = ConfigFlags.ResizableWindow;
+            if (options.VSync)
+                flags |= ConfigFlags.VSyncHint;
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(windowedWidth, windowedHeight, options.Title);
+            if (!Raylib.IsWindowReady())
+                throw new NoDisplayException("The game window could not be opened (Raylib could not create an OpenGL 3.3 window; see its log above).");
+
+            // Escape is a game key (pause), not a way out.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            windowedPosition = Raylib.GetWindowPosition();
+
+            Graphics = new RaylibGraphicsDevice(options.Scale);
+            Input = new RaylibInputSource(Graphics);
+            if (options.Fullscreen)
+                SetFullscreen(true);
+        }
+        catch
+        {
+            Release();
+            throw;
+        }
+    }
+
+    public RaylibPlatformOptions Options { get; }
+    public string Name => "Raylib";
+    public bool IsHeadless => false;
+
+    public RaylibGraphicsDevice Graphics { get; private set; } = null!;
+    public RaylibInputSource Input { get; private set; } = null!;
+    IGraphicsDevice IPlatform.Graphics => Graphics;
+    IInputSource IPlatform.Input => Input;
+
+    public bool CloseRequested
+    {
+        get
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            return Raylib.WindowShouldClose();
+        }
+    }
+
+    /// <summary>Fullscreen is a borderless window covering the monitor: no mode switch, quick to toggle.</summary>
+    public bool IsFullscreen
+    {
+        get
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            return Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        }
+    }
+
+    public void SetFullscreen(bool fullscreen)
+    {
+        if (fullscreen == IsFullscreen)
+            return;
+        if (fullscreen)
+        {
+            windowedWidth = Raylib.GetScreenWidth();
+            windowedHeight = Raylib.GetScreenHeight();
+            windowedPosition = Raylib.GetWindowPosition();
+            Raylib.ToggleBorderlessWindowed();
+        }
+        else
+        {
+            Raylib.ToggleBorderlessWindowed();
+            Raylib.SetWindowSize(windowedWidth, windowedHeight);
+            Raylib.SetWindowPosition((int)windowedPosition.X, (int)windowedPosition.Y);
+        }
+    }
+
+    /// <summary>0 or less lets frames run as fast as vsync allows.</summary>
+    public void SetTargetFrameRate(int framesPerSecond)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        Raylib.SetTargetFPS(Math.Max(0, framesPerSecond));
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+            return;
+        Release();
+    }
+
+    private void Release()
+    {
+        disposed = true;
+        Graphics?.Dispose();
+        if (Raylib.IsWindowReady())
+            Raylib.CloseWindow();
+        lock (openLock)
+        {
+            if (open == this)
+                open = null;
+        }
+    }
+}

@@ -1,0 +1,35 @@
+namespace Shardkeep.Engine.Drawing;
+
+/// <summary>
+/// A component that draws. Renderers are drawn by sorting layer, then order in layer, then in the
+/// order they joined the scene. Screen-space renderers use target pixels (y down) for positions.
+/// </summary>
+public abstract class Renderer : Core.Component
+{
+    private string sortingLayerName = "Default";
+
+    public bool Visible { get; set; } = true;
+    public DrawSpace Space { get; set; } = DrawSpace.World;
+    public int SortingOrder { get; set; }
+
+    public string SortingLayerName
+    {
+        get => sortingLayerName;
+        set
+        {
+            sortingLayerName = value;
+            LayerIndexDirty = true;
+        }
+    }
+
+    internal int LayerIndex { get; set; }
+    internal bool LayerIndexDirty { get; set; } = true;
+    internal long Sequence { get; set; }
+
+    /// <summary>Draws this renderer through the device; called only while visible and active.</summary>
+    protected internal abstract void Draw(DrawContext context);
+
+    internal override void OnAttachedToGraph() => Host?.Rendering.Register(this);
+
+    internal override void OnDetachedFromGraph() => Host?.Rendering.Unregister(this);
+}

@@ -1,0 +1,8 @@
+namespace Shardkeep.Engine.Drawing;
+
+public enum TextAlignment
+{
+    Left,
+    Center,
+    Right,
+}

@@ -1,0 +1,31 @@
+using Shardkeep.Engine.Drawing;
+using Shardkeep.Engine.Input;
+
+namespace Shardkeep.Engine.Hosting.Headless;
+
+/// <summary>
+/// Runs the game with no window and no devices: frames are drawn in memory (so screenshots still
+/// work) and nothing is pressed unless a script says so.
+/// </summary>
+public sealed class HeadlessPlatform : IPlatform
+{
+    public const int DefaultWidth = 480;
+    public const int DefaultHeight = 270;
+
+    private readonly SoftwareGraphicsDevice graphics;
+
+    public HeadlessPlatform(int width = DefaultWidth, int height = DefaultHeight) => graphics = new SoftwareGraphicsDevice(width, height);
+
+    public string Name => "headless";
+    public bool IsHeadless => true;
+    public IGraphicsDevice Graphics => graphics;
+    public IInputSource Input => NoInputSource.Instance;
+    public bool CloseRequested => false;
+    public bool IsFullscreen { get; private set; }
+
+    public void SetFullscreen(bool fullscreen) => IsFullscreen = fullscreen;
+
+    public void SetTargetFrameRate(int framesPerSecond) { }
+
+    public void Dispose() { }
+}

@@ -1,0 +1,22 @@
+using Shardkeep.Engine.Input;
+using Shardkeep.Engine.Time;
+
+namespace Shardkeep.Engine.Hosting;
+
+/// <summary>How a host runs: its clock, seed, input and how it treats errors.</summary>
+public sealed class HostOptions
+{
+    /// <summary>The frame clock; null = real time for windowed play, a fixed step when headless.</summary>
+    public IClock? Clock { get; init; }
+
+    public int? Seed { get; init; }
+
+    /// <summary>Replaces the platform's input (scripted tests, the autoplay).</summary>
+    public IInputSource? InputOverride { get; init; }
+
+    /// <summary>Tests want the first error to fail loudly; players get the error screen.</summary>
+    public bool ThrowOnError { get; init; }
+
+    /// <summary>Folder for F12 screenshots; null = the current folder.</summary>
+    public string? ScreenshotDirectory { get; init; }
+}

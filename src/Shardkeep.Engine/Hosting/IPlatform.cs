@@ -1,0 +1,25 @@
+using Shardkeep.Engine.Drawing;
+using Shardkeep.Engine.Input;
+
+namespace Shardkeep.Engine.Hosting;
+
+/// <summary>
+/// A backend: a window with a graphics device and input devices (Raylib), or nothing at all
+/// (headless). The engine never talks to a library directly, only through this.
+/// </summary>
+public interface IPlatform : IDisposable
+{
+    string Name { get; }
+    bool IsHeadless { get; }
+    IGraphicsDevice Graphics { get; }
+    IInputSource Input { get; }
+
+    /// <summary>The user closed the window.</summary>
+    bool CloseRequested { get; }
+
+    bool IsFullscreen { get; }
+    void SetFullscreen(bool fullscreen);
+
+    /// <summary>Lets the backend pace frames (vsync or its own wait); headless runs ignore it.</summary>
+    void SetTargetFrameRate(int framesPerSecond);
+}

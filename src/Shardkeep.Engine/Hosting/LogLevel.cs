@@ -1,0 +1,9 @@
+namespace Shardkeep.Engine.Hosting;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+    Exception,
+}

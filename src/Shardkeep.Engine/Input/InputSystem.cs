@@ -1,0 +1,81 @@
+using System.Numerics;
+
+namespace Shardkeep.Engine.Input;
+
+/// <summary>
+/// Polls the input source once per frame and updates every player's actions. Also keeps the raw
+/// state of this and the previous frame, for engine keys (F3, F11, F12) and mouse clicks.
+/// </summary>
+public sealed class InputSystem
+{
+    private readonly List<InputPlayer> players = [];
+    private RawInputState current = new();
+    private RawInputState previous = new();
+
+    internal InputSystem(IInputSource source) => Source = source;
+
+    /// <summary>Where raw input comes from; tests and the autoplay swap in a scripted source.</summary>
+    public IInputSource Source { get; set; }
+
+    public RawInputState State => current;
+    public IReadOnlyList<InputPlayer> Players => players;
+
+    public InputPlayer AddPlayer(string name)
+    {
+        if (FindPlayer(name) is not null)
+            throw new InvalidOperationException($"an input player named '{name}' exists already");
+        var player = new InputPlayer(name);
+        players.Add(player);
+        return player;
+    }
+
+    public InputPlayer? FindPlayer(string name) => players.Find(p => p.Name == name);
+
+    public InputPlayer GetPlayer(string name) =>
+        FindPlayer(name) ?? throw new KeyNotFoundException($"no input player named '{name}'");
+
+    public bool IsKeyDown(Key key) => current.IsKeyDown(key);
+    public bool WasKeyPressed(Key key) => current.IsKeyDown(key) && !previous.IsKeyDown(key);
+    public bool WasButtonPressed(GamepadButton button) => current.IsButtonDown(button) && !previous.IsButtonDown(button);
+    public bool IsMouseDown(MouseButton button) => current.IsMouseDown(button);
+    public bool WasMousePressed(MouseButton button) => current.IsMouseDown(button) && !previous.IsMouseDown(button);
+    public bool WasMouseReleased(MouseButton button) => !current.IsMouseDown(button) && previous.IsMouseDown(button);
+    public Vector2? MousePosition => current.MousePosition;
+
+    /// <summary>A key, pad button or mouse button went down this frame.</summary>
+    public bool AnyKeyPressed => current.AnyKeyPressed;
+
+    internal void Poll(long frame)
+    {
+        (previous, current) = (current, previous);
+        current.Clear();
+        Source.Poll(current, frame);
+        DetectAnyPress();
+        foreach (var player in players)
+            player.Refresh(current);
+    }
+
+    private void DetectAnyPress()
+    {
+        if (current.AnyKeyPressed)
+            return;
+        for (var k = Key.None + 1; k < Key.Count; k++)
+        {
+            if (current.IsKeyDown(k) && !previous.IsKeyDown(k))
+            {
+                current.AnyKeyPressed = true;
+                return;
+            }
+        }
+        for (var b = GamepadButton.None + 1; b < GamepadButton.Count; b++)
+        {
+            if (current.IsButtonDown(b) && !previous.IsButtonDown(b))
+            {
+                current.AnyKeyPressed = true;
+                return;
+            }
+        }
+        if (WasMousePressed(MouseButton.Left))
+            current.AnyKeyPressed = true;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Shardkeep.Engine.Input;
+
+public enum MouseButton
+{
+    Left, Right, Middle,
+    Count,
+}

@@ -1,0 +1,31 @@
+namespace Shardkeep.Engine.Tasks;
+
+/// <summary>A running timed task; yield it from another task to wait for its end.</summary>
+public sealed class TaskHandle
+{
+    internal TaskHandle(TimedTaskScheduler scheduler, Core.Behaviour owner)
+    {
+        Scheduler = scheduler;
+        Owner = owner;
+    }
+
+    internal TimedTaskScheduler Scheduler { get; }
+    public Core.Behaviour Owner { get; }
+    public bool IsRunning { get; internal set; } = true;
+
+    internal readonly Stack<System.Collections.IEnumerator> Stack = new();
+    internal WaitInstruction? CurrentWait;
+    internal TaskHandle? WaitingFor;
+    internal bool WaitingForPhysicsStep;
+    internal long LastStepFrame = -1;
+
+    public void Stop()
+    {
+        if (!IsRunning)
+            return;
+        IsRunning = false;
+        Stack.Clear();
+        CurrentWait = null;
+        WaitingFor = null;
+    }
+}

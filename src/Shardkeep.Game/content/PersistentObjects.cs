@@ -1,0 +1,30 @@
+using Shardkeep.Engine.Core;
+using Shardkeep.Engine.Drawing;
+using Shardkeep.Engine.Hosting;
+using Shardkeep.Game.Core;
+
+namespace Shardkeep.Game.Content;
+
+/// <summary>
+/// The game manager's object, which every scene brings: the first copy survives every scene load
+/// and later copies remove themselves. It carries the camera, the task runner, the logger and the
+/// debug read-outs.
+/// </summary>
+public static class PersistentObjects
+{
+    public const string GAME_MANAGER_OBJECT = "GameManager";
+
+    public static readonly ObjectTemplate GameManagerTemplate = new(GAME_MANAGER_OBJECT, root =>
+    {
+        root.Tag = GameManager.GAME_CONTROLLER_TAG;
+        var camera = root.CreateChild("MainCamera", GameManager.MENU_CAMERA_CENTER);
+        camera.Tag = GameManager.MAIN_CAMERA_TAG;
+        camera.AddComponent<CameraController>();
+        root.AddComponent<GameManager>();
+        root.AddComponent<TaskRunner>();
+        root.AddComponent<Logger>();
+        root.AddComponent<DebugOverlayController>();
+    });
+
+    public static void AddTo(GameHost host) => host.Graph.Instantiate(GameManagerTemplate);
+}

@@ -1,0 +1,181 @@
+using System.Numerics;
+using Shardkeep.Engine.Drawing;
+using Shardkeep.Engine.Input;
+
+namespace Shardkeep.Game.Core;
+
+/// <summary>
+/// The one behaviour that lives for the whole run: the scene flow, the start of a new game, the
+/// input player, the cheat switch and the game's tags and screen constants. Every scene brings a
+/// copy of its object; the first becomes <see cref="Instance"/> and later copies remove themselves.
+/// </summary>
+public sealed class GameManager : CustomBehaviour
+{
+    public const int SCREEN_WIDTH = 480;
+    public const int SCREEN_HEIGHT = 270;
+    public const int CELL_SIZE = 16;
+    public const float GENERIC_EXP_FACTOR = 1.2f;
+
+    public const string GAME_CONTROLLER_TAG = "GameController";
+    public const string PLAYER_TAG = "Player";
+    public const string PLAYER_ROOT_TAG = "PlayerRoot";
+    public const string ENEMY_TAG = "Enemy";
+    public const string LIGHT_STONE_TAG = "LightStone";
+    public const string LIGHT_STONE_CONTAINER_TAG = "LightStoneContainer";
+    public const string ENEMY_SPAWN_POINTS_CONTAINER_TAG = "EnemySpawnPointsContainer";
+    public const string COLLECTIBLE_SPAWN_POINTS_CONTAINER_TAG = "CollectibleWeaponSpawnPointsContainer";
+    public const string COLLECTIBLE_WEAPON_TAG = "CollectibleWeapon";
+    public const string FINAL_RENDER_CAMERA_TAG = "FinalRenderCamera";
+    public const string MAIN_CAMERA_TAG = "MainCamera";
+    public const string PARTICLE_EFFECT_CONTAINER_TAG = "ParticleEffectContainer";
+    public const string BREAKABLE_CONTAINER_TAG = "BreakableContainer";
+    public const string RENDER_TEXTURE_RAW_IMAGE_TAG = "RenderTextureRawImage";
+    public const string COIN_TAG = "Coin";
+    public const string SOUL_TAG = "Soul";
+    public const string HEALTH_POT_TAG = "HealthPot";
+    public const string POISON_POT_TAG = "PoisonPot";
+    public const string RESURRECTION_POT_TAG = "ResurrectionPot";
+    public const string EXPERIENCE_POT_TAG = "ExperiencePot";
+    public const string PEACE_POT_TAG = "PeacePot";
+    public const string SPEED_BOOST_TAG = "SpeedBoost";
+    public const string INVULNERABILITY_ORB_TAG = "InvulnerabilityOrb";
+    public const string CLOUD_TAG = "Cloud";
+    public const string TIMER_TAG = "Timer";
+    public const string DEMOLOTION_POINT_CONTAINER_TAG = "DemolitionPointContainer";
+    public const string TILE_MAP_PLATFORM_TAG = "TileMapPlatform";
+    public const string TILE_MAP_BACKGROUND_DETAILS_TAG = "TileMapBackgroundDetails";
+    public const string SURPRISE_BOX_TAG = "SurpriseBox";
+    public const string IN_GAME_MENU_TAG = "InGameMenu";
+    public const string TRAP_CONTAINER_TAG = "TrapContainer";
+    public const string THORN_SINGLE_TAG = "ThornSingle";
+    public const string THORN_DOUBLE_TAG = "ThornDouble";
+    public const string THORN_TRIPLE_TAG = "ThornTriple";
+
+    /// <summary>The centre of the 480 × 270 screen in world units, where the menu camera sits.</summary>
+    public static readonly Vector2 MENU_CAMERA_CENTER = new(15f, 8.4375f);
+
+    public static readonly Version GameVersion = new(1, 7, 0, 0);
+
+    private InputPlayer? playerInput;
+    private bool isNewGame;
+    private bool isFirstTime = true;
+    private string? sceneNameToBeForced;
+    private bool isDuplicate;
+
+    public Vector2 playerSpawnPosition = new(15f, 2f);
+    public bool isTimeSlowedDown;
+
+    public static GameManager? Instance { get; private set; }
+
+    public CameraController? cameraScript { get; private set; }
+    public InputPlayer PlayerInput => playerInput ?? throw new InvalidOperationException("the game manager has not woken yet");
+    public Version Version => GameVersion;
+    public PlayerInfo? PlayerInfo { get; set; }
+    public bool IsCheatEnabled { get; set; }
+    public Action? GameOverAction { get; set; }
+
+    /// <summary>The seed of the current game's level generator (set by <see cref="NewGame"/>).</summary>
+    public ImRandom? LevelRandomizer { get; private set; }
+
+    /// <summary>A template name to force for the next new game (set when the game starts in the level scene).</summary>
+    public string? SceneNameToBeForced => sceneNameToBeForced;
+
+    /// <summary>True until the first scene load has been handled in this run.</summary>
+    public bool IsFirstTime => isFirstTime;
+
+    public bool IsNewGame => isNewGame;
+
+    protected override void Awake()
+    {
+        if (Instance is not null && !Instance.SceneObject.IsDestroyed)
+        {
+            isDuplicate = true;
+            Destroy(SceneObject);
+            return;
+        }
+        Instance = this;
+        var host = Host!;
+        host.Graph.KeepAcrossSceneLoads(SceneObject);
+        host.Scenes.SceneLoaded += OnSceneLoaded;
+        playerInput = host.Input.GetPlayer(GameInput.PLAYER_NAME);
+        cameraScript = GetComponentInChildren<CameraController>();
+        if (cameraScript is not null)
+            host.Rendering.Camera = cameraScript;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (isDuplicate || Instance != this)
+            return;
+        if (Host is { } host)
+            host.Scenes.SceneLoaded -= OnSceneLoaded;
+        Instance = null;
+    }
+
+    /// <summary>Loads the scene named after <paramref name="level"/>, replacing the current one.</summary>
+    public void LoadScene(Level level) => Host!.Scenes.Load(level.ToString());
+
+    /// <summary>Starts a game: a fresh level seed from the global random source, then the level scene.</summary>
+    public void NewGame()
+    {
+        var seed = Host!.Random.Next(0, int.MaxValue);
+        LevelRandomizer = new ImRandom(seed);
+        isNewGame = true;
+        sceneNameToBeForced = null;
+        LoadScene(Level.LevelTemplate);
+    }
+
+    /// <summary>Returns to the main menu scene.</summary>
+    public void GotoMainMenu()
+    {
+        cameraScript?.MoveInstantly(MENU_CAMERA_CENTER);
+        LoadScene(Level.MainMenu);
+    }
+
+    /// <summary>Flips the cheat switch anywhere but in the main menu.</summary>
+    public void ToggleCheat()
+    {
+        if (Host!.Scenes.ActiveSceneName == nameof(Level.MainMenu))
+            return;
+        IsCheatEnabled = !IsCheatEnabled;
+    }
+
+    /// <summary>Reloads the active scene by its name.</summary>
+    public void RestartScene()
+    {
+        if (Enum.TryParse<Level>(Host!.Scenes.ActiveSceneName, out var level))
+            LoadScene(level);
+    }
+
+    /// <summary>Forwards an engine log message into the log lists; assertions are dropped.</summary>
+    public static void LogMessageReceived(string condition, string? stackTrace, Engine.Hosting.LogLevel logType)
+    {
+        var text = logType == Engine.Hosting.LogLevel.Exception ? condition + " --> " + stackTrace : condition;
+        Logger.AddLogToInnerList(logType, text);
+    }
+
+    internal static void ResetStatics() => Instance = null;
+
+    private void OnSceneLoaded(string sceneName)
+    {
+        if (Instance != this)
+            return;
+        switch (sceneName)
+        {
+            case nameof(Level.MainMenu):
+                isFirstTime = false;
+                cameraScript?.MoveInstantly(MENU_CAMERA_CENTER);
+                break;
+            case nameof(Level.LevelTemplate) when isFirstTime:
+                // Started straight in the level scene: go through the menus, but remember the
+                // scene's name so the next new game uses the template of that name.
+                isFirstTime = false;
+                sceneNameToBeForced = sceneName;
+                GotoMainMenu();
+                break;
+            case nameof(Level.LevelTemplate):
+                isNewGame = false;
+                break;
+        }
+    }
+}

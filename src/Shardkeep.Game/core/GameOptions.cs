@@ -1,0 +1,12 @@
+namespace Shardkeep.Game.Core;
+
+/// <summary>What the command line tells the game.</summary>
+public sealed class GameOptions
+{
+    public string AssetsRoot { get; init; } = GameAssets.DefaultRoot;
+    public string? DataDirectory { get; init; }
+    public bool Mute { get; init; }
+
+    /// <summary>The scene to start in; the loading scene normally.</summary>
+    public string FirstScene { get; init; } = ShardkeepGame.LOADING_SCENE;
+}

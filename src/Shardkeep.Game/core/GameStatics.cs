@@ -1,0 +1,16 @@
+namespace Shardkeep.Game.Core;
+
+/// <summary>
+/// Clears every static instance of the game, so each game host starts clean (tests build many
+/// hosts one after another).
+/// </summary>
+internal static class GameStatics
+{
+    public static void Reset()
+    {
+        GameManager.ResetStatics();
+        TaskRunner.ResetStatics();
+        FpsDisplayController.ResetStatics();
+        Logger.ResetStatics();
+    }
+}

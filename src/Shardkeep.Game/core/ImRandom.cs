@@ -1,0 +1,26 @@
+using Shardkeep.Engine.Hosting;
+
+namespace Shardkeep.Game.Core;
+
+/// <summary>The seeded generator of level construction: the same seed builds the same levels.</summary>
+public sealed class ImRandom
+{
+    private readonly Random random;
+
+    public ImRandom(int seed)
+    {
+        Seed = seed;
+        random = new Random(seed);
+    }
+
+    /// <summary>Seeds itself from the host's global random source.</summary>
+    public ImRandom()
+        : this((GameHost.Current ?? throw new InvalidOperationException("no game host is running to draw a seed from")).Random.Next(0, int.MaxValue))
+    {
+    }
+
+    public int Seed { get; }
+
+    /// <summary>An integer from <paramref name="min"/> up to but not including <paramref name="max"/>.</summary>
+    public int Range(int min, int max) => max <= min ? min : random.Next(min, max);
+}

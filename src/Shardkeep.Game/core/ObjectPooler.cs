@@ -1,0 +1,103 @@
+using Shardkeep.Engine.Core;
+using Shardkeep.Engine.Hosting;
+
+namespace Shardkeep.Game.Core;
+
+/// <summary>
+/// A stack of inactive clones of one template, made in advance. Pull hands out the clone pushed
+/// last; an empty pool grows by one. Clones always stay under the pool's container.
+/// </summary>
+public sealed class ObjectPooler
+{
+    private List<PooledObjectInfo> objectList = [];
+    private Action<SceneObject>? onPushed;
+    private Action<SceneObject>? onPulled;
+    private ObjectTemplate template = null!;
+    private SceneObject? pooledObjectParent;
+    private string? poolContainerName;
+
+    public ObjectPooler(ObjectTemplate template, int poolSize, Action<SceneObject>? onPushed = null, Action<SceneObject>? onPulled = null, string? poolContainerName = null, bool keepAcrossSceneLoads = false, Transform? containerParent = null) =>
+        ReInitialize(template, poolSize, onPushed, onPulled, poolContainerName, keepAcrossSceneLoads, containerParent);
+
+    public int AvailableCount => objectList.Count;
+    public SceneObject? Container => pooledObjectParent;
+    public ObjectTemplate Template => template;
+
+    public void ReInitialize(ObjectTemplate template, int poolSize, Action<SceneObject>? onPushed = null, Action<SceneObject>? onPulled = null, string? poolContainerName = null, bool keepAcrossSceneLoads = false, Transform? containerParent = null)
+    {
+        var graph = Graph;
+        if (pooledObjectParent is not null)
+            graph.DestroyImmediate(pooledObjectParent);
+
+        this.template = template;
+        objectList = new List<PooledObjectInfo>(Math.Max(0, poolSize));
+        this.onPushed = onPushed;
+        this.onPulled = onPulled;
+        this.poolContainerName = poolContainerName;
+
+        var containerName = string.IsNullOrEmpty(poolContainerName) ? template.Name + "Container" : poolContainerName;
+        pooledObjectParent = new SceneObject(containerName);
+        if (containerParent is not null)
+        {
+            pooledObjectParent.Transform.SetParent(containerParent, worldPositionStays: false);
+            if (keepAcrossSceneLoads && containerParent.Parent is null)
+                graph.KeepAcrossSceneLoads(containerParent.SceneObject);
+        }
+        else
+        {
+            graph.Add(pooledObjectParent);
+            if (keepAcrossSceneLoads)
+                graph.KeepAcrossSceneLoads(pooledObjectParent);
+        }
+
+        for (var i = 0; i < poolSize; i++)
+        {
+            var info = MakeClone();
+            info.SceneObject.SetActive(false);
+            objectList.Add(info);
+        }
+    }
+
+    public PooledObjectInfo Pull()
+    {
+        PooledObjectInfo info;
+        if (objectList.Count == 0)
+        {
+            info = MakeClone();
+        }
+        else
+        {
+            info = objectList[^1];
+            objectList.RemoveAt(objectList.Count - 1);
+        }
+        onPulled?.Invoke(info.SceneObject);
+        info.SceneObject.SetActive(true);
+        return info;
+    }
+
+    public void Push(PooledObjectInfo info)
+    {
+        onPushed?.Invoke(info.SceneObject);
+        info.SceneObject.SetActive(false);
+        objectList.Add(info);
+    }
+
+    /// <summary>Empties the pool and destroys the container with every clone under it.</summary>
+    public void Destroy()
+    {
+        objectList.Clear();
+        if (pooledObjectParent is not null)
+            Graph.Destroy(pooledObjectParent);
+        pooledObjectParent = null;
+    }
+
+    private PooledObjectInfo MakeClone()
+    {
+        var clone = Graph.Instantiate(template, default, 0f, pooledObjectParent!.Transform);
+        return new PooledObjectInfo(clone, this);
+    }
+
+    private static SceneGraph Graph => (GameHost.Current ?? throw new InvalidOperationException("object pools need a running game host")).Graph;
+
+    public override string ToString() => $"pool of '{template.Name}' ({objectList.Count} ready, container '{poolContainerName ?? template.Name + "Container"}')";
+}

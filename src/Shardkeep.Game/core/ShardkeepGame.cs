@@ -1,0 +1,48 @@
+using Shardkeep.Engine.Drawing;
+using Shardkeep.Engine.Hosting;
+using Shardkeep.Game.Content;
+
+namespace Shardkeep.Game.Core;
+
+/// <summary>
+/// Puts the game on a host: content, sorting layers, the input player, the scenes and the reset of
+/// static instances. The executable, the tests and the benchmarks all start the game through here.
+/// </summary>
+public static class ShardkeepGame
+{
+    public const string LOADING_SCENE = "Loading";
+
+    /// <summary>The running game's content; set while a host runs the game.</summary>
+    public static GameAssets? Assets { get; private set; }
+
+    /// <summary>Makes a host that runs the game; call <see cref="Start"/> to open its first scene.</summary>
+    public static GameHost CreateHost(IPlatform platform, HostOptions hostOptions, GameOptions gameOptions)
+    {
+        GameStatics.Reset();
+        var host = new GameHost(platform, hostOptions);
+        try
+        {
+            var atlas = SpriteAtlas.Load(platform.Graphics, gameOptions.AssetsRoot);
+            Assets = new GameAssets(gameOptions.AssetsRoot, atlas);
+            host.Rendering.Font = atlas.Font;
+            host.Rendering.SortingLayers.Define(SortingLayerNames.BackToFront);
+            host.Rendering.ClearColor = GameColors.Ink;
+            GameInput.CreatePlayer(host.Input);
+            SceneCatalog.RegisterAll(host);
+            host.Log.MessageLogged += (level, message) => GameManager.LogMessageReceived(message, null, level);
+            host.Disposing += _ =>
+            {
+                GameStatics.Reset();
+                Assets = null;
+            };
+        }
+        catch
+        {
+            host.Dispose();
+            throw;
+        }
+        return host;
+    }
+
+    public static void Start(GameHost host, GameOptions gameOptions) => host.Start(gameOptions.FirstScene);
+}

@@ -1,0 +1,149 @@
+using System.Globalization;
+
+namespace Shardkeep;
+
+/// <summary>The parsed command line. <see cref="Parse"/> reports the first problem in plain words.</summary>
+public sealed class CommandLineOptions
+{
+    public bool ShowHelp { get; private set; }
+    public bool Windowed { get; private set; }
+    public bool Fullscreen { get; private set; }
+    public int? Scale { get; private set; }
+    public string? DataDirectory { get; private set; }
+    public int? Seed { get; private set; }
+    public bool Mute { get; private set; }
+    public bool Headless { get; private set; }
+    public long? Frames { get; private set; }
+    public string? ScreenshotFile { get; private set; }
+    public long? ScreenshotFrame { get; private set; }
+    public string? ContactSheetFile { get; private set; }
+    public bool Verbose { get; private set; }
+
+    public const string Usage = """
+        Shardkeep — guard the crystals, fight the demons.
+
+        Usage: Shardkeep [options]
+
+          --help                 show this text
+          --windowed             play in a window (the default)
+          --fullscreen           play full screen (F11 or Alt+Enter switches at any time)
+          --scale N              window size as a whole multiple of 480 x 270 (1-8)
+          --data-dir DIR         keep settings and saves in DIR instead of the user data folder
+          --seed N               seed the game's random source (repeatable runs)
+          --mute                 start with all sound off
+          --headless             run without a window (needs --frames)
+          --frames N             stop after N frames
+          --screenshot FILE      save a PNG of the screen (at --at-frame, else the last frame)
+          --at-frame N           the frame to take the screenshot at
+          --contact-sheet FILE   save every sprite on one PNG and exit
+          --verbose              write the game's developer log to the console
+        """;
+
+    /// <summary>Parses the arguments; returns null and sets <paramref name="error"/> when they are wrong.</summary>
+    public static CommandLineOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var options = new CommandLineOptions();
+        error = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            switch (arg)
+            {
+                case "--help" or "-h" or "-?":
+                    options.ShowHelp = true;
+                    break;
+                case "--windowed":
+                    options.Windowed = true;
+                    break;
+                case "--fullscreen":
+                    options.Fullscreen = true;
+                    break;
+                case "--mute":
+                    options.Mute = true;
+                    break;
+                case "--headless":
+                    options.Headless = true;
+                    break;
+                case "--verbose":
+                    options.Verbose = true;
+                    break;
+                case "--scale":
+                    if (!TryInt(args, ref i, 1, 8, out var scale, out error))
+                        return null;
+                    options.Scale = scale;
+                    break;
+                case "--seed":
+                    if (!TryInt(args, ref i, int.MinValue, int.MaxValue, out var seed, out error))
+                        return null;
+                    options.Seed = seed;
+                    break;
+                case "--frames":
+                    if (!TryInt(args, ref i, 1, int.MaxValue, out var frames, out error))
+                        return null;
+                    options.Frames = frames;
+                    break;
+                case "--at-frame":
+                    if (!TryInt(args, ref i, 1, int.MaxValue, out var atFrame, out error))
+                        return null;
+                    options.ScreenshotFrame = atFrame;
+                    break;
+                case "--data-dir":
+                    if (!TryText(args, ref i, out var dataDir, out error))
+                        return null;
+                    options.DataDirectory = dataDir;
+                    break;
+                case "--screenshot":
+                    if (!TryText(args, ref i, out var shot, out error))
+                        return null;
+                    options.ScreenshotFile = shot;
+                    break;
+                case "--contact-sheet":
+                    if (!TryText(args, ref i, out var sheet, out error))
+                        return null;
+                    options.ContactSheetFile = sheet;
+                    break;
+                default:
+                    error = $"unknown option '{arg}'";
+                    return null;
+            }
+        }
+
+        if (options.Windowed && options.Fullscreen)
+            error = "--windowed and --fullscreen cannot be used together";
+        else if (options.Headless && options.Frames is null)
+            error = "--headless needs --frames N (how long to run)";
+        else if (options.ScreenshotFrame is not null && options.ScreenshotFile is null)
+            error = "--at-frame needs --screenshot FILE";
+        else if (options.ScreenshotFrame is { } at && options.Frames is { } total && at > total)
+            error = $"--at-frame {at} is after the last frame ({total})";
+        return error is null ? options : null;
+    }
+
+    private static bool TryInt(IReadOnlyList<string> args, ref int i, int min, int max, out int value, out string? error)
+    {
+        value = 0;
+        var name = args[i];
+        if (!TryText(args, ref i, out var text, out error))
+            return false;
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) || value < min || value > max)
+        {
+            error = min == int.MinValue ? $"{name} needs a whole number, not '{text}'" : $"{name} needs a whole number from {min} to {max}, not '{text}'";
+            return false;
+        }
+        return true;
+    }
+
+    private static bool TryText(IReadOnlyList<string> args, ref int i, out string value, out string? error)
+    {
+        var name = args[i];
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
+        {
+            value = "";
+            error = $"{name} needs a value";
+            return false;
+        }
+        value = args[++i];
+        error = null;
+        return true;
+    }
+}

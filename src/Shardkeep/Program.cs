@@ -1,0 +1,85 @@
+using Shardkeep;
+using Shardkeep.Engine.Content;
+using Shardkeep.Engine.Drawing;
+using Shardkeep.Engine.Hosting;
+using Shardkeep.Engine.Hosting.Headless;
+using Shardkeep.Engine.RaylibBackend;
+using Shardkeep.Game.Core;
+using Shardkeep.Game.Persistence;
+
+var options = CommandLineOptions.Parse(args, out var error);
+if (options is null)
+{
+    Console.Error.WriteLine($"Shardkeep: {error}");
+    Console.Error.WriteLine();
+    Console.Error.WriteLine(CommandLineOptions.Usage);
+    return 2;
+}
+if (options.ShowHelp)
+{
+    Console.WriteLine(CommandLineOptions.Usage);
+    return 0;
+}
+
+Logger.Verbose = options.Verbose;
+var gameOptions = new GameOptions { DataDirectory = DataFolder.Resolve(options.DataDirectory), Mute = options.Mute };
+
+try
+{
+    if (options.ContactSheetFile is { } sheetFile)
+    {
+        using var offscreen = new HeadlessPlatform();
+        var atlas = SpriteAtlas.Load(offscreen.Graphics, gameOptions.AssetsRoot);
+        ContactSheet.Write(atlas, sheetFile);
+        Console.WriteLine($"contact sheet of {atlas.Names.Count} sprites written to {sheetFile}");
+        return 0;
+    }
+
+    if (!DataFolder.TryCreate(gameOptions.DataDirectory!, out var problem))
+        Console.Error.WriteLine($"Shardkeep: the data folder {gameOptions.DataDirectory} cannot be created ({problem}); progress will not be saved.");
+
+    using IPlatform platform = options.Headless
+        ? new HeadlessPlatform()
+        : new RaylibPlatform(new RaylibPlatformOptions
+        {
+            Title = "Shardkeep",
+            Fullscreen = options.Fullscreen,
+            Scale = options.Scale,
+        });
+
+    var hostOptions = new HostOptions
+    {
+        Seed = options.Seed,
+        ScreenshotDirectory = Path.Combine(gameOptions.DataDirectory!, "screenshots"),
+    };
+    using var host = ShardkeepGame.CreateHost(platform, hostOptions, gameOptions);
+    var screenshotSaved = true;
+    if (options.ScreenshotFile is { } shotFile && options.ScreenshotFrame is { } shotFrame)
+    {
+        host.FrameDrawn += frame =>
+        {
+            if (frame == shotFrame)
+                screenshotSaved = host.SaveScreenshot(shotFile);
+        };
+    }
+
+    ShardkeepGame.Start(host, gameOptions);
+    var exitCode = host.Run(options.Frames);
+    if (options.ScreenshotFile is { } lastShot && options.ScreenshotFrame is null)
+        screenshotSaved = host.SaveScreenshot(lastShot);
+    if (!screenshotSaved)
+        exitCode = exitCode == 0 ? 1 : exitCode;
+    if (host.FatalError is { } fatal)
+        Console.Error.WriteLine($"Shardkeep stopped: {fatal.Summary}");
+    return exitCode;
+}
+catch (NoDisplayException e)
+{
+    Console.Error.WriteLine($"Shardkeep: {e.Message}");
+    return 1;
+}
+catch (ContentException e)
+{
+    Console.Error.WriteLine($"Shardkeep: the game's content is damaged: {e.Message}");
+    return 1;
+}

@@ -1,0 +1,69 @@
+using Shardkeep.Engine.Hosting;
+using Shardkeep.Engine.Hosting.Headless;
+using Shardkeep.Engine.Input;
+using Shardkeep.Engine.Time;
+using Shardkeep.Game.Core;
+
+namespace Shardkeep.Tests.Support;
+
+/// <summary>The whole game on a headless host with a fixed clock and scripted input.</summary>
+public sealed class GameTestHost : IDisposable
+{
+    public GameTestHost(string firstScene = ShardkeepGame.LOADING_SCENE, int seed = 42)
+    {
+        Clock = new FixedStepClock();
+        Input = new ScriptedInputSource();
+        DataDirectory = Path.Combine(Path.GetTempPath(), "shardkeep-tests", Guid.NewGuid().ToString("N"));
+        var gameOptions = new GameOptions { AssetsRoot = TestPaths.Assets, DataDirectory = DataDirectory, FirstScene = firstScene };
+        Host = ShardkeepGame.CreateHost(new HeadlessPlatform(), new HostOptions { Clock = Clock, Seed = seed, InputOverride = Input, ThrowOnError = true }, gameOptions);
+        Host.Log.Sink = null;
+        try
+        {
+            ShardkeepGame.Start(Host, gameOptions);
+        }
+        catch
+        {
+            // A failed start must not leave this host current for the next test.
+            Host.Dispose();
+            throw;
+        }
+    }
+
+    public GameHost Host { get; }
+    public FixedStepClock Clock { get; }
+    public ScriptedInputSource Input { get; }
+    public string DataDirectory { get; }
+    public long Frame => Host.Time.FrameCount;
+    public string Scene => Host.Scenes.ActiveSceneName;
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+            Host.RunFrame();
+    }
+
+    /// <summary>Steps until the condition holds; fails after <paramref name="maxFrames"/>.</summary>
+    public void StepUntil(Func<bool> condition, int maxFrames, string what)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+                return;
+            Host.RunFrame();
+        }
+        Assert.Fail($"{what} did not happen within {maxFrames} frames (scene '{Scene}', frame {Frame})");
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        try
+        {
+            if (Directory.Exists(DataDirectory))
+                Directory.Delete(DataDirectory, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
