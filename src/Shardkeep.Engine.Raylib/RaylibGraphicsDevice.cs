@@ -8,7 +8,10 @@ namespace Shardkeep.Engine.RaylibBackend;
 
 /// <summary>
 /// Draws each frame into a fixed-size render texture, then shows it in the window at a whole-number
-/// scale with black bars. Only valid while its window is open, on the thread that opened it.
+/// scale with black bars. Pixels come out as the headless software device draws them: unrotated
+/// quads and rects snap with <see cref="PixelSnap"/>, flips mirror the image inside its quad, a
+/// negative scale mirrors the quad about its position, lines are Bresenham with both ends.
+/// Only valid while its window is open, on the thread that opened it.
 /// </summary>
 public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 {
@@ -20,19 +23,27 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     // Slot i holds texture id i + 1; deleted slots keep Id 0 so stale handles fail loudly.
     private readonly List<Texture2D> textures = [];
     private readonly int? maxScale;
-    private RenderTexture2D target;
-    private bool inFrame;
-    private bool frameFinished;
+
+    // Two targets, so the last finished frame can still be read (and shown) while the next is drawn.
+    private readonly RenderTexture2D[] targets = new RenderTexture2D[2];
+    private int drawing = -1;
+    private int finished = -1;
     private bool disposed;
 
     internal RaylibGraphicsDevice(int? maxScale)
     {
         this.maxScale = maxScale;
-        target = Raylib.LoadRenderTexture(DefaultTargetWidth, DefaultTargetHeight);
-        if (!Raylib.IsRenderTextureValid(target))
-            throw new InvalidOperationException($"could not create the {DefaultTargetWidth} × {DefaultTargetHeight} render target (the GL driver has no framebuffer support?)");
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
-        Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
+        for (var i = 0; i < targets.Length; i++)
+        {
+            targets[i] = Raylib.LoadRenderTexture(DefaultTargetWidth, DefaultTargetHeight);
+            if (!Raylib.IsRenderTextureValid(targets[i]))
+            {
+                UnloadTargets();
+                throw new InvalidOperationException($"could not create the {DefaultTargetWidth} × {DefaultTargetHeight} render target (the GL driver has no framebuffer support?)");
+            }
+            Raylib.SetTextureFilter(targets[i].Texture, TextureFilter.Point);
+            Raylib.SetTextureWrap(targets[i].Texture, TextureWrap.Clamp);
+        }
         Letterbox = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), DefaultTargetWidth, DefaultTargetHeight, maxScale);
     }
 
@@ -42,13 +53,15 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     /// <summary>Where the picture was last shown in the window (the mouse is mapped through this).</summary>
     public Letterbox Letterbox { get; private set; }
 
+    private bool InFrame => drawing >= 0;
+
     public unsafe TextureId CreateTexture(int width, int height, ReadOnlySpan<Rgba32> pixels)
     {
         ThrowIfDisposed();
         if (width < 1 || height < 1)
             throw new ArgumentOutOfRangeException(nameof(width), $"a texture must be at least 1 × 1, got {width} × {height}");
         if (pixels.Length != width * height)
-            throw new ArgumentException($"a {width} × {height} texture needs {width * height} pixels, got {pixels.Length}", nameof(pixels));
+            throw new ArgumentException($"a {width}x{height} texture needs {width * height} pixels, got {pixels.Length}", nameof(pixels));
 
         Texture2D texture;
         fixed (Rgba32* data = pixels)
@@ -72,13 +85,12 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         return new TextureId(textures.Count, width, height);
     }
 
+    /// <summary>Unknown or already deleted textures are ignored.</summary>
     public void DeleteTexture(TextureId texture)
     {
         ThrowIfDisposed();
-        if (!texture.IsValid)
+        if (texture.Value < 1 || texture.Value > textures.Count)
             return;
-        if (texture.Value > textures.Count)
-            throw new ArgumentException($"texture {texture.Value} was never created on this device", nameof(texture));
         var slot = texture.Value - 1;
         if (textures[slot].Id == 0)
             return;
@@ -89,11 +101,10 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     public void BeginFrame(Color clear)
     {
         ThrowIfDisposed();
-        if (inFrame)
+        if (InFrame)
             throw new InvalidOperationException("BeginFrame was called again before EndFrame");
-        inFrame = true;
-        frameFinished = false;
-        Raylib.BeginTextureMode(target);
+        drawing = finished == 0 ? 1 : 0;
+        Raylib.BeginTextureMode(targets[drawing]);
         Raylib.ClearBackground(RaylibCodes.ToRaylib(clear));
         // Usual alpha blending for colour, but alpha adds up towards opaque, so a translucent
         // overlay does not punch holes into the target (and into screenshots).
@@ -104,63 +115,132 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     public void DrawSprite(in SpriteDraw sprite)
     {
         ThrowIfNotInFrame();
-        if (!sprite.Texture.IsValid)
-            return;
         var texture = Lookup(sprite.Texture);
         var source = sprite.Source;
-        var scaleX = MathF.Abs(sprite.Scale.X);
-        var scaleY = MathF.Abs(sprite.Scale.Y);
-        var flipX = sprite.FlipX ^ (sprite.Scale.X < 0f);
-        var flipY = sprite.FlipY ^ (sprite.Scale.Y < 0f);
+        if (source.Width <= 0 || source.Height <= 0)
+            return;
+        if (source.X < 0 || source.Y < 0 || source.Right > texture.Width || source.Bottom > texture.Height)
+            throw new ArgumentException($"source {source} is outside the {texture.Width}x{texture.Height} texture {sprite.Texture.Value}", nameof(sprite));
+        var scale = sprite.Scale;
+        if (scale.X == 0f || scale.Y == 0f || !float.IsFinite(scale.X) || !float.IsFinite(scale.Y))
+            return;
+        var tint = RaylibCodes.ToRaylib(sprite.Tint);
+        if (tint.A == 0)
+            return;
 
-        // A flip mirrors the quad about the origin, so the pivot stays put (like a negative scale).
-        var originX = flipX ? source.Width - sprite.Origin.X : sprite.Origin.X;
-        var originY = flipY ? source.Height - sprite.Origin.Y : sprite.Origin.Y;
+        int w = source.Width, h = source.Height;
+        var mirrorX = sprite.FlipX ^ (scale.X < 0f);
+        var mirrorY = sprite.FlipY ^ (scale.Y < 0f);
+        // Raylib flips the image for a negative source size.
+        var region = new Rectangle(source.X, source.Y, mirrorX ? -w : w, mirrorY ? -h : h);
 
+        var rotation = sprite.Rotation % 360f;
+        if (rotation == 0f)
+        {
+            var edgeX0 = sprite.Position.X - sprite.Origin.X * scale.X;
+            var edgeX1 = sprite.Position.X + (w - sprite.Origin.X) * scale.X;
+            var edgeY0 = sprite.Position.Y - sprite.Origin.Y * scale.Y;
+            var edgeY1 = sprite.Position.Y + (h - sprite.Origin.Y) * scale.Y;
+            var left = PixelSnap.Round(MathF.Min(edgeX0, edgeX1));
+            var right = PixelSnap.Round(MathF.Max(edgeX0, edgeX1));
+            var top = PixelSnap.Round(MathF.Min(edgeY0, edgeY1));
+            var bottom = PixelSnap.Round(MathF.Max(edgeY0, edgeY1));
+            if (right <= left || bottom <= top)
+                return;
+            Raylib.DrawTexturePro(texture, region, new Rectangle(left, top, right - left, bottom - top), Vector2.Zero, 0f, tint);
+            return;
+        }
+
+        // A negative scale mirrors about the position: the same as a flipped image whose origin
+        // is mirrored inside the region.
+        var scaleX = MathF.Abs(scale.X);
+        var scaleY = MathF.Abs(scale.Y);
+        var originX = scale.X < 0f ? w - sprite.Origin.X : sprite.Origin.X;
+        var originY = scale.Y < 0f ? h - sprite.Origin.Y : sprite.Origin.Y;
         Raylib.DrawTexturePro(
             texture,
-            new Rectangle(source.X, source.Y, flipX ? -source.Width : source.Width, flipY ? -source.Height : source.Height),
-            new Rectangle(sprite.Position.X, sprite.Position.Y, source.Width * scaleX, source.Height * scaleY),
+            region,
+            new Rectangle(sprite.Position.X, sprite.Position.Y, w * scaleX, h * scaleY),
             new Vector2(originX * scaleX, originY * scaleY),
-            sprite.Rotation,
-            RaylibCodes.ToRaylib(sprite.Tint));
+            rotation,
+            tint);
     }
 
     public void FillRect(Rect pixels, Color color)
     {
         ThrowIfNotInFrame();
-        Raylib.DrawRectangleRec(new Rectangle(pixels.X, pixels.Y, pixels.Width, pixels.Height), RaylibCodes.ToRaylib(color));
+        var c = RaylibCodes.ToRaylib(color);
+        if (c.A == 0)
+            return;
+        var x0 = Math.Max(PixelSnap.Round(pixels.X), 0);
+        var y0 = Math.Max(PixelSnap.Round(pixels.Y), 0);
+        var x1 = Math.Min(PixelSnap.Round(pixels.X + pixels.Width), TargetWidth);
+        var y1 = Math.Min(PixelSnap.Round(pixels.Y + pixels.Height), TargetHeight);
+        if (x1 <= x0 || y1 <= y0)
+            return;
+        Raylib.DrawRectangleRec(new Rectangle(x0, y0, x1 - x0, y1 - y0), c);
     }
 
+    /// <summary>
+    /// A 1-pixel Bresenham line between the pixels containing both end points, both included. GL
+    /// lines leave out the last pixel and break ties their own way, so we draw the pixels ourselves.
+    /// </summary>
     public void DrawLine(Vector2 from, Vector2 to, Color color)
     {
         ThrowIfNotInFrame();
-        // Through pixel centres, so a line along a row lights that row and not the one above.
-        var half = new Vector2(0.5f, 0.5f);
-        Raylib.DrawLineV(from + half, to + half, RaylibCodes.ToRaylib(color));
+        var c = RaylibCodes.ToRaylib(color);
+        if (c.A == 0 || !float.IsFinite(from.X) || !float.IsFinite(from.Y) || !float.IsFinite(to.X) || !float.IsFinite(to.Y))
+            return;
+        var x = (int)MathF.Floor(from.X);
+        var y = (int)MathF.Floor(from.Y);
+        var x1 = (int)MathF.Floor(to.X);
+        var y1 = (int)MathF.Floor(to.Y);
+        var dx = Math.Abs(x1 - x);
+        var dy = -Math.Abs(y1 - y);
+        var stepX = x < x1 ? 1 : -1;
+        var stepY = y < y1 ? 1 : -1;
+        var error = dx + dy;
+        while (true)
+        {
+            if ((uint)x < (uint)TargetWidth && (uint)y < (uint)TargetHeight)
+                Raylib.DrawRectangleRec(new Rectangle(x, y, 1f, 1f), c);
+            if (x == x1 && y == y1)
+                return;
+            var twice = 2 * error;
+            if (twice >= dy)
+            {
+                error += dy;
+                x += stepX;
+            }
+            if (twice <= dx)
+            {
+                error += dx;
+                y += stepY;
+            }
+        }
     }
 
     public void EndFrame()
     {
         ThrowIfDisposed();
-        if (!inFrame)
+        if (!InFrame)
             throw new InvalidOperationException("EndFrame was called without BeginFrame");
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
-        inFrame = false;
-        frameFinished = true;
+        finished = drawing;
+        drawing = -1;
         Present();
     }
 
+    /// <summary>The last finished frame (also while the next one is being drawn); transparent before the first.</summary>
     public unsafe Rgba32[] CaptureFrame()
     {
         ThrowIfDisposed();
-        if (inFrame)
-            throw new InvalidOperationException("CaptureFrame reads the last finished frame; call it after EndFrame, not while a frame is being drawn");
-        if (!frameFinished)
-            throw new InvalidOperationException("CaptureFrame was called before any frame was finished");
+        var pixels = new Rgba32[TargetWidth * TargetHeight];
+        if (finished < 0)
+            return pixels;
 
-        var image = Raylib.LoadImageFromTexture(target.Texture);
+        var image = Raylib.LoadImageFromTexture(targets[finished].Texture);
         try
         {
             if (image.Data == null || image.Width != TargetWidth || image.Height != TargetHeight)
@@ -169,7 +249,6 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
                 Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
             // GL keeps render textures bottom row first.
             Raylib.ImageFlipVertical(ref image);
-            var pixels = new Rgba32[TargetWidth * TargetHeight];
             new ReadOnlySpan<Rgba32>(image.Data, pixels.Length).CopyTo(pixels);
             return pixels;
         }
@@ -179,17 +258,17 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         }
     }
 
-    /// <summary>Frees the textures and the target; the window must still be open.</summary>
+    /// <summary>Frees the textures and the targets; the window must still be open.</summary>
     public void Dispose()
     {
         if (disposed)
             return;
         disposed = true;
-        if (inFrame)
+        if (InFrame)
         {
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
-            inFrame = false;
+            drawing = -1;
         }
         foreach (var texture in textures)
         {
@@ -197,8 +276,8 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
                 Raylib.UnloadTexture(texture);
         }
         textures.Clear();
-        Raylib.UnloadRenderTexture(target);
-        target = default;
+        UnloadTargets();
+        finished = -1;
     }
 
     private void Present()
@@ -211,7 +290,7 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         {
             // Negative height: render textures are stored upside down.
             Raylib.DrawTexturePro(
-                target.Texture,
+                targets[finished].Texture,
                 new Rectangle(0f, 0f, TargetWidth, -TargetHeight),
                 new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height),
                 Vector2.Zero,
@@ -221,21 +300,32 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         Raylib.EndDrawing();
     }
 
+    private void UnloadTargets()
+    {
+        for (var i = 0; i < targets.Length; i++)
+        {
+            if (targets[i].Id != 0)
+                Raylib.UnloadRenderTexture(targets[i]);
+            targets[i] = default;
+        }
+    }
+
     private Texture2D Lookup(TextureId id)
     {
-        if (id.Value <= textures.Count)
+        if (id.Value >= 1 && id.Value <= textures.Count)
         {
             var texture = textures[id.Value - 1];
             if (texture.Id != 0)
                 return texture;
         }
-        throw new ArgumentException($"texture {id.Value} was deleted or never created on this device");
+        throw new InvalidOperationException($"texture {id.Value} does not exist on this device (never made, or deleted)");
     }
 
     private void ThrowIfNotInFrame()
     {
-        if (!inFrame)
-            throw new InvalidOperationException(disposed ? "the graphics device has been disposed" : "drawing needs BeginFrame first");
+        ThrowIfDisposed();
+        if (!InFrame)
+            throw new InvalidOperationException("drawing needs BeginFrame first");
     }
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(disposed, this);

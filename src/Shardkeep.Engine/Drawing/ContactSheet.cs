@@ -42,7 +42,7 @@ public static class ContactSheet
             }
         }
 
-        var heading = string.Create(CultureInfo.InvariantCulture, $"{atlas.Names.Count} sprites, {items.Count} frames, {atlas.Pages.Count} atlas pages");
+        var heading = string.Create(CultureInfo.InvariantCulture, $"sprites: {atlas.Names.Count}  frames: {items.Count}  atlas pages: {atlas.Pages.Count}");
         var sample = FontSample(font);
         var width = minimumWidth;
         width = Math.Max(width, font.MeasureWidth(heading) + 2 * Margin);

@@ -39,7 +39,7 @@ public static class SceneCatalog
         controller.splash.Color = controller.transparentColorBlack;
 
         var prompt = intro.CreateChild("SplashText");
-        AddText(prompt, "Press any key", new Vector2(GameManager.SCREEN_WIDTH / 2, 236), GameColors.Gold, 1, TextAlignment.Center);
+        AddText(prompt, "Press any key", new Vector2(GameManager.SCREEN_WIDTH / 2, 76), GameColors.White, 1, TextAlignment.Center);
         controller.splashText = prompt;
     }
 
@@ -50,7 +50,7 @@ public static class SceneCatalog
         var menu = host.Graph.Create("MainMenu");
         menu.AddComponent<QuitOnCancel>();
         SplashArt.BuildBackdrop(menu.CreateChild("Backdrop"), assets);
-        SplashArt.AddScreenSprite(menu, "Title", assets.Sprite("title_logo"), new Vector2(GameManager.SCREEN_WIDTH / 2, 64), 10);
+        SplashArt.AddScreenSprite(menu, "Title", assets.Sprite("title_logo"), new Vector2(GameManager.SCREEN_WIDTH / 2, 42), 10);
 
         var version = menu.CreateChild("Version");
         AddText(version, "", new Vector2(GameManager.SCREEN_WIDTH - 6, GameManager.SCREEN_HEIGHT - 14), GameColors.Mist, 1, TextAlignment.Right);

@@ -90,6 +90,8 @@ public sealed class GameManager : CustomBehaviour
         if (Instance is not null && !Instance.SceneObject.IsDestroyed)
         {
             isDuplicate = true;
+            // Gone at the end of the frame; until then it must not run or draw beside the real one.
+            SceneObject.SetActive(false);
             Destroy(SceneObject);
             return;
         }

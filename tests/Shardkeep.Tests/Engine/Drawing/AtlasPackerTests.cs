@@ -1,0 +1,61 @@
+using Shardkeep.Engine.Drawing;
+using Shardkeep.Engine.Mathematics;
+
+namespace Shardkeep.Tests.Engine.Drawing;
+
+public sealed class AtlasPackerTests
+{
+    [Fact]
+    public void PlacesEveryImageInsideItsPageWithoutOverlap()
+    {
+        var random = new Random(3);
+        var sizes = new List<(int Width, int Height)>();
+        for (var i = 0; i < 500; i++)
+            sizes.Add((random.Next(1, 60), random.Next(1, 60)));
+
+        var placements = AtlasPacker.Place(sizes, 256, out var pageCount);
+
+        Assert.Equal(sizes.Count, placements.Length);
+        long area = 0;
+        for (var i = 0; i < placements.Length; i++)
+        {
+            var p = placements[i];
+            Assert.Equal(sizes[i], (p.Width, p.Height));
+            Assert.InRange(p.Page, 0, pageCount - 1);
+            Assert.True(p.X >= 1 && p.Y >= 1 && p.X + p.Width <= 255 && p.Y + p.Height <= 255, $"{p} is not inside the padded page");
+            area += (p.Width + 1L) * (p.Height + 1L);
+        }
+        for (var a = 0; a < placements.Length; a++)
+        {
+            for (var b = a + 1; b < placements.Length; b++)
+            {
+                var pa = placements[a];
+                var pb = placements[b];
+                if (pa.Page != pb.Page)
+                    continue;
+                Assert.True(pa.X + pa.Width + 1 <= pb.X || pb.X + pb.Width + 1 <= pa.X || pa.Y + pa.Height + 1 <= pb.Y || pb.Y + pb.Height + 1 <= pa.Y,
+                    $"{pa} and {pb} overlap or touch");
+            }
+        }
+        // Shelf packing of height-sorted images wastes little: within one page of the ideal.
+        Assert.True(pageCount <= area / (255 * 255) + 2, $"{pageCount} pages for {area} padded pixels");
+    }
+
+    [Fact]
+    public void ComposeCopiesPixelsIntoTransparentPages()
+    {
+        Rgba32 a = new(1, 2, 3, 255), b = new(4, 5, 6, 128);
+        var placements = AtlasPacker.Place([(2, 1), (1, 2)], 8, out var pages);
+        var composed = AtlasPacker.Compose([[a, a], [b, b]], placements, pages, 8);
+
+        var page = Assert.Single(composed);
+        Assert.Equal(64, page.Length);
+        Assert.Equal(4, page.Count(p => p.A != 0));
+        Assert.Equal(a, page[placements[0].Y * 8 + placements[0].X + 1]);
+        Assert.Equal(b, page[(placements[1].Y + 1) * 8 + placements[1].X]);
+    }
+
+    [Fact]
+    public void AnImageTooLargeForAPageIsRefused() =>
+        Assert.Throws<ArgumentException>(() => AtlasPacker.Place([(8, 7)], 8, out _));
+}
