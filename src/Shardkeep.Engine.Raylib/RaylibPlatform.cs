@@ -38,8 +38,10 @@ public sealed class RaylibPlatform : IPlatform
         try
         {
             Options = options;
-            windowedWidth = options.Scale is { } scale ? RaylibGraphicsDevice.DefaultTargetWidth * scale : options.WindowWidth;
-            windowedHeight = options.Scale is { } s ? RaylibGraphicsDevice.DefaultTargetHeight * s : options.WindowHeight;
+            // A fixed scale sizes the window to fit the picture exactly.
+            (windowedWidth, windowedHeight) = options.Scale is { } scale
+                ? (RaylibGraphicsDevice.DefaultTargetWidth * scale, RaylibGraphicsDevice.DefaultTargetHeight * scale)
+                : (options.WindowWidth, options.WindowHeight);
 
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             var flags = ConfigFlags.ResizableWindow;

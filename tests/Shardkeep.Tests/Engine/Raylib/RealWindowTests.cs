@@ -222,7 +222,11 @@ public sealed class RealWindowTests
         device.DrawLine(new Vector2(40, 210), new Vector2(40, 230), white.ToColor());
     }
 
-    /// <summary>Fractional scales and positions, pivots, alpha, clipping and more rotations.</summary>
+    /// <summary>
+    /// Fractional scales and positions, pivots, alpha, clipping and more rotations. Rotated quads use
+    /// whole positions and origins so no pixel centre falls exactly on a texel edge, where GPU and
+    /// software rounding may pick different texels.
+    /// </summary>
     private static void DrawEdgeCases(IGraphicsDevice device, (TextureId Quadrants, TextureId Strip, TextureId Odd) textures)
     {
         var odd = Sprite(textures.Odd, 5, 3, new Vector2(320, 150)) with { Origin = new Vector2(2.5f, 3f) };
@@ -232,7 +236,7 @@ public sealed class RealWindowTests
         device.DrawSprite(odd with { Position = new Vector2(420f, 150f), Scale = new Vector2(-3f, -2f), Tint = new Color(0.2f, 0.9f, 1f, 0.6f) });
         device.DrawSprite(odd with { Position = new Vector2(320f, 190f), Scale = new Vector2(0.6f, 0.6f) });
         device.DrawSprite(odd with { Position = new Vector2(360f, 200f), Rotation = 180f, FlipY = true });
-        device.DrawSprite(odd with { Position = new Vector2(400f, 200f), Rotation = -90f, Scale = new Vector2(-2f, 3f), Origin = new Vector2(1f, 0.5f) });
+        device.DrawSprite(odd with { Position = new Vector2(400f, 200f), Rotation = -90f, Scale = new Vector2(-2f, 3f), Origin = new Vector2(1f, 1f) });
         device.DrawSprite(odd with { Position = new Vector2(440f, 200f), Rotation = 450f, Scale = new Vector2(2f, -2f), Origin = new Vector2(4f, 1f) });
         device.DrawSprite(Sprite(textures.Quadrants, 2, 2, new Vector2(-3f, 260f)) with { Source = new RectInt(2, 2, 2, 2), Scale = new Vector2(4f, 4f) });
         device.DrawSprite(Sprite(textures.Quadrants, 4, 4, new Vector2(476f, 266f)));
