@@ -56,7 +56,8 @@ public sealed class RaylibPlatform : IPlatform
             Raylib.SetExitKey(KeyboardKey.Null);
             windowedPosition = Raylib.GetWindowPosition();
 
-            Graphics = new RaylibGraphicsDevice(options.Scale);
+            // The scale only sizes the window; a larger window or full screen still gets the largest whole scale.
+            Graphics = new RaylibGraphicsDevice(maxScale: null);
             Input = new RaylibInputSource(Graphics);
             if (options.Fullscreen)
                 SetFullscreen(true);

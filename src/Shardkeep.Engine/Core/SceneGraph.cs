@@ -171,7 +171,7 @@ public sealed class SceneGraph
 
     internal void OnObjectDeactivated(SceneObject obj)
     {
-        foreach (var component in obj.Components)
+        foreach (var component in obj.ComponentList)
         {
             if (component is Behaviour behaviour && behaviour.Awoken && !behaviour.DestroyCalled)
             {
@@ -312,11 +312,11 @@ public sealed class SceneGraph
 
     private void OnObjectActivated(SceneObject obj, bool recurse)
     {
-        foreach (var component in obj.Components)
+        foreach (var component in obj.ComponentList)
             Wake(component);
         if (!recurse)
             return;
-        foreach (var child in obj.Transform.Children)
+        foreach (var child in obj.Transform.ChildList)
         {
             if (child.SceneObject.ActiveInHierarchy)
                 OnObjectActivated(child.SceneObject, recurse: true);
@@ -382,12 +382,12 @@ public sealed class SceneGraph
 
     private void CallDisable(SceneObject obj)
     {
-        foreach (var component in obj.Components)
+        foreach (var component in obj.ComponentList)
         {
             if (component is Behaviour { EnableCalled: true } behaviour)
                 Disable(behaviour);
         }
-        foreach (var child in obj.Transform.Children)
+        foreach (var child in obj.Transform.ChildList)
         {
             if (child.SceneObject.ActiveInHierarchy)
                 CallDisable(child.SceneObject);
@@ -400,7 +400,7 @@ public sealed class SceneGraph
         for (var i = obj.Transform.ChildCount - 1; i >= 0; i--)
             DestroyTree(obj.Transform.GetChild(i).SceneObject);
 
-        foreach (var component in obj.Components)
+        foreach (var component in obj.ComponentList)
         {
             if (component is Behaviour behaviour)
             {
@@ -431,7 +431,7 @@ public sealed class SceneGraph
         obj.SetGraph(this);
         obj.SceneName = Host.Scenes.ActiveSceneName;
         ObjectCount++;
-        foreach (var child in obj.Transform.Children)
+        foreach (var child in obj.Transform.ChildList)
             SetGraphRecursive(child.SceneObject);
     }
 
@@ -453,7 +453,7 @@ public sealed class SceneGraph
             return null;
         if (obj.Tag == tag)
             return obj;
-        foreach (var child in obj.Transform.Children)
+        foreach (var child in obj.Transform.ChildList)
         {
             var found = FindWithTag(child.SceneObject, tag);
             if (found is not null)
@@ -468,7 +468,7 @@ public sealed class SceneGraph
             return;
         if (obj.Tag == tag)
             results.Add(obj);
-        foreach (var child in obj.Transform.Children)
+        foreach (var child in obj.Transform.ChildList)
             CollectWithTag(child.SceneObject, tag, results);
     }
 
@@ -478,7 +478,7 @@ public sealed class SceneGraph
             return null;
         if (obj.Name == name)
             return obj;
-        foreach (var child in obj.Transform.Children)
+        foreach (var child in obj.Transform.ChildList)
         {
             var found = FindByName(child.SceneObject, name);
             if (found is not null)

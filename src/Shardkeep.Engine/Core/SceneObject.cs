@@ -50,6 +50,9 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>The list itself, for engine loops that must not box an enumerator.</summary>
+    internal List<Component> ComponentList => components;
+
     public void SetActive(bool active)
     {
         if (activeSelf == active || IsDestroyed)
@@ -70,7 +73,7 @@ public sealed class SceneObject
             Graph?.OnObjectActivated(this);
         else
             Graph?.OnObjectDeactivated(this);
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
             child.SceneObject.RefreshActiveInHierarchy();
     }
 
@@ -114,7 +117,7 @@ public sealed class SceneObject
         var own = GetComponent<T>();
         if (own is not null)
             return own;
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
         {
             if (!includeInactive && !child.SceneObject.activeSelf)
                 continue;
@@ -131,7 +134,7 @@ public sealed class SceneObject
         if (!includeInactive && !ActiveInHierarchy)
             return;
         GetComponents(results);
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
         {
             if (includeInactive || child.SceneObject.activeSelf)
                 child.SceneObject.GetComponentsInChildren(results, includeInactive);
@@ -152,7 +155,7 @@ public sealed class SceneObject
 
     public SceneObject? FindChild(string name)
     {
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
         {
             if (child.Name == name)
                 return child.SceneObject;

@@ -12,6 +12,8 @@ public sealed class InputMap
     public bool Enabled { get; set; } = true;
     public IReadOnlyList<InputAction> Actions => ordered;
 
+    internal List<InputAction> ActionList => ordered;
+
     public InputAction AddAction(string name)
     {
         if (actions.ContainsKey(name))

@@ -68,8 +68,9 @@ public sealed class InputPlayer
     {
         foreach (var map in maps)
         {
-            foreach (var action in map.Actions)
-                action.Refresh(state);
+            var actions = map.ActionList;
+            for (var i = 0; i < actions.Count; i++)
+                actions[i].Refresh(state);
         }
     }
 }
