@@ -143,34 +143,12 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice
     public void DrawLine(Vector2 from, Vector2 to, Color color)
     {
         var c = color.ToRgba32();
-        if (c.A == 0 || !float.IsFinite(from.X) || !float.IsFinite(from.Y) || !float.IsFinite(to.X) || !float.IsFinite(to.Y))
+        if (c.A == 0)
             return;
-        var x = (int)MathF.Floor(from.X);
-        var y = (int)MathF.Floor(from.Y);
-        var x1 = (int)MathF.Floor(to.X);
-        var y1 = (int)MathF.Floor(to.Y);
-        var dx = Math.Abs(x1 - x);
-        var dy = -Math.Abs(y1 - y);
-        var stepX = x < x1 ? 1 : -1;
-        var stepY = y < y1 ? 1 : -1;
-        var error = dx + dy;
-        while (true)
+        foreach (var (x, y) in PixelLine.Between(from, to))
         {
             if ((uint)x < (uint)TargetWidth && (uint)y < (uint)TargetHeight)
                 Blend(ref back[y * TargetWidth + x], c);
-            if (x == x1 && y == y1)
-                return;
-            var twice = 2 * error;
-            if (twice >= dy)
-            {
-                error += dy;
-                x += stepX;
-            }
-            if (twice <= dx)
-            {
-                error += dx;
-                y += stepY;
-            }
         }
     }
 
