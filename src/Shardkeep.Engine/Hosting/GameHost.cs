@@ -18,6 +18,7 @@ public sealed class GameHost : IDisposable
 {
     private readonly HostOptions options;
     private readonly List<ErrorReport> errors = [];
+    private readonly List<IHostSystem> systems = [];
     private string? pendingScreenshot;
     private bool disposed;
 
@@ -85,6 +86,19 @@ public sealed class GameHost : IDisposable
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>Adds an engine service stepped every frame.</summary>
+    public void AddSystem(IHostSystem system) => systems.Add(system);
+
+    public T? FindSystem<T>() where T : class, IHostSystem
+    {
+        foreach (var system in systems)
+        {
+            if (system is T match)
+                return match;
+        }
+        return null;
+    }
+
     /// <summary>Saves a screenshot of the next finished frame.</summary>
     public void RequestScreenshot(string path) => pendingScreenshot = path;
 
@@ -94,6 +108,11 @@ public sealed class GameHost : IDisposable
         ObjectDisposedException.ThrowIf(disposed, this);
         Input.Poll(Time.FrameCount + 1);
         HandleEngineKeys();
+        if (FatalError is null)
+        {
+            for (var i = 0; i < systems.Count; i++)
+                RunSystem(systems[i], afterDraw: false);
+        }
         if (FatalError is not null)
         {
             Time.BeginFrame();
@@ -170,6 +189,8 @@ public sealed class GameHost : IDisposable
     private void DrawAndCapture()
     {
         Rendering.DrawFrame();
+        for (var i = 0; i < systems.Count; i++)
+            RunSystem(systems[i], afterDraw: true);
         FrameDrawn?.Invoke(Time.FrameCount);
         if (pendingScreenshot is { } path)
         {
@@ -192,6 +213,21 @@ public sealed class GameHost : IDisposable
         {
             Log.Error($"could not save the screenshot {path}: {e.Message}");
             return false;
+        }
+    }
+
+    private void RunSystem(IHostSystem system, bool afterDraw)
+    {
+        try
+        {
+            if (afterDraw)
+                system.AfterFrameDrawn();
+            else
+                system.AfterInputPolled();
+        }
+        catch (Exception e)
+        {
+            ReportError(e, null, system.GetType().Name);
         }
     }
 
