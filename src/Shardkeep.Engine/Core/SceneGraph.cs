@@ -312,14 +312,17 @@ public sealed class SceneGraph
 
     private void OnObjectActivated(SceneObject obj, bool recurse)
     {
-        foreach (var component in obj.ComponentList)
-            Wake(component);
+        // By index: an Awake may add components, or deactivate its own object (then the rest wait).
+        var components = obj.ComponentList;
+        for (var i = 0; i < components.Count && obj.ActiveInHierarchy && !obj.IsDestroyed; i++)
+            Wake(components[i]);
         if (!recurse)
             return;
-        foreach (var child in obj.Transform.ChildList)
+        var children = obj.Transform.ChildList;
+        for (var i = 0; i < children.Count && obj.ActiveInHierarchy; i++)
         {
-            if (child.SceneObject.ActiveInHierarchy)
-                OnObjectActivated(child.SceneObject, recurse: true);
+            if (children[i].SceneObject.ActiveInHierarchy)
+                OnObjectActivated(children[i].SceneObject, recurse: true);
         }
     }
 

@@ -24,7 +24,12 @@ public static class PersistentObjects
         root.AddComponent<TaskRunner>();
         root.AddComponent<Logger>();
         root.AddComponent<DebugOverlayController>();
+        root.AddComponent<Levels.GamePlayObserver>();
     });
 
-    public static void AddTo(GameHost host) => host.Graph.Instantiate(GameManagerTemplate);
+    public static void AddTo(GameHost host)
+    {
+        host.Graph.Instantiate(GameManagerTemplate);
+        ScreenOverlay.AddTo(host);
+    }
 }

@@ -61,6 +61,7 @@ public sealed class GameManager : CustomBehaviour
     private bool isFirstTime = true;
     private string? sceneNameToBeForced;
     private bool isDuplicate;
+    private readonly InterimMixer Mixer = new();
 
     public Vector2 playerSpawnPosition = new(15f, 2f);
     public bool isTimeSlowedDown;
@@ -70,6 +71,31 @@ public sealed class GameManager : CustomBehaviour
     public CameraController? cameraScript { get; private set; }
     public InputPlayer PlayerInput => playerInput ?? throw new InvalidOperationException("the game manager has not woken yet");
     public Version Version => GameVersion;
+
+    public const string MASTER_VOLUME_PARAMETER = "MasterVolume";
+    public const string SOUND_TRACK_VOLUME_PARAMETER = "SoundTrackVolume";
+    public const string SFX_VOLUME_PARAMETER = "SfxVolume";
+
+    /// <summary>Silence in the mixer, written for a volume of exactly 0.</summary>
+    public const float SILENT_DECIBELS = -144f;
+
+    public float MasterVolume
+    {
+        get => GetVolume(MASTER_VOLUME_PARAMETER);
+        set => SetVolume(MASTER_VOLUME_PARAMETER, value);
+    }
+
+    public float SoundTrackVolume
+    {
+        get => GetVolume(SOUND_TRACK_VOLUME_PARAMETER);
+        set => SetVolume(SOUND_TRACK_VOLUME_PARAMETER, value);
+    }
+
+    public float SfxVolume
+    {
+        get => GetVolume(SFX_VOLUME_PARAMETER);
+        set => SetVolume(SFX_VOLUME_PARAMETER, value);
+    }
     public PlayerInfo? PlayerInfo { get; set; }
     public bool IsCheatEnabled { get; set; }
     public Action? GameOverAction { get; set; }
@@ -155,6 +181,17 @@ public sealed class GameManager : CustomBehaviour
         var text = logType == Engine.Hosting.LogLevel.Exception ? condition + " --> " + stackTrace : condition;
         Logger.AddLogToInnerList(logType, text);
     }
+
+    /// <summary>Writes a volume on the 0..100 scale into the mixer parameter, in decibels.</summary>
+    public void SetVolume(string name, float value)
+    {
+        var decibels = value == 0f ? SILENT_DECIBELS : 20f * MathF.Log10(Math.Clamp(value, 0f, 100f) / 100f);
+        Mixer.SetFloat(name, decibels);
+    }
+
+    /// <summary>Reads a mixer parameter back on the 0..100 scale; 100 (0 dB) when there is no such parameter.</summary>
+    public float GetVolume(string name) =>
+        Mixer.TryGetFloat(name, out var decibels) ? MathF.Pow(10f, decibels / 20f) * 100f : 100f;
 
     internal static void ResetStatics() => Instance = null;
 

@@ -12,5 +12,10 @@ internal static class GameStatics
         TaskRunner.ResetStatics();
         FpsDisplayController.ResetStatics();
         Logger.ResetStatics();
+        Levels.GamePlayObserver.ResetStatics();
+        Ui.Screens.ScreenGaugesController.ResetStatics();
+        Ui.Effects.FadeScreenEffectController.ResetStatics();
+        Ui.Effects.FadeBackgroundEffectController.ResetStatics();
+        Ui.Effects.SceneEffectManager.ResetStatics();
     }
 }

@@ -1,0 +1,30 @@
+using Shardkeep.Game.Core;
+
+namespace Shardkeep.Game.Levels;
+
+/// <summary>
+/// Watches play and keeps the lifetime counters. For now it holds the tutorial flag that the
+/// options and the settings file share; the counters arrive with the levels.
+/// </summary>
+public sealed class GamePlayObserver : CustomBehaviour
+{
+    public static GamePlayObserver? Instance { get; private set; }
+
+    /// <summary>The tutorial has been played (or switched off in the options).</summary>
+    public bool IsTutorialPlayed { get; set; }
+
+    protected override void Awake()
+    {
+        if (Instance is not null && !Instance.SceneObject.IsDestroyed)
+            return;
+        Instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+            Instance = null;
+    }
+
+    internal static void ResetStatics() => Instance = null;
+}

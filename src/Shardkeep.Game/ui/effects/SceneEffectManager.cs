@@ -1,0 +1,104 @@
+using System.Collections;
+using Shardkeep.Engine.Core;
+using Shardkeep.Game.Core;
+using Shardkeep.Game.Levels;
+
+namespace Shardkeep.Game.Ui.Effects;
+
+/// <summary>
+/// The level's weather: rain that comes in waves of varying strength, and the storm clouds.
+/// Game time drives it, so it stops while the game is paused.
+/// </summary>
+public sealed class SceneEffectManager : CustomBehaviour
+{
+    public RainEffect? rainEffect;
+
+    /// <summary>The level being played; the level manager sets it when a level is built.</summary>
+    public LevelInfo? currentLevelInfo;
+
+    public readonly List<SceneObject> cloudControllerList = [];
+
+    private Engine.Tasks.TaskHandle? rainTask;
+
+    public static SceneEffectManager? Instance { get; private set; }
+
+    public bool IsRaining => rainEffect?.IsPlaying == true;
+
+    protected override void Awake()
+    {
+        Instance ??= this;
+        if (Instance == this)
+            GetCloudsInLevel();
+        rainEffect ??= GetComponentInChildren<RainEffect>(includeInactive: true);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+            Instance = null;
+    }
+
+    protected override void Update() => rainEffect?.Advance(Host!.Time.DeltaTime);
+
+    /// <summary>Gathers the storm clouds of the level (objects tagged as clouds).</summary>
+    public void GetCloudsInLevel()
+    {
+        cloudControllerList.Clear();
+        Host!.Graph.FindAllWithTag(GameManager.CLOUD_TAG, cloudControllerList);
+    }
+
+    public void Play()
+    {
+        if (currentLevelInfo?.willRain == true)
+        {
+            StopTask(rainTask);
+            rainTask = StartTask(RainTask());
+        }
+        SetCloudsActiveState(true);
+    }
+
+    /// <summary>Stops rain and clouds. The argument is kept for callers; rain always starts afresh.</summary>
+    public void Stop(bool startTheRainInstantlyOnNextPlay)
+    {
+        StopTask(rainTask);
+        rainTask = null;
+        if (rainEffect is not null)
+        {
+            rainEffect.Stop();
+            rainEffect.Clear();
+        }
+        SetCloudsActiveState(false);
+    }
+
+    public void SetCloudsActiveState(bool state)
+    {
+        foreach (var cloud in cloudControllerList)
+        {
+            if (!cloud.IsDestroyed && cloud.ActiveSelf != state)
+                cloud.SetActive(state);
+        }
+    }
+
+    internal static void ResetStatics() => Instance = null;
+
+    private IEnumerator RainTask()
+    {
+        var random = Host!.Random;
+        while (true)
+        {
+            var rate = random.Next(30, 100);
+            var seconds = random.Next(10, 20);
+            if (rainEffect is not null)
+            {
+                rainEffect.EmissionRate = new System.Numerics.Vector2(rate, rate * 5);
+                if (!rainEffect.IsPlaying)
+                {
+                    rainEffect.Clear();
+                    rainEffect.Simulate(1f);
+                    rainEffect.Play();
+                }
+            }
+            yield return WaitForSecondsTask(seconds);
+        }
+    }
+}

@@ -1,0 +1,185 @@
+using Shardkeep.Engine.Core;
+using Shardkeep.Game.Core;
+
+namespace Shardkeep.Game.Ui.Screens;
+
+/// <summary>
+/// Switches the top-level screens by one status value, handles the back and menu actions, and
+/// lowers the music and locks the hero's input whenever a screen covers the game. Screens that do
+/// not exist yet are simply left out.
+/// </summary>
+public sealed class ScreenGaugesController : CustomBehaviour
+{
+    public SceneObject? mainMenu;
+    public SceneObject? worldMap;
+    public SceneObject? heroChooserMenu;
+    public SceneObject? inGameMenu;
+    public SceneObject? options;
+    public SceneObject? playerGauges;
+    public SceneObject? scorePanel;
+    public SceneObject? market;
+    public SceneObject? touchController;
+    public SceneObject? pauseButton;
+
+    private readonly Dictionary<GaugesStatus, GaugesStatus> parentStatusDict = new();
+    private GaugesStatus currentGaugesStatus = GaugesStatus.None;
+    private GaugesStatus previousGaugesStatus = GaugesStatus.None;
+    private bool isDuplicate;
+
+    public static ScreenGaugesController? Instance { get; private set; }
+
+    /// <summary>While set, the menu action neither opens nor closes the in-game menu.</summary>
+    public bool InGameMenuLocked { get; set; }
+
+    /// <summary>Raised after every change of screen, with the new status (sound, hero input and HUD listen).</summary>
+    public event Action<GaugesStatus>? StatusChanged;
+
+    public GaugesStatus PreviousGaugesStatus => previousGaugesStatus;
+
+    /// <summary>A hero is in play.</summary>
+    public bool IsInGame => GameManager.Instance?.PlayerInfo?.PlayerController is not null;
+
+    public bool IsMainMenu => !parentStatusDict.ContainsKey(currentGaugesStatus) || currentGaugesStatus == GaugesStatus.MainMenu;
+
+    public GaugesStatus GaugesStatus
+    {
+        get => currentGaugesStatus;
+        set => SetStatus(value);
+    }
+
+    protected override void Awake()
+    {
+        if (Instance is not null && !Instance.SceneObject.IsDestroyed)
+        {
+            isDuplicate = true;
+            SceneObject.SetActive(false);
+            Destroy(SceneObject);
+            return;
+        }
+        Instance = this;
+        parentStatusDict[GaugesStatus.WorldMap] = GaugesStatus.MainMenu;
+        parentStatusDict[GaugesStatus.HeroChooserMenu] = GaugesStatus.WorldMap;
+        parentStatusDict[GaugesStatus.Options] = GaugesStatus.MainMenu;
+        Host!.Graph.KeepAcrossSceneLoads(SceneObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!isDuplicate && Instance == this)
+            Instance = null;
+    }
+
+    protected override void Update()
+    {
+        var input = GameManager.Instance?.PlayerInput;
+        if (input is null)
+            return;
+        switch (currentGaugesStatus)
+        {
+            case GaugesStatus.InGame:
+                if (input.GetButtonDown(ControllerActions.UI_MENU))
+                    ToggleMenu();
+                break;
+            case GaugesStatus.InGameMenu:
+                if (input.GetButtonDown(ControllerActions.UI_CANCEL) || input.GetButtonDown(ControllerActions.UI_MENU))
+                    ToggleMenu();
+                break;
+            case GaugesStatus.ScorePanel:
+                break;
+            default:
+                if (input.GetButtonDown(ControllerActions.UI_CANCEL))
+                    Back();
+                break;
+        }
+    }
+
+    /// <summary>To the parent screen, or back to the previous one when there is no parent.</summary>
+    public void Back()
+    {
+        var parent = GetParentGaugesStatus();
+        GaugesStatus = parent == GaugesStatus.None ? previousGaugesStatus : parent;
+    }
+
+    public void ToggleMenu()
+    {
+        if (InGameMenuLocked)
+            return;
+        GaugesStatus = currentGaugesStatus == GaugesStatus.InGameMenu ? GaugesStatus.InGame : GaugesStatus.InGameMenu;
+    }
+
+    /// <summary>Shows the HUD gauges exactly when there is a current hero record.</summary>
+    public void ResetPlayerGauge() => playerGauges?.SetActive(GameManager.Instance?.PlayerInfo is not null);
+
+    public GaugesStatus GetParentGaugesStatus()
+    {
+        if (!parentStatusDict.TryGetValue(currentGaugesStatus, out var parent))
+            return GaugesStatus.None;
+        return parent == GaugesStatus.MainMenu && IsInGame ? GaugesStatus.InGameMenu : parent;
+    }
+
+    internal static void ResetStatics() => Instance = null;
+
+    private void SetStatus(GaugesStatus value)
+    {
+        SetScreen(mainMenu, false);
+        SetScreen(worldMap, false);
+        SetScreen(heroChooserMenu, false);
+        SetScreen(inGameMenu, false);
+        SetScreen(options, false);
+        SetScreen(playerGauges, false);
+        SetScreen(scorePanel, false);
+        SetScreen(market, false);
+
+        if (value == GaugesStatus.InGame)
+        {
+            SetScreen(touchController, true);
+            SetScreen(pauseButton, true);
+            SetScreen(playerGauges, true);
+        }
+        else
+        {
+            switch (value)
+            {
+                case GaugesStatus.MainMenu:
+                    SetScreen(mainMenu, true);
+                    break;
+                case GaugesStatus.WorldMap:
+                    SetScreen(worldMap, true);
+                    SetScreen(touchController, false);
+                    SetScreen(pauseButton, false);
+                    break;
+                case GaugesStatus.HeroChooserMenu:
+                    SetScreen(heroChooserMenu, true);
+                    SetScreen(pauseButton, false);
+                    break;
+                case GaugesStatus.Options:
+                    SetScreen(options, true);
+                    break;
+                case GaugesStatus.InGameMenu:
+                    SetScreen(inGameMenu, true);
+                    SetScreen(touchController, false);
+                    SetScreen(pauseButton, false);
+                    break;
+                case GaugesStatus.ScorePanel:
+                    SetScreen(scorePanel, true);
+                    SetScreen(touchController, false);
+                    SetScreen(pauseButton, false);
+                    break;
+                case GaugesStatus.Market:
+                    SetScreen(market, true);
+                    SetScreen(touchController, false);
+                    break;
+            }
+        }
+
+        previousGaugesStatus = currentGaugesStatus;
+        currentGaugesStatus = value;
+        StatusChanged?.Invoke(value);
+    }
+
+    private static void SetScreen(SceneObject? screen, bool visible)
+    {
+        if (screen is not null && !screen.IsDestroyed)
+            screen.SetActive(visible);
+    }
+}
