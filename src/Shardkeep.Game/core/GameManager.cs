@@ -153,11 +153,34 @@ public sealed class GameManager : CustomBehaviour
         LoadScene(Level.LevelTemplate);
     }
 
-    /// <summary>Returns to the main menu scene.</summary>
+    /// <summary>Ends the session: the camera goes home, the screen fades, the hero goes, the main menu loads.</summary>
     public void GotoMainMenu()
     {
         cameraScript?.MoveInstantly(MENU_CAMERA_CENTER);
-        LoadScene(Level.MainMenu);
+        void SwitchToMainMenu()
+        {
+            Ui.Dialogs.OnScreenMessageController.Instance?.Hide();
+            Ui.Effects.SceneEffectManager.Instance?.Stop(false);
+            if (Ui.Screens.ScreenGaugesController.Instance is { } screens)
+                screens.GaugesStatus = Ui.Screens.GaugesStatus.MainMenu;
+            DestroyPlayer();
+            Ui.Effects.FadeBackgroundEffectController.Instance?.Hide();
+            if (Ui.Screens.ScreenGaugesController.Instance is { } unlocked)
+                unlocked.InGameMenuLocked = false;
+            LoadScene(Level.MainMenu);
+        }
+        if (Ui.Effects.FadeScreenEffectController.Instance is { } fade)
+            fade.StartFadeOutFadeInSequence(SwitchToMainMenu, 1f, skipFadeOut: false, skipFadeIn: false);
+        else
+            SwitchToMainMenu();
+    }
+
+    /// <summary>Removes the hero's root object, if there is one, and forgets the current hero.</summary>
+    public void DestroyPlayer()
+    {
+        if (PlayerInfo?.PlayerController is { } hero && hero.Transform.Parent is { } root)
+            Host!.Graph.Destroy(root.SceneObject);
+        PlayerInfo = null;
     }
 
     /// <summary>Flips the cheat switch anywhere but in the main menu.</summary>
@@ -193,7 +216,27 @@ public sealed class GameManager : CustomBehaviour
     public float GetVolume(string name) =>
         Mixer.TryGetFloat(name, out var decibels) ? MathF.Pow(10f, decibels / 20f) * 100f : 100f;
 
+    /// <summary>The raw mixer value of a volume parameter (silence when there is none).</summary>
+    public float GetDecibels(string name) => Mixer.TryGetFloat(name, out var decibels) ? decibels : SILENT_DECIBELS;
+
     internal static void ResetStatics() => Instance = null;
+
+    private static void ShowMainMenu()
+    {
+        void Reveal()
+        {
+            if (Ui.Screens.ScreenGaugesController.Instance is { } screens)
+            {
+                screens.InGameMenuLocked = false;
+                screens.GaugesStatus = Ui.Screens.GaugesStatus.MainMenu;
+            }
+            Ui.Effects.FadeScreenEffectController.Instance?.FadeInScreen(null, 1f);
+        }
+        if (Ui.Effects.FadeScreenEffectController.Instance is { } fade)
+            fade.FadeOutScreen(Reveal, 0f);
+        else
+            Reveal();
+    }
 
     private void OnSceneLoaded(string sceneName)
     {
@@ -204,6 +247,7 @@ public sealed class GameManager : CustomBehaviour
             case nameof(Level.MainMenu):
                 isFirstTime = false;
                 cameraScript?.MoveInstantly(MENU_CAMERA_CENTER);
+                ShowMainMenu();
                 break;
             case nameof(Level.LevelTemplate) when isFirstTime:
                 // Started straight in the level scene: go through the menus, but remember the

@@ -17,5 +17,8 @@ internal static class GameStatics
         Ui.Effects.FadeScreenEffectController.ResetStatics();
         Ui.Effects.FadeBackgroundEffectController.ResetStatics();
         Ui.Effects.SceneEffectManager.ResetStatics();
+        Ui.Dialogs.OnScreenMessageController.ResetStatics();
+        Ui.Dialogs.OnScreenAlertController.ResetStatics();
+        Persistence.SaveIndicatorController.ResetStatics();
     }
 }

@@ -145,6 +145,26 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(["c.Awake", "c.OnEnable"], log);
     }
 
+    private sealed class SelfDisabler : Behaviour
+    {
+        protected internal override void Awake() => SceneObject.SetActive(false);
+    }
+
+    [Fact]
+    public void An_awake_that_deactivates_its_object_keeps_the_rest_asleep()
+    {
+        var obj = new SceneObject("guard");
+        obj.AddComponent<SelfDisabler>();
+        obj.AddComponent(new Recorder { Log = log, Id = "same" });
+        obj.CreateChild("child").AddComponent(new Recorder { Log = log, Id = "child" });
+        test.Graph.Add(obj);
+        test.Step();
+        Assert.Empty(log);
+
+        obj.SetActive(true);
+        Assert.Equal(["same.Awake", "same.OnEnable", "child.Awake", "child.OnEnable"], log);
+    }
+
     [Fact]
     public void Delayed_destroy_uses_scaled_time()
     {

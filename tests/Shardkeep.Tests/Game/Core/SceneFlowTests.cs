@@ -52,7 +52,7 @@ public sealed class SceneFlowTests
     public void Starting_in_the_level_scene_goes_to_the_main_menu_and_remembers_the_scene()
     {
         using var game = new GameTestHost(nameof(Level.LevelTemplate));
-        game.StepUntil(() => game.Scene == nameof(Level.MainMenu), 3, "the main menu");
+        game.StepUntil(() => game.Scene == nameof(Level.MainMenu), 40, "the main menu");
         Assert.Equal(nameof(Level.LevelTemplate), GameManager.Instance!.SceneNameToBeForced);
     }
 
