@@ -18,6 +18,7 @@ public sealed class CommandLineOptions
     public long? ScreenshotFrame { get; private set; }
     public string? ContactSheetFile { get; private set; }
     public bool Verbose { get; private set; }
+    public string? Screen { get; private set; }
 
     public const string Usage = """
         Shardkeep — guard the crystals, fight the demons.
@@ -36,8 +37,12 @@ public sealed class CommandLineOptions
           --screenshot FILE      save a PNG of the screen (at --at-frame, else the last frame)
           --at-frame N           the frame to take the screenshot at
           --contact-sheet FILE   save every sprite on one PNG and exit
+          --screen NAME          open on a screen: main-menu, options, in-game-menu, quit-dialog
           --verbose              write the game's developer log to the console
         """;
+
+    /// <summary>The screens --screen can open.</summary>
+    public static readonly string[] ScreenNames = ["main-menu", "options", "in-game-menu", "quit-dialog"];
 
     /// <summary>Parses the arguments; returns null and sets <paramref name="error"/> when they are wrong.</summary>
     public static CommandLineOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -96,6 +101,16 @@ public sealed class CommandLineOptions
                     if (!TryText(args, ref i, out var shot, out error))
                         return null;
                     options.ScreenshotFile = shot;
+                    break;
+                case "--screen":
+                    if (!TryText(args, ref i, out var screen, out error))
+                        return null;
+                    if (Array.IndexOf(ScreenNames, screen) < 0)
+                    {
+                        error = $"--screen needs one of {string.Join(", ", ScreenNames)}, not '{screen}'";
+                        return null;
+                    }
+                    options.Screen = screen;
                     break;
                 case "--contact-sheet":
                     if (!TryText(args, ref i, out var sheet, out error))

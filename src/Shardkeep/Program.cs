@@ -22,7 +22,13 @@ if (options.ShowHelp)
 }
 
 Logger.Verbose = options.Verbose;
-var gameOptions = new GameOptions { DataDirectory = DataFolder.Resolve(options.DataDirectory), Mute = options.Mute };
+var gameOptions = new GameOptions
+{
+    DataDirectory = DataFolder.Resolve(options.DataDirectory),
+    Mute = options.Mute,
+    FirstScene = options.Screen is null ? ShardkeepGame.LOADING_SCENE : nameof(Level.MainMenu),
+    FirstScreen = options.Screen,
+};
 
 try
 {

@@ -9,4 +9,7 @@ public sealed class GameOptions
 
     /// <summary>The scene to start in; the loading scene normally.</summary>
     public string FirstScene { get; init; } = ShardkeepGame.LOADING_SCENE;
+
+    /// <summary>A screen to open once the main menu is up ("options", "quit-dialog"…), for screenshots.</summary>
+    public string? FirstScreen { get; init; }
 }

@@ -44,5 +44,8 @@ public static class ShardkeepGame
         return host;
     }
 
-    public static void Start(GameHost host, GameOptions gameOptions) => host.Start(gameOptions.FirstScene);
+    public static void Start(GameHost host, GameOptions gameOptions)
+    {
+        host.Start(gameOptions.FirstScene);
+    }
 }
