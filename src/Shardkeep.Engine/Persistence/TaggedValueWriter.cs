@@ -106,9 +106,7 @@ public sealed class TaggedValueWriter
         if (size > TaggedValueFormat.MaxFileBytes)
             throw new InvalidOperationException($"{Path}: the new file would be {size} bytes, over the limit of {TaggedValueFormat.MaxFileBytes}; nothing was written");
 
-        var fullPath = System.IO.Path.GetFullPath(Path);
-        var folder = System.IO.Path.GetDirectoryName(fullPath) ?? throw new IOException($"{Path} has no folder to write into");
-        var temporary = System.IO.Path.Combine(folder, $".{System.IO.Path.GetFileName(fullPath)}.{Guid.NewGuid():N}.tmp");
+        var temporary = AtomicFile.TemporaryPathFor(Path);
         try
         {
             using (var stream = openTemporary(temporary))
@@ -122,11 +120,11 @@ public sealed class TaggedValueWriter
                 else
                     stream.Flush();
             }
-            File.Move(temporary, fullPath, overwrite: true);
+            File.Move(temporary, System.IO.Path.GetFullPath(Path), overwrite: true);
         }
         catch
         {
-            TryDelete(temporary);
+            AtomicFile.TryDelete(temporary);
             throw;
         }
     }
@@ -180,16 +178,4 @@ public sealed class TaggedValueWriter
 
     private static Stream OpenTemporaryFile(string path) =>
         new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 4096);
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The failure being reported matters more than a stray temporary file.
-        }
-    }
 }

@@ -131,6 +131,13 @@ public sealed class GameManager : CustomBehaviour
             host.Rendering.Camera = cameraScript;
     }
 
+    /// <summary>Before the first frame: the settings file, then (once it exists) the game file.</summary>
+    protected override void Start()
+    {
+        if (Instance == this)
+            Persistence.SaveManager.LoadSettings();
+    }
+
     protected override void OnDestroy()
     {
         if (isDuplicate || Instance != this)

@@ -19,6 +19,7 @@ public static class ShardkeepGame
     public static GameHost CreateHost(IPlatform platform, HostOptions hostOptions, GameOptions gameOptions)
     {
         GameStatics.Reset();
+        Persistence.SaveManager.DataDirectory = gameOptions.DataDirectory;
         var host = new GameHost(platform, hostOptions);
         try
         {

@@ -1,0 +1,267 @@
+using Shardkeep.Engine.Persistence;
+using Shardkeep.Game.Core;
+using Shardkeep.Game.Levels;
+using Shardkeep.Game.Ui.Dialogs;
+
+namespace Shardkeep.Game.Persistence;
+
+/// <summary>
+/// Keeps the player's state between runs in two tagged-values files in the data folder: the
+/// settings (volumes, tutorial flag) and the game progress. Every write first copies the current
+/// file to a backup; a load that fails restores the backup and tries once more, and tells the
+/// player what happened. Nothing here throws: every error is logged under the operation's name.
+/// </summary>
+public static class SaveManager
+{
+    public const string SETTINGS_FILE_NAME = "Settings.dat";
+    public const string SETTINGS_BACKUP_FILE_NAME = "Settings.bkp";
+    public const string SAVE_FILE_NAME = "SaveData.dat";
+    public const string SAVE_BACKUP_FILE_NAME = "SaveData.bkp";
+
+    public const string VERSION_TAG = "Version";
+    public const string SETTINGS_SAVE_TAG = "Settings";
+    public const string MASTER_VOLUME_TAG = "Settings_MasterVolume";
+    public const string SOUND_TRACK_VOLUME_TAG = "Settings_SoundTrackVolume";
+    public const string SOUNDFX_VOLUME_TAG = "Settings_SoundFxVolume";
+    public const string TUTORIAL_PLAYED_TAG = "Settings_TutorialPlayed";
+    public const string OBSERVED_VALUE_TAG = "Observed_Value";
+    public const string TOTAL_SOUL_COUNT_TAG = "Observed_Value_TotalSoulCount";
+    public const string TOTAL_KILLED_ENEMY_COUNT_TAG = "Observed_Value_TotalKilledEnemyCount";
+    public const string TOTAL_SAVED_LIGHT_STONE_COUNT_TAG = "Observed_Value_TotalSavedLightStoneCount";
+    public const string TOTAL_SPECIAL_POWER_USAGE_COUNT_TAG = "Observed_Value_TotalSpecialPowerUsageCount";
+    public const string TOTAL_ENEMY_KILLED_USING_SPECIAL_POWER_TAG = "Observed_Value_TotalEnemyKilledUsingSpecialPower";
+    public const string TOTAL_PLAYER_DEATH_COUNT_TAG = "Observed_Value_TotalPlayerDeathCount";
+    public const string TOTAL_COLLECTED_PEACE_POT_COUNT_TAG = "Observed_Value_CollectedPeacePotCount";
+    public const string COLLECTED_COINS_COUNT_TAG = "CollectedCoinCount";
+    public const string INVENTORY_SLOT_TAG = "Inventory_Slot";
+    public const string INVENTORY_SLOT_MAIN_TYPE_EXT = "MainType";
+    public const string INVENTORY_SLOT_WEAPON_TYPE_EXT = "WeaponType";
+    public const string INVENTORY_SLOT_WEAPON_ELEMENT_EXT = "WeaponElement";
+    public const string INVENTORY_SLOT_ITEM_TYPE_EXT = "ItemType";
+    public const string INVENTORY_SLOT_ITEM_QUANTITY_EXT = "Quantity";
+    public const string WORLD_LOCKED_TAG = "WorldLocked";
+    public const string CHARACTER_TAG = "Character";
+
+    private const string SETTINGS_WHO = "settings";
+    private const float ALERT_DURATION = 2f;
+
+    private const string SETTINGS_RESTORED_ALERT = "Settings data was corrupted!\n\nBackedup save data has been restored.";
+    private const string SETTINGS_NOT_RESTORED_ALERT = "Settings data was corrupted!\n\nBackedup settings data couldn't been restored.";
+    private const string SETTINGS_SAVE_FAILED_ALERT = "Failed to save settings data!";
+
+    /// <summary>The folder the save files live in; the game sets it when its host is created.</summary>
+    public static string? DataDirectory { get; set; }
+
+    /// <summary>Loads the settings file; if it is damaged, restores its backup and tries once more.</summary>
+    public static void LoadSettings(Action? succeedAction = null, Action? failedAction = null)
+    {
+        if (!CanLoadSettings())
+        {
+            failedAction?.Invoke();
+            return;
+        }
+        var result = LoadSettingsInternal();
+        if (result == FileOperationResult.NoData)
+            return;
+        if (result == FileOperationResult.Succeed)
+        {
+            succeedAction?.Invoke();
+            return;
+        }
+
+        Logger.LogError(nameof(LoadSettings), "Settings data could not be loaded; restoring the backed up settings data.");
+        if (RestoreBackedUpSettingsSaveData() == FileOperationResult.Succeed && LoadSettingsInternal() == FileOperationResult.Succeed)
+        {
+            ShowAlert(SETTINGS_RESTORED_ALERT);
+            succeedAction?.Invoke();
+            return;
+        }
+        // Neither file can be read. A damaged one left in place would make every later write
+        // refuse to build on it, so the settings could never be saved again.
+        DeleteIfDamaged(GetSettingsSavePath(), SETTINGS_WHO, nameof(LoadSettings));
+        DeleteIfDamaged(GetSettingsBackupPath(), SETTINGS_WHO, nameof(LoadSettings));
+        ShowAlert(SETTINGS_NOT_RESTORED_ALERT);
+        failedAction?.Invoke();
+    }
+
+    /// <summary>Backs up the settings file, then writes the volumes and the tutorial flag into it.</summary>
+    public static bool SaveSettings()
+    {
+        SaveIndicatorController.Instance?.Show();
+        try
+        {
+            var gameManager = RunningGameManager();
+            var observer = RunningObserver();
+            var path = GetSettingsSavePath();
+            Directory.CreateDirectory(DataDirectory!);
+            BackupSaveData(path, GetSettingsBackupPath(), SETTINGS_WHO);
+            var writer = new TaggedValueWriter(path);
+            writer.Write(VERSION_TAG, GameManager.GameVersion.ToString());
+            writer.Write(MASTER_VOLUME_TAG, gameManager.MasterVolume);
+            writer.Write(SOUND_TRACK_VOLUME_TAG, gameManager.SoundTrackVolume);
+            writer.Write(SOUNDFX_VOLUME_TAG, gameManager.SfxVolume);
+            writer.Write(TUTORIAL_PLAYED_TAG, observer.IsTutorialPlayed);
+            writer.Commit();
+            return true;
+        }
+        catch (Exception e)
+        {
+            Logger.LogError(nameof(SaveSettings), "Unable to save settings data! --> " + e);
+            ShowAlert(SETTINGS_SAVE_FAILED_ALERT);
+            return false;
+        }
+    }
+
+    /// <summary>One attempt at reading the settings file into the game manager and the observer.</summary>
+    private static FileOperationResult LoadSettingsInternal()
+    {
+        try
+        {
+            var path = GetSettingsSavePath();
+            if (!File.Exists(path))
+                return FileOperationResult.NoData;
+            var gameManager = RunningGameManager();
+            var observer = RunningObserver();
+            var reader = TaggedValueReader.Open(path);
+            gameManager.MasterVolume = ReadVolume(reader, gameManager.MasterVolume, MASTER_VOLUME_TAG);
+            gameManager.SoundTrackVolume = ReadVolume(reader, gameManager.SoundTrackVolume, SOUND_TRACK_VOLUME_TAG);
+            gameManager.SfxVolume = ReadVolume(reader, gameManager.SfxVolume, SOUNDFX_VOLUME_TAG);
+            observer.IsTutorialPlayed = TryToRead(reader, observer.IsTutorialPlayed, TUTORIAL_PLAYED_TAG);
+            return FileOperationResult.Succeed;
+        }
+        catch (Exception e)
+        {
+            Logger.LogError(nameof(LoadSettingsInternal), "Unable to load settings data! --> " + e);
+            return FileOperationResult.Failed;
+        }
+    }
+
+    /// <summary>
+    /// Copies the file to its backup before a write. A damaged file is not copied: it would replace
+    /// the last good backup. Failing here does not stop the write.
+    /// </summary>
+    private static bool BackupSaveData(string savePath, string backupPath, string whoIsCalled)
+    {
+        try
+        {
+            if (!File.Exists(savePath))
+            {
+                File.Delete(backupPath);
+                return true;
+            }
+            TaggedValueReader.Open(savePath);
+            AtomicFile.Copy(savePath, backupPath);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Logger.LogError(nameof(BackupSaveData), string.Format("Unable to backup {0} save data! --> {1}", whoIsCalled, e));
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Puts the backup in place of the file. The copy replaces the file in one step, so a failed
+    /// copy does not leave the player with neither. A backup that cannot be copied is taken to be
+    /// corrupted and deleted.
+    /// </summary>
+    private static FileOperationResult RestoreBackedUpSaveData(string savePath, string backupPath, string whoIsCalled)
+    {
+        if (!File.Exists(backupPath))
+            return FileOperationResult.NoData;
+        try
+        {
+            AtomicFile.Copy(backupPath, savePath);
+            return FileOperationResult.Succeed;
+        }
+        catch (Exception e)
+        {
+            Logger.LogError(nameof(RestoreBackedUpSaveData), string.Format("Unable to restore backed up {0} save data! --> {1}", whoIsCalled, e));
+        }
+        try
+        {
+            File.Delete(backupPath);
+        }
+        catch (Exception e)
+        {
+            Logger.LogError(nameof(RestoreBackedUpSaveData), string.Format("Unable to delete corrupted backed up {0} save data! --> {1}", whoIsCalled, e));
+        }
+        return FileOperationResult.Failed;
+    }
+
+    private static FileOperationResult RestoreBackedUpSettingsSaveData() =>
+        RestoreBackedUpSaveData(GetSettingsSavePath(), GetSettingsBackupPath(), SETTINGS_WHO);
+
+    /// <summary>The stored value when the open file has the tag, else <paramref name="currentValue"/>.</summary>
+    private static T TryToRead<T>(TaggedValueReader reader, T currentValue, string tag) =>
+        reader.HasTag(tag) ? reader.Read<T>(tag) : currentValue;
+
+    /// <summary>A volume that is not a finite number would turn the mixer to NaN decibels: keep the current one.</summary>
+    private static float ReadVolume(TaggedValueReader reader, float currentValue, string tag)
+    {
+        var value = TryToRead(reader, currentValue, tag);
+        if (float.IsFinite(value))
+            return value;
+        Logger.LogWarning(nameof(LoadSettingsInternal), $"{tag} holds {value}; the volume stays at {currentValue}.");
+        return currentValue;
+    }
+
+    private static string GetSavePath() => Path.Combine(RequireDataDirectory(), SAVE_FILE_NAME);
+
+    private static string GetSaveBackupPath() => Path.Combine(RequireDataDirectory(), SAVE_BACKUP_FILE_NAME);
+
+    private static string GetSettingsSavePath() => Path.Combine(RequireDataDirectory(), SETTINGS_FILE_NAME);
+
+    private static string GetSettingsBackupPath() => Path.Combine(RequireDataDirectory(), SETTINGS_BACKUP_FILE_NAME);
+
+    private static string RequireDataDirectory() =>
+        DataDirectory ?? throw new InvalidOperationException("SaveManager.DataDirectory is not set: the game has no data folder to save in");
+
+    private static GameManager RunningGameManager() =>
+        GameManager.Instance ?? throw new InvalidOperationException("the game manager is not running");
+
+    private static GamePlayObserver RunningObserver() =>
+        GamePlayObserver.Instance ?? throw new InvalidOperationException("the gameplay observer is not running");
+
+    /// <summary>
+    /// A load without a data folder or without the objects it fills is a set-up fault, not damage:
+    /// it must not start the restore, which would replace a good file with its older backup.
+    /// </summary>
+    private static bool CanLoadSettings()
+    {
+        var problem = DataDirectory is null ? "no data folder is set"
+            : GameManager.Instance is null ? "the game manager is not running"
+            : GamePlayObserver.Instance is null ? "the gameplay observer is not running"
+            : null;
+        if (problem is null)
+            return true;
+        Logger.LogError(nameof(LoadSettings), "Settings data not loaded: " + problem + ".");
+        return false;
+    }
+
+    /// <summary>Deletes the file when it does not follow the tagged-values format; a readable file is kept.</summary>
+    private static void DeleteIfDamaged(string path, string whoIsCalled, string operationName)
+    {
+        try
+        {
+            if (!File.Exists(path))
+                return;
+            try
+            {
+                TaggedValueReader.Open(path);
+                return;
+            }
+            catch (TaggedValueFormatException e)
+            {
+                Logger.LogWarning(operationName, $"Deleting damaged {whoIsCalled} save data: {e.Message}");
+            }
+            File.Delete(path);
+        }
+        catch (Exception e)
+        {
+            Logger.LogError(operationName, $"Unable to delete damaged {whoIsCalled} save data! --> {e}");
+        }
+    }
+
+    private static void ShowAlert(string text) => OnScreenAlertController.Instance?.Show(text, ALERT_DURATION, null);
+}

@@ -1,0 +1,175 @@
+using Shardkeep.Engine.Persistence;
+using Shardkeep.Game.Core;
+using Shardkeep.Game.Persistence;
+using Shardkeep.Tests.Support;
+
+namespace Shardkeep.Tests.Game.Persistence;
+
+[Collection(GameHostCollection.Name)]
+public sealed class SaveManagerSettingsTests
+{
+    private const string RestoredAlert = "Settings data was corrupted!\n\nBackedup save data has been restored.";
+    private const string NotRestoredAlert = "Settings data was corrupted!\n\nBackedup settings data couldn't been restored.";
+    private static readonly byte[] Damaged = [0x7E, 0x01, 0x41, 0x0A, 0x00];
+
+    private readonly List<string> calls = [];
+
+    [Fact]
+    public void A_first_start_without_files_keeps_the_defaults_and_writes_nothing()
+    {
+        using var game = new SettingsTestGame();
+
+        Load();
+
+        Assert.Empty(calls);
+        Assert.Equal(100f, game.Manager.MasterVolume, 3);
+        Assert.False(game.Observer.IsTutorialPlayed);
+        Assert.False(File.Exists(game.SettingsPath));
+        Assert.False(File.Exists(game.BackupPath));
+        Assert.Equal("", game.Alert.Message);
+    }
+
+    [Fact]
+    public void Saved_settings_load_back_and_each_write_backs_up_the_previous_file()
+    {
+        using var game = new SettingsTestGame();
+        game.Manager.MasterVolume = 30f;
+        game.Manager.SoundTrackVolume = 55f;
+        game.Manager.SfxVolume = 80f;
+        game.Observer.IsTutorialPlayed = true;
+
+        Assert.True(SaveManager.SaveSettings());
+
+        Assert.True(game.Indicator.IsShowing);
+        Assert.False(File.Exists(game.BackupPath));
+        Assert.DoesNotContain("Unable", game.Log);
+        var reader = TaggedValueReader.Open(game.SettingsPath);
+        Assert.Equal(["Version", "Settings_MasterVolume", "Settings_SoundTrackVolume", "Settings_SoundFxVolume", "Settings_TutorialPlayed"], reader.Tags);
+        Assert.Equal(GameManager.GameVersion.ToString(4), reader.ReadText("Version"));
+        Assert.Equal(30f, reader.ReadSingle("Settings_MasterVolume"), 3);
+        Assert.True(reader.ReadBoolean("Settings_TutorialPlayed"));
+
+        var firstFile = File.ReadAllBytes(game.SettingsPath);
+        game.Manager.MasterVolume = 10f;
+        game.Observer.IsTutorialPlayed = false;
+        Assert.True(SaveManager.SaveSettings());
+        Assert.Equal(firstFile, File.ReadAllBytes(game.BackupPath));
+
+        game.Manager.MasterVolume = 99f;
+        game.Manager.SfxVolume = 1f;
+        game.Observer.IsTutorialPlayed = true;
+        Load();
+
+        Assert.Equal(["succeed"], calls);
+        Assert.Equal(10f, game.Manager.MasterVolume, 3);
+        Assert.Equal(55f, game.Manager.SoundTrackVolume, 3);
+        Assert.Equal(80f, game.Manager.SfxVolume, 3);
+        Assert.False(game.Observer.IsTutorialPlayed);
+    }
+
+    [Fact]
+    public void A_tag_missing_from_the_file_keeps_the_current_value()
+    {
+        using var game = new SettingsTestGame();
+        game.CreateFolder();
+        var writer = new TaggedValueWriter(game.SettingsPath);
+        writer.Write(SaveManager.MASTER_VOLUME_TAG, 20f);
+        writer.Commit();
+        game.Manager.SoundTrackVolume = 40f;
+        game.Observer.IsTutorialPlayed = true;
+
+        Load();
+
+        Assert.Equal(["succeed"], calls);
+        Assert.Equal(20f, game.Manager.MasterVolume, 3);
+        Assert.Equal(40f, game.Manager.SoundTrackVolume, 3);
+        Assert.Equal(100f, game.Manager.SfxVolume, 3);
+        Assert.True(game.Observer.IsTutorialPlayed);
+    }
+
+    [Fact]
+    public void A_damaged_settings_file_with_a_good_backup_is_restored_and_the_player_told()
+    {
+        using var game = new SettingsTestGame();
+        game.Manager.MasterVolume = 20f;
+        SaveManager.SaveSettings();
+        game.Manager.MasterVolume = 60f;
+        SaveManager.SaveSettings();
+        File.WriteAllBytes(game.SettingsPath, Damaged);
+        game.Manager.MasterVolume = 90f;
+
+        Load();
+
+        Assert.Equal(["succeed"], calls);
+        Assert.Equal(20f, game.Manager.MasterVolume, 3);
+        Assert.Equal(RestoredAlert, game.Alert.Message);
+        Assert.Equal(File.ReadAllBytes(game.BackupPath), File.ReadAllBytes(game.SettingsPath));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_damaged_settings_file_without_a_usable_backup_keeps_the_values_and_clears_the_damage(bool damagedBackup)
+    {
+        using var game = new SettingsTestGame();
+        game.CreateFolder();
+        File.WriteAllBytes(game.SettingsPath, Damaged);
+        if (damagedBackup)
+            File.WriteAllBytes(game.BackupPath, Damaged);
+        game.Manager.MasterVolume = 90f;
+        game.Observer.IsTutorialPlayed = true;
+
+        Load();
+
+        Assert.Equal(["failed"], calls);
+        Assert.Equal(NotRestoredAlert, game.Alert.Message);
+        Assert.Equal(90f, game.Manager.MasterVolume, 3);
+        Assert.True(game.Observer.IsTutorialPlayed);
+        Assert.False(File.Exists(game.BackupPath));
+        // Left in place, the damage would make every later settings write fail.
+        Assert.False(File.Exists(game.SettingsPath));
+        Assert.True(SaveManager.SaveSettings());
+    }
+
+    [Fact]
+    public void Values_read_before_a_bad_entry_stay_applied_and_a_readable_file_is_kept()
+    {
+        using var game = new SettingsTestGame();
+        game.CreateFolder();
+        var writer = new TaggedValueWriter(game.SettingsPath);
+        writer.Write(SaveManager.MASTER_VOLUME_TAG, 20f);
+        writer.Write(SaveManager.SOUND_TRACK_VOLUME_TAG, 5);
+        writer.Commit();
+        game.Manager.SoundTrackVolume = 40f;
+
+        Load();
+
+        Assert.Equal(["failed"], calls);
+        Assert.Equal(20f, game.Manager.MasterVolume, 3);
+        Assert.Equal(40f, game.Manager.SoundTrackVolume, 3);
+        Assert.Contains("LoadSettingsInternal: Unable to load settings data! --> ", game.Log);
+        Assert.True(File.Exists(game.SettingsPath));
+        Assert.True(SaveManager.SaveSettings());
+        Assert.Equal(40f, TaggedValueReader.Open(game.SettingsPath).ReadSingle(SaveManager.SOUND_TRACK_VOLUME_TAG), 3);
+    }
+
+    [Fact]
+    public void A_write_over_a_damaged_file_fails_clearly_and_keeps_the_good_backup()
+    {
+        using var game = new SettingsTestGame();
+        SaveManager.SaveSettings();
+        SaveManager.SaveSettings();
+        var backup = File.ReadAllBytes(game.BackupPath);
+        File.WriteAllBytes(game.SettingsPath, Damaged);
+
+        Assert.False(SaveManager.SaveSettings());
+
+        Assert.Equal("Failed to save settings data!", game.Alert.Message);
+        Assert.Contains("BackupSaveData: Unable to backup settings save data! --> ", game.Log);
+        Assert.Contains("SaveSettings: Unable to save settings data! --> ", game.Log);
+        Assert.Equal(Damaged, File.ReadAllBytes(game.SettingsPath));
+        Assert.Equal(backup, File.ReadAllBytes(game.BackupPath));
+    }
+
+    private void Load() => SaveManager.LoadSettings(() => calls.Add("succeed"), () => calls.Add("failed"));
+}
