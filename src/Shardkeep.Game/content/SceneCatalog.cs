@@ -32,6 +32,7 @@ public static class SceneCatalog
         var assets = ShardkeepGame.Assets!;
         var intro = host.Graph.Create("Intro");
         var controller = intro.AddComponent<IntroController>();
+        intro.AddComponent<QuitOnCancel>().onlyOnMainMenuScreen = false;
 
         var splash = intro.CreateChild("Splash");
         SplashArt.Build(splash, assets);
@@ -46,18 +47,9 @@ public static class SceneCatalog
     private static void BuildMainMenu(GameHost host)
     {
         PersistentObjects.AddTo(host);
-        var assets = ShardkeepGame.Assets!;
         var menu = host.Graph.Create("MainMenu");
         menu.AddComponent<QuitOnCancel>();
-        SplashArt.BuildBackdrop(menu.CreateChild("Backdrop"), assets);
-        SplashArt.AddScreenSprite(menu, "Title", assets.Sprite("title_logo"), new Vector2(GameManager.SCREEN_WIDTH / 2, 42), 10);
-
-        var version = menu.CreateChild("Version");
-        AddText(version, "", new Vector2(GameManager.SCREEN_WIDTH - 6, GameManager.SCREEN_HEIGHT - 14), GameColors.Mist, 1, TextAlignment.Right);
-        version.AddComponent<VersionLabel>();
-
-        var hint = menu.CreateChild("QuitHint");
-        AddText(hint, "Esc  quit", new Vector2(6, GameManager.SCREEN_HEIGHT - 14), GameColors.Stone, 1, TextAlignment.Left);
+        SplashArt.BuildBackdrop(menu.CreateChild("Backdrop"), ShardkeepGame.Assets!);
     }
 
     private static void BuildLevelTemplate(GameHost host)

@@ -1,26 +1,220 @@
+using System.Numerics;
 using Shardkeep.Engine.Core;
+using Shardkeep.Engine.Drawing;
 using Shardkeep.Engine.Hosting;
+using Shardkeep.Engine.Mathematics;
+using Shardkeep.Engine.Ui;
+using Shardkeep.Game.Core;
+using Shardkeep.Game.Persistence;
+using Shardkeep.Game.Ui.Dialogs;
 using Shardkeep.Game.Ui.Effects;
+using Shardkeep.Game.Ui.Menus;
 using Shardkeep.Game.Ui.Screens;
 
 namespace Shardkeep.Game.Content;
 
 /// <summary>
 /// The screen overlay that lives for the whole run: the top-level screens, and above them the
-/// messages, dialogs and the screen fade. Every scene brings one; the first stays.
+/// messages, dialogs, alerts, the save indicator and the screen fade. Every scene brings one; the
+/// first stays.
 /// </summary>
 public static class ScreenOverlay
 {
     public const string OBJECT_NAME = "ScreenOverlay";
+    public const int SCREENS_ORDER = 50;
+    public const int MESSAGE_ORDER = 60;
+    public const int DIALOG_ORDER = 70;
+    public const int ALERT_ORDER = 80;
+    public const int INDICATOR_ORDER = 90;
 
     public static readonly ObjectTemplate Template = new(OBJECT_NAME, root =>
     {
         // First on the root, so a duplicate removes itself before anything under it wakes.
         var screens = root.AddComponent<ScreenGaugesController>();
-        screens.mainMenu = Screen(root, "MainMenuScreen");
-        screens.options = Screen(root, "OptionsScreen");
-        screens.inGameMenu = Screen(root, "InGameMenuScreen");
+        var screensCanvas = Canvas(root, "Screens", SCREENS_ORDER);
+        screens.mainMenu = BuildMainMenu(screensCanvas);
+        screens.options = BuildOptions(screensCanvas);
+        screens.inGameMenu = BuildInGameMenu(screensCanvas);
 
+        BuildMessage(Canvas(root, "Message", MESSAGE_ORDER));
+        BuildDialog(Canvas(root, "Dialog", DIALOG_ORDER));
+        BuildAlert(Canvas(root, "Alert", ALERT_ORDER));
+        BuildSaveIndicator(Canvas(root, "SaveIndicator", INDICATOR_ORDER));
+        BuildFade(root);
+        AudioObjects.AddTo(root);
+    });
+
+    public static void AddTo(GameHost host) => host.Graph.Instantiate(Template);
+
+    private static SceneObject Canvas(SceneObject root, string name, int order)
+    {
+        var canvas = root.CreateChild(name).AddComponent<UiCanvas>();
+        canvas.SortingLayerName = SortingLayerNames.UI;
+        canvas.SortingOrder = order;
+        return canvas.SceneObject;
+    }
+
+    private static SceneObject Screen(SceneObject canvas, string name)
+    {
+        var screen = UiBuilder.Rect(canvas, name).SceneObject;
+        screen.SetActive(false);
+        return screen;
+    }
+
+    private static SceneObject BuildMainMenu(SceneObject canvas)
+    {
+        var screen = Screen(canvas, "MainMenuScreen");
+        screen.AddComponent<MainMenuController>();
+        var logo = UiBuilder.Image(screen, "Logo", ShardkeepGame.Assets!.Sprite("title_logo"), Color.White);
+        logo.SetNativeSize();
+        logo.GetComponent<UiRect>()!.Place(UiAnchor.Top, new Vector2(0, 22), new Vector2(logo.Sprite!.Width, logo.Sprite.Height));
+
+        var menu = screen.AddComponent<MenuController>();
+        var main = MainMenuController.Instance;
+        var column = UiBuilder.Rect(screen, "Items").Place(UiAnchor.Top, new Vector2(0, 84), new Vector2(120, 60)).SceneObject;
+        var stack = column.AddComponent<UiStack>();
+        stack.Axis = UiAxis.Vertical;
+        stack.Spacing = 6;
+        var controller = screen.GetComponent<MainMenuController>()!;
+        // Start and market join the list when the world map and the market exist.
+        menu.itemList.Add(MenuEntry(column, "Options", controller.OnOptionsTapped));
+        menu.itemList.Add(MenuEntry(column, "Quit", controller.OnQuitTapped));
+        menu.focusMarker = UiBuilder.Image(screen, "FocusArrow", ShardkeepGame.Assets.Sprite("ui_focus_arrow"), Color.White).GetComponent<UiRect>();
+
+        var version = UiKit.Text(screen, "Version", "", UiAnchor.BottomRight, new Vector2(-6, -4), new Vector2(60, 10), TextAlignment.Right);
+        version.Color = GameColors.Mist;
+        menu.versionText = version;
+        var hint = UiKit.Text(screen, "Hint", "Arrows / pad to choose, Enter / A to confirm", UiAnchor.Bottom, new Vector2(0, -4), new Vector2(300, 10), TextAlignment.Center);
+        hint.Color = GameColors.Stone;
+        return screen;
+    }
+
+    private static MenuItem MenuEntry(SceneObject column, string text, Action selected)
+    {
+        var label = UiBuilder.Label(column, text, $"<size=16>{text}</size>", TextAlignment.Center, UiVerticalAlignment.Middle);
+        label.GetComponent<UiRect>()!.SetFixedSize(new Vector2(120, 18));
+        label.Outline = GameColors.Ink;
+        return new MenuItem(label, selected);
+    }
+
+    private static SceneObject BuildOptions(SceneObject canvas)
+    {
+        var screen = Screen(canvas, "OptionsScreen");
+        UiKit.Veil(screen, "Veil");
+        var panel = UiKit.Panel(screen, "Panel", UiAnchor.Center, Vector2.Zero, new Vector2(260, 190)).SceneObject;
+        UiKit.Title(panel, "Options", 10);
+
+        var options = screen.AddComponent<OptionsController>();
+        var y = 40;
+        options.masterVolumeSlider = SliderRow(panel, "Master volume", ref y);
+        options.musicVolumeSlider = SliderRow(panel, "Music", ref y);
+        options.soundFxVolumeSlider = SliderRow(panel, "Effects", ref y);
+
+        UiKit.Text(panel, "TutorialLabel", "Tutorial", UiAnchor.TopLeft, new Vector2(20, y - 2), new Vector2(100, 10));
+        var tutorial = UiKit.Slider(panel, "Tutorial", 0, 1, new Vector2(130, y), new Vector2(24, 6));
+        options.tutorialSlider = tutorial;
+        options.tutorialSliderFillRect = tutorial.Fill?.SceneObject;
+        options.tutorialSliderValueText = UiKit.Text(panel, "TutorialValue", "Off", UiAnchor.TopLeft, new Vector2(164, y - 2), new Vector2(40, 10));
+        y += 20;
+
+        options.screenShakeToggle = UiKit.Toggle(panel, "ScreenShake", "Screen shake", new Vector2(20, y), new Vector2(150, 9));
+
+        var row = UiKit.ButtonRow(panel, 12, 200);
+        options.backButton = UiKit.Button(row, "Back", "Back", 70, () => { });
+        var group = screen.AddComponent<UiGroup>();
+        group.FirstSelected = options.masterVolumeSlider;
+        return screen;
+    }
+
+    private static UiSlider SliderRow(SceneObject panel, string text, ref int y)
+    {
+        UiKit.Text(panel, text + "Label", text, UiAnchor.TopLeft, new Vector2(20, y - 2), new Vector2(100, 10));
+        var slider = UiKit.Slider(panel, text, 0, 100, new Vector2(130, y), new Vector2(100, 6));
+        y += 20;
+        return slider;
+    }
+
+    private static SceneObject BuildInGameMenu(SceneObject canvas)
+    {
+        var screen = Screen(canvas, "InGameMenuScreen");
+        UiKit.Veil(screen, "Veil");
+        var panel = UiKit.Panel(screen, "Panel", UiAnchor.Center, Vector2.Zero, new Vector2(160, 130)).SceneObject;
+        UiKit.Title(panel, "Paused", 10);
+        var menu = screen.AddComponent<InGameMenuController>();
+        var column = UiKit.ButtonColumn(panel, new Vector2(0, 40), 110, 80);
+        var resume = UiKit.Button(column, "Continue", "Continue", 110, menu.OnContinueButtonPressed);
+        UiKit.Button(column, "Options", "Options", 110, menu.OnOptionsButtonPressed);
+        UiKit.Button(column, "MainMenu", "Main menu", 110, menu.OnMainMenuButtonPressed);
+        var group = screen.AddComponent<UiGroup>();
+        group.FirstSelected = resume;
+        return screen;
+    }
+
+    private static void BuildMessage(SceneObject canvas)
+    {
+        var darkener = UiKit.Veil(canvas, "Darkener");
+        var label = UiBuilder.Label(canvas, "OnScreenMessage", "", TextAlignment.Center, UiVerticalAlignment.Middle);
+        label.GetComponent<UiRect>()!.Place(UiAnchor.Center, Vector2.Zero, new Vector2(440, 80));
+        label.Color = GameColors.White;
+        label.Outline = GameColors.Ink;
+        label.Shadow = Color.FromHex("733e39");
+        var message = label.SceneObject.AddComponent<OnScreenMessageController>();
+        message.disablerImage = darkener;
+        message.message = label;
+    }
+
+    private static void BuildDialog(SceneObject canvas)
+    {
+        var container = UiBuilder.Rect(canvas, "PromptDialog").SceneObject;
+        var group = container.AddComponent<UiGroup>();
+        group.Modal = true;
+        group.WorksWhileInputBlocked = true;
+        UiKit.Veil(container, "Veil");
+        var panel = UiKit.Panel(container, "Panel", UiAnchor.Center, Vector2.Zero, new Vector2(260, 110)).SceneObject;
+        var text = UiBuilder.Label(panel, "Message", "", TextAlignment.Center, UiVerticalAlignment.Middle);
+        text.GetComponent<UiRect>()!.Place(UiAnchor.Top, new Vector2(0, 12), new Vector2(236, 56));
+        text.WordWrap = true;
+        text.LineSpacing = 2;
+        text.Color = GameColors.Sand;
+        text.Shadow = GameColors.Ink;
+
+        var dialog = canvas.AddComponent<PromptDialogController>();
+        dialog.contentContainer = container;
+        dialog.message = text;
+        var row = UiKit.ButtonRow(panel, 12, 220);
+        dialog.positiveButton = UiKit.Button(row, "Positive", "YES", 60, () => { });
+        dialog.negativeButton = UiKit.Button(row, "Negative", "NO", 60, () => { });
+        dialog.informationButton = UiKit.Button(row, "Information", "OK", 60, () => { });
+        dialog.positiveButtonText = ButtonLabel(dialog.positiveButton);
+        dialog.negativeButtonText = ButtonLabel(dialog.negativeButton);
+        dialog.informationButtonText = ButtonLabel(dialog.informationButton);
+        container.SetActive(false);
+    }
+
+    private static UiLabel ButtonLabel(UiButton button) => button.SceneObject.FindChild("Label")!.GetComponent<UiLabel>()!;
+
+    private static void BuildAlert(SceneObject canvas)
+    {
+        var panel = UiKit.Panel(canvas, "OnScreenAlert", UiAnchor.Center, Vector2.Zero, new Vector2(280, 70));
+        var text = UiBuilder.Label(panel.SceneObject, "Message", "", TextAlignment.Center, UiVerticalAlignment.Middle);
+        text.GetComponent<UiRect>()!.Stretch(10, 8, 10, 8);
+        text.WordWrap = true;
+        text.Color = GameColors.Sand;
+        text.Shadow = GameColors.Ink;
+        var alert = panel.SceneObject.AddComponent<OnScreenAlertController>();
+        alert.panel = panel;
+        alert.message = text;
+    }
+
+    private static void BuildSaveIndicator(SceneObject canvas)
+    {
+        var icon = UiBuilder.Image(canvas, "SaveIndicator", ShardkeepGame.Assets!.Sprite("ui_save_icon"), Color.White);
+        icon.GetComponent<UiRect>()!.Place(UiAnchor.BottomRight, new Vector2(-6, -6), new Vector2(12, 12));
+        icon.SceneObject.AddComponent<SaveIndicatorController>().saveIndicatorImage = icon;
+    }
+
+    private static void BuildFade(SceneObject root)
+    {
         var fade = root.CreateChild("ScreenFade");
         var fadeController = fade.AddComponent<FadeScreenEffectController>();
         var cover = fade.CreateChild("Cover");
@@ -28,14 +222,5 @@ public static class ScreenOverlay
         coverImage.SortingOrder = short.MaxValue;
         cover.SetActive(false);
         fadeController.fadeEffectImage = coverImage;
-    });
-
-    public static void AddTo(GameHost host) => host.Graph.Instantiate(Template);
-
-    private static SceneObject Screen(SceneObject root, string name)
-    {
-        var screen = root.CreateChild(name);
-        screen.SetActive(false);
-        return screen;
     }
 }

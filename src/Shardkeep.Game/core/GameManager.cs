@@ -236,7 +236,9 @@ public sealed class GameManager : CustomBehaviour
             {
                 screens.InGameMenuLocked = false;
                 screens.GaugesStatus = Ui.Screens.GaugesStatus.MainMenu;
+                Ui.Screens.DeveloperScreens.OpenPending();
             }
+            Audio.SoundTrackManager.Instance?.PlayMenuTheme();
             Ui.Effects.FadeScreenEffectController.Instance?.FadeInScreen(null, 1f);
         }
         if (Ui.Effects.FadeScreenEffectController.Instance is { } fade)

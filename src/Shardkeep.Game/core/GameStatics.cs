@@ -20,5 +20,11 @@ internal static class GameStatics
         Ui.Dialogs.OnScreenMessageController.ResetStatics();
         Ui.Dialogs.OnScreenAlertController.ResetStatics();
         Persistence.SaveIndicatorController.ResetStatics();
+        Ui.Dialogs.PromptDialogController.ResetStatics();
+        Ui.Menus.MenuController.ResetStatics();
+        Ui.Menus.MainMenuController.ResetStatics();
+        Ui.Screens.DeveloperScreens.Pending = null;
+        Audio.SoundFxManager.ResetStatics();
+        Audio.SoundTrackManager.ResetStatics();
     }
 }

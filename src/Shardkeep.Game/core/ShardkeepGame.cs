@@ -15,6 +15,9 @@ public static class ShardkeepGame
     /// <summary>The running game's content; set while a host runs the game.</summary>
     public static GameAssets? Assets { get; private set; }
 
+    /// <summary>The running game's synthesized sounds and music.</summary>
+    public static Engine.Audio.AudioLibrary? AudioLibrary { get; private set; }
+
     /// <summary>Makes a host that runs the game; call <see cref="Start"/> to open its first scene.</summary>
     public static GameHost CreateHost(IPlatform platform, HostOptions hostOptions, GameOptions gameOptions)
     {
@@ -28,13 +31,26 @@ public static class ShardkeepGame
             host.Rendering.Font = atlas.Font;
             host.Rendering.SortingLayers.Define(SortingLayerNames.BackToFront);
             host.Rendering.ClearColor = GameColors.Ink;
-            GameInput.CreatePlayer(host.Input);
+            var player = GameInput.CreatePlayer(host.Input);
+            host.Ui.Configure(new Engine.Ui.UiInputConfig
+            {
+                Player = player,
+                Submit = ControllerActions.UI_OK,
+                Cancel = ControllerActions.UI_CANCEL,
+                Up = ControllerActions.UI_UP,
+                Down = ControllerActions.UI_DOWN,
+                Left = ControllerActions.UI_LEFT,
+                Right = ControllerActions.UI_RIGHT,
+            });
+            var cache = gameOptions.DataDirectory is { } data ? Path.Combine(data, "cache", "audio") : null;
+            AudioLibrary = Engine.Audio.AudioLibrary.Load(Path.Combine(gameOptions.AssetsRoot, "audio"), cache, log: host.Log);
             SceneCatalog.RegisterAll(host);
             host.Log.MessageLogged += (level, message) => GameManager.LogMessageReceived(message, null, level);
             host.Disposing += _ =>
             {
                 GameStatics.Reset();
                 Assets = null;
+                AudioLibrary = null;
             };
         }
         catch
@@ -47,6 +63,7 @@ public static class ShardkeepGame
 
     public static void Start(GameHost host, GameOptions gameOptions)
     {
+        Ui.Screens.DeveloperScreens.Pending = gameOptions.FirstScreen;
         host.Start(gameOptions.FirstScene);
     }
 }

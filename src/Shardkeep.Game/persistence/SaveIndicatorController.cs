@@ -1,4 +1,4 @@
-using Shardkeep.Engine.Drawing;
+using Shardkeep.Engine.Ui;
 using Shardkeep.Engine.Mathematics;
 using Shardkeep.Game.Core;
 
@@ -9,7 +9,7 @@ public sealed class SaveIndicatorController : CustomBehaviour
 {
     public const float FLASH_SECONDS = 2f;
 
-    public SpriteRenderer? saveIndicatorImage;
+    public UiImage? saveIndicatorImage;
     public Color transparentColor = new(0, 0, 0, 0);
 
     public static SaveIndicatorController? Instance { get; private set; }
@@ -21,7 +21,7 @@ public sealed class SaveIndicatorController : CustomBehaviour
         if (Instance is not null && !Instance.SceneObject.IsDestroyed)
             return;
         Instance = this;
-        saveIndicatorImage ??= GetComponent<SpriteRenderer>();
+        saveIndicatorImage ??= GetComponent<UiImage>();
         if (saveIndicatorImage is not null)
             saveIndicatorImage.Visible = false;
     }

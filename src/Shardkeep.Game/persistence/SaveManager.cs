@@ -24,6 +24,9 @@ public static class SaveManager
     public const string SOUND_TRACK_VOLUME_TAG = "Settings_SoundTrackVolume";
     public const string SOUNDFX_VOLUME_TAG = "Settings_SoundFxVolume";
     public const string TUTORIAL_PLAYED_TAG = "Settings_TutorialPlayed";
+
+    /// <summary>The screen-shake switch of the options; written after the other settings.</summary>
+    public const string SCREEN_SHAKE_TAG = "Settings_ScreenShake";
     public const string OBSERVED_VALUE_TAG = "Observed_Value";
     public const string TOTAL_SOUL_COUNT_TAG = "Observed_Value_TotalSoulCount";
     public const string TOTAL_KILLED_ENEMY_COUNT_TAG = "Observed_Value_TotalKilledEnemyCount";
@@ -101,6 +104,7 @@ public static class SaveManager
             writer.Write(SOUND_TRACK_VOLUME_TAG, gameManager.SoundTrackVolume);
             writer.Write(SOUNDFX_VOLUME_TAG, gameManager.SfxVolume);
             writer.Write(TUTORIAL_PLAYED_TAG, observer.IsTutorialPlayed);
+            writer.Write(SCREEN_SHAKE_TAG, gameManager.Host!.Rendering.ShakeEnabled);
             writer.Commit();
             return true;
         }
@@ -127,6 +131,8 @@ public static class SaveManager
             gameManager.SoundTrackVolume = ReadVolume(reader, gameManager.SoundTrackVolume, SOUND_TRACK_VOLUME_TAG);
             gameManager.SfxVolume = ReadVolume(reader, gameManager.SfxVolume, SOUNDFX_VOLUME_TAG);
             observer.IsTutorialPlayed = TryToRead(reader, observer.IsTutorialPlayed, TUTORIAL_PLAYED_TAG);
+            var rendering = gameManager.Host!.Rendering;
+            rendering.ShakeEnabled = TryToRead(reader, rendering.ShakeEnabled, SCREEN_SHAKE_TAG);
             return FileOperationResult.Succeed;
         }
         catch (Exception e)

@@ -1,4 +1,4 @@
-using Shardkeep.Engine.Drawing;
+using Shardkeep.Engine.Ui;
 using Shardkeep.Game.Core;
 
 namespace Shardkeep.Game.Ui.Dialogs;
@@ -9,8 +9,8 @@ namespace Shardkeep.Game.Ui.Dialogs;
 /// </summary>
 public sealed class OnScreenAlertController : CustomBehaviour
 {
-    public Renderer? panel;
-    public TextRenderer? message;
+    public UiImage? panel;
+    public UiLabel? message;
 
     public static OnScreenAlertController? Instance { get; private set; }
 
@@ -39,6 +39,8 @@ public sealed class OnScreenAlertController : CustomBehaviour
     protected override void Awake()
     {
         Instance ??= this;
+        panel ??= GetComponent<UiImage>();
+        message ??= SceneObject.GetComponentInChildren<UiLabel>(includeInactive: true);
         IsVisible = false;
     }
 

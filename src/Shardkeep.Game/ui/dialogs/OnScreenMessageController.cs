@@ -1,6 +1,5 @@
-using Shardkeep.Engine.Drawing;
+using Shardkeep.Engine.Ui;
 using Shardkeep.Game.Core;
-using Shardkeep.Game.Ui.Effects;
 
 namespace Shardkeep.Game.Ui.Dialogs;
 
@@ -10,8 +9,8 @@ namespace Shardkeep.Game.Ui.Dialogs;
 /// </summary>
 public sealed class OnScreenMessageController : CustomBehaviour
 {
-    public ScreenCover? disablerImage;
-    public TextRenderer? message;
+    public UiImage? disablerImage;
+    public UiLabel? message;
 
     public static OnScreenMessageController? Instance { get; private set; }
 
@@ -30,7 +29,7 @@ public sealed class OnScreenMessageController : CustomBehaviour
     protected override void Awake()
     {
         Instance ??= this;
-        message ??= GetComponent<TextRenderer>();
+        message ??= GetComponent<UiLabel>();
         Hide();
     }
 

@@ -26,11 +26,6 @@ public sealed class IntroController : CustomBehaviour
         StartTask(IntroTask());
     }
 
-    protected override void Update()
-    {
-        if (GameManager.Instance?.PlayerInput.GetButtonDown(ControllerActions.UI_CANCEL) == true)
-            Host!.Quit();
-    }
 
     private IEnumerator IntroTask()
     {

@@ -1,6 +1,5 @@
 using Shardkeep.Engine.Input;
 using Shardkeep.Game.Core;
-using Shardkeep.Game.Ui.Menus;
 using Shardkeep.Tests.Support;
 
 namespace Shardkeep.Tests.Game.Core;
@@ -38,10 +37,9 @@ public sealed class SceneFlowTests
     public void The_main_menu_shows_the_version_and_cancel_quits()
     {
         using var game = new GameTestHost(nameof(Level.MainMenu));
-        game.Step();
-        var version = game.Host.Graph.Find("Version")!.GetComponent<Shardkeep.Engine.Drawing.TextRenderer>()!;
+        game.Step(3);
+        var version = game.Host.Graph.Find("Version")!.GetComponent<Shardkeep.Engine.Ui.UiLabel>()!;
         Assert.Equal("v1.7", version.Text);
-        Assert.Equal("v1.7", VersionLabel.Format(GameManager.Instance!.Version));
 
         game.Input.TapKey(Key.Escape, game.Frame + 1);
         game.Step();

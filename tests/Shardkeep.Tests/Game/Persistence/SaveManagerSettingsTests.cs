@@ -44,7 +44,7 @@ public sealed class SaveManagerSettingsTests
         Assert.False(File.Exists(game.BackupPath));
         Assert.DoesNotContain("Unable", game.Log);
         var reader = TaggedValueReader.Open(game.SettingsPath);
-        Assert.Equal(["Version", "Settings_MasterVolume", "Settings_SoundTrackVolume", "Settings_SoundFxVolume", "Settings_TutorialPlayed"], reader.Tags);
+        Assert.Equal(["Version", "Settings_MasterVolume", "Settings_SoundTrackVolume", "Settings_SoundFxVolume", "Settings_TutorialPlayed", "Settings_ScreenShake"], reader.Tags);
         Assert.Equal(GameManager.GameVersion.ToString(4), reader.ReadText("Version"));
         Assert.Equal(30f, reader.ReadSingle("Settings_MasterVolume"), 3);
         Assert.True(reader.ReadBoolean("Settings_TutorialPlayed"));

@@ -46,14 +46,14 @@ internal sealed class SettingsTestGame : IDisposable
     {
         var panel = Test.Host.Graph.Create("TestAlert");
         var alert = panel.AddComponent<OnScreenAlertController>();
-        alert.message = panel.AddComponent<TextRenderer>();
+        alert.message = panel.AddComponent<Shardkeep.Engine.Ui.UiLabel>();
         return alert;
     }
 
     private SaveIndicatorController CreateIndicator()
     {
         var icon = Test.Host.Graph.Create("TestSaveIndicator");
-        icon.AddComponent<SpriteRenderer>();
+        icon.AddComponent<Shardkeep.Engine.Ui.UiImage>();
         return icon.AddComponent<SaveIndicatorController>();
     }
 }

@@ -1,8 +1,7 @@
-using Shardkeep.Engine.Drawing;
+using Shardkeep.Engine.Ui;
 using Shardkeep.Engine.Input;
 using Shardkeep.Game.Persistence;
 using Shardkeep.Game.Ui.Dialogs;
-using Shardkeep.Game.Ui.Effects;
 using Shardkeep.Tests.Support;
 
 namespace Shardkeep.Tests.Game.Ui;
@@ -17,9 +16,9 @@ public sealed class MessagesTests : IDisposable
     private OnScreenMessageController MakeMessage()
     {
         var obj = test.Create("Message");
-        obj.AddComponent<TextRenderer>();
+        obj.AddComponent<UiLabel>();
         var controller = obj.AddComponent<OnScreenMessageController>();
-        controller.disablerImage = test.Create("Darkener").AddComponent<ScreenCover>();
+        controller.disablerImage = test.Create("Darkener").AddComponent<UiImage>();
         return controller;
     }
 
@@ -47,8 +46,8 @@ public sealed class MessagesTests : IDisposable
         test.Input.HoldKey(Key.Space, 1, 200);
         var obj = test.Create("Alert");
         var alert = obj.AddComponent<OnScreenAlertController>();
-        alert.message = obj.AddComponent<TextRenderer>();
-        alert.panel = obj.AddComponent<ScreenCover>();
+        alert.message = obj.AddComponent<UiLabel>();
+        alert.panel = obj.AddComponent<UiImage>();
         test.Host.Time.TimeScale = 0f;
         var hidden = 0;
 
@@ -73,7 +72,7 @@ public sealed class MessagesTests : IDisposable
     public void A_second_save_restarts_the_indicator_flash()
     {
         var obj = test.Create("Indicator");
-        obj.AddComponent<SpriteRenderer>();
+        obj.AddComponent<UiImage>();
         var indicator = obj.AddComponent<SaveIndicatorController>();
         Assert.False(indicator.IsShowing);
         indicator.Show();

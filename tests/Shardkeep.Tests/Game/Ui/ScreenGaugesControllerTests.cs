@@ -16,6 +16,8 @@ public sealed class ScreenGaugesControllerTests : IDisposable
     {
         game.Step();
         screens = ScreenGaugesController.Instance!;
+        // Otherwise opening the options shows the tutorial note, which takes the cancel.
+        Shardkeep.Game.Levels.GamePlayObserver.Instance!.IsTutorialPlayed = true;
     }
 
     public void Dispose() => game.Dispose();

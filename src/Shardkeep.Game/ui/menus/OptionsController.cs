@@ -1,0 +1,117 @@
+using Shardkeep.Engine.Core;
+using Shardkeep.Engine.Ui;
+using Shardkeep.Game.Core;
+using Shardkeep.Game.Levels;
+using Shardkeep.Game.Persistence;
+using Shardkeep.Game.Ui.Dialogs;
+using Shardkeep.Game.Ui.Screens;
+
+namespace Shardkeep.Game.Ui.Menus;
+
+/// <summary>
+/// The options screen: three volumes, the tutorial switch and the screen-shake switch. Game time
+/// stops while it is open; closing it saves the settings file.
+/// </summary>
+public sealed class OptionsController : CustomBehaviour
+{
+    public const string TUTORIAL_INFORMATION = "Tutorial can only be played at start of the first level of the first world.";
+
+    public UiSlider? masterVolumeSlider;
+    public UiSlider? soundFxVolumeSlider;
+    public UiSlider? musicVolumeSlider;
+    public UiSlider? tutorialSlider;
+    public SceneObject? tutorialSliderFillRect;
+    public UiLabel? tutorialSliderValueText;
+    public UiToggle? screenShakeToggle;
+    public UiButton? backButton;
+    public bool isInitialized;
+    public float savedTimeScale = 1f;
+
+    protected override void Awake()
+    {
+        if (masterVolumeSlider is not null)
+            masterVolumeSlider.ValueChanged += _ => OnMasterVolumeChanged();
+        if (soundFxVolumeSlider is not null)
+            soundFxVolumeSlider.ValueChanged += _ => OnSoundFxVolumeChanged();
+        if (musicVolumeSlider is not null)
+            musicVolumeSlider.ValueChanged += _ => OnMusicVolumeChanged();
+        if (tutorialSlider is not null)
+            tutorialSlider.ValueChanged += _ => OnTutorialSliderValueChanged();
+        if (screenShakeToggle is not null)
+            screenShakeToggle.ValueChanged += OnScreenShakeChanged;
+        if (backButton is not null)
+            backButton.Pressed += OnBackButtonPressed;
+    }
+
+    protected override void OnEnable()
+    {
+        var host = Host!;
+        savedTimeScale = host.Time.TimeScale;
+        host.Time.TimeScale = 0f;
+        if (GameManager.Instance is { } manager)
+        {
+            if (masterVolumeSlider is not null)
+                masterVolumeSlider.Value = MathF.Round(manager.MasterVolume);
+            if (soundFxVolumeSlider is not null)
+                soundFxVolumeSlider.Value = MathF.Round(manager.SfxVolume);
+            if (musicVolumeSlider is not null)
+                musicVolumeSlider.Value = MathF.Round(manager.SoundTrackVolume);
+        }
+        if (tutorialSlider is not null)
+            tutorialSlider.Value = GamePlayObserver.Instance?.IsTutorialPlayed == false ? 1f : 0f;
+        screenShakeToggle?.SetWithoutNotify(host.Rendering.ShakeEnabled);
+        ShowTutorialState(tutorialSlider?.Value > 0f);
+        isInitialized = true;
+    }
+
+    protected override void OnDisable()
+    {
+        if (Host is { } host)
+            host.Time.TimeScale = savedTimeScale;
+        isInitialized = false;
+        SaveManager.SaveSettings();
+    }
+
+    public void OnMasterVolumeChanged()
+    {
+        if (isInitialized && GameManager.Instance is { } manager && masterVolumeSlider is not null)
+            manager.MasterVolume = masterVolumeSlider.Value;
+    }
+
+    public void OnSoundFxVolumeChanged()
+    {
+        if (isInitialized && GameManager.Instance is { } manager && soundFxVolumeSlider is not null)
+        {
+            manager.SfxVolume = soundFxVolumeSlider.Value;
+            Audio.SoundFxManager.Instance?.PlayUiNavigate();
+        }
+    }
+
+    public void OnMusicVolumeChanged()
+    {
+        if (isInitialized && GameManager.Instance is { } manager && musicVolumeSlider is not null)
+            manager.SoundTrackVolume = musicVolumeSlider.Value;
+    }
+
+    /// <summary>Not guarded by the initialised flag: opening the screen may move the switch, and that shows the note too.</summary>
+    public void OnTutorialSliderValueChanged()
+    {
+        var on = tutorialSlider?.Value > 0f;
+        ShowTutorialState(on);
+        if (GamePlayObserver.Instance is { } observer)
+            observer.IsTutorialPlayed = !on;
+        if (on)
+            PromptDialogController.Instance?.Show(TUTORIAL_INFORMATION, DialogType.Information, "", "", "OK", null, null, null);
+    }
+
+    public void OnBackButtonPressed() => ScreenGaugesController.Instance?.Back();
+
+    private void OnScreenShakeChanged(bool on) => Host!.Rendering.ShakeEnabled = on;
+
+    private void ShowTutorialState(bool on)
+    {
+        if (tutorialSliderValueText is not null)
+            tutorialSliderValueText.Text = on ? "On" : "Off";
+        tutorialSliderFillRect?.SetActive(on);
+    }
+}

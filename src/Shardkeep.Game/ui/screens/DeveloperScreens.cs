@@ -1,0 +1,30 @@
+namespace Shardkeep.Game.Ui.Screens;
+
+/// <summary>
+/// Opens a named screen straight after the main menu appears (the --screen option), so each screen
+/// can be looked at and screenshotted without playing up to it.
+/// </summary>
+public static class DeveloperScreens
+{
+    public static string? Pending { get; set; }
+
+    public static void OpenPending()
+    {
+        var name = Pending;
+        Pending = null;
+        if (name is null || ScreenGaugesController.Instance is not { } screens)
+            return;
+        switch (name)
+        {
+            case "options":
+                screens.GaugesStatus = GaugesStatus.Options;
+                break;
+            case "in-game-menu":
+                screens.GaugesStatus = GaugesStatus.InGameMenu;
+                break;
+            case "quit-dialog":
+                Menus.MainMenuController.Instance?.OnQuitTapped();
+                break;
+        }
+    }
+}
