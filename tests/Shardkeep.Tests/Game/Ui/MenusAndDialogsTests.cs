@@ -1,0 +1,150 @@
+using System.Numerics;
+using Shardkeep.Engine.Input;
+using Shardkeep.Engine.Ui;
+using Shardkeep.Game.Core;
+using Shardkeep.Game.Levels;
+using Shardkeep.Game.Ui.Dialogs;
+using Shardkeep.Game.Ui.Menus;
+using Shardkeep.Game.Ui.Screens;
+using Shardkeep.Tests.Support;
+
+namespace Shardkeep.Tests.Game.Ui;
+
+[Collection(GameHostCollection.Name)]
+public sealed class MenusAndDialogsTests : IDisposable
+{
+    private readonly GameTestHost game = new("MainMenu");
+
+    public MenusAndDialogsTests()
+    {
+        game.Step(2);
+        GamePlayObserver.Instance!.IsTutorialPlayed = true;
+    }
+
+    public void Dispose() => game.Dispose();
+
+    private void Tap(Key key)
+    {
+        game.Input.TapKey(key, game.Frame + 1);
+        game.Step(2);
+    }
+
+    private void PadTap(GamepadButton button)
+    {
+        game.Input.HoldButton(button, game.Frame + 1, game.Frame + 1);
+        game.Step(2);
+    }
+
+    private void Click(UiSelectable target)
+    {
+        var rect = target.Rect;
+        var point = new Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+        game.Input.MoveMouse(point, game.Frame + 1, game.Frame + 1).HoldMouse(point, game.Frame + 2, game.Frame + 2).MoveMouse(point, game.Frame + 3, game.Frame + 3);
+        game.Step(4);
+    }
+
+    private static PromptDialogController Dialog => PromptDialogController.Instance!;
+
+    [Fact]
+    public void The_quit_question_answers_no_with_keys_and_yes_with_the_mouse()
+    {
+        var menu = MenuController.Instance!;
+        Tap(Key.Down);
+        Assert.Equal("<size=16>Quit</size>", menu.FocusedItem!.text.Text);
+        Tap(Key.Enter);
+        Assert.True(Dialog.IsShowing);
+        Assert.Equal(MainMenuController.QUIT_QUESTION, Dialog.message!.Text);
+        Assert.False(GameManager.Instance!.PlayerInput.AnyMapEnabled);
+
+        // "No" has the focus; confirming it closes the dialog and gives input back.
+        Tap(Key.Enter);
+        Assert.False(Dialog.IsShowing);
+        Assert.True(GameManager.Instance.PlayerInput.AnyMapEnabled);
+        Assert.False(game.Host.QuitRequested);
+
+        // The menu answers again after the dialog: open it with the pad, say yes with the mouse.
+        PadTap(GamepadButton.South);
+        Assert.True(Dialog.IsShowing);
+        Click(Dialog.positiveButton!);
+        Assert.True(game.Host.QuitRequested);
+    }
+
+    [Fact]
+    public void Cancel_says_no_to_a_question_and_does_not_quit_the_game_behind_it()
+    {
+        MainMenuController.Instance!.OnQuitTapped();
+        game.Step();
+        Tap(Key.Escape);
+        Assert.False(Dialog.IsShowing);
+        Assert.False(game.Host.QuitRequested);
+    }
+
+    [Fact]
+    public void An_information_ignores_the_question_actions_and_empty_labels_keep_the_old_text()
+    {
+        var ran = new List<string>();
+        Dialog.Show("Note", DialogType.Information, "", null, "", () => ran.Add("yes"), () => ran.Add("no"), () => ran.Add("post"));
+        Assert.False(Dialog.positiveButton!.SceneObject.ActiveSelf);
+        Assert.Equal("OK", Dialog.informationButtonText!.Text);
+        Assert.Equal("YES", Dialog.positiveButtonText!.Text);
+        game.Step();
+        Tap(Key.Enter);
+        Assert.Equal(["post"], ran);
+    }
+
+    [Fact]
+    public void Options_write_volumes_only_once_open_and_save_when_closed()
+    {
+        var manager = GameManager.Instance!;
+        manager.MasterVolume = 40f;
+        ScreenGaugesController.Instance!.GaugesStatus = GaugesStatus.Options;
+        var options = ScreenGaugesController.Instance.options!.GetComponent<OptionsController>()!;
+        Assert.Equal(40f, options.masterVolumeSlider!.Value);
+        Assert.Equal(0f, game.Host.Time.TimeScale);
+
+        options.masterVolumeSlider.Value = 70f;
+        Assert.Equal(70f, manager.MasterVolume, 2);
+
+        ScreenGaugesController.Instance.Back();
+        Assert.Equal(1f, game.Host.Time.TimeScale);
+        Assert.True(File.Exists(Path.Combine(game.DataDirectory, "Settings.dat")));
+    }
+
+    [Fact]
+    public void Opening_the_options_before_the_tutorial_was_played_turns_the_switch_on_with_its_note()
+    {
+        GamePlayObserver.Instance!.IsTutorialPlayed = false;
+        ScreenGaugesController.Instance!.GaugesStatus = GaugesStatus.Options;
+        Assert.True(Dialog.IsShowing);
+        Assert.Equal(OptionsController.TUTORIAL_INFORMATION, Dialog.message!.Text);
+        Assert.False(GamePlayObserver.Instance.IsTutorialPlayed);
+    }
+
+    [Fact]
+    public void The_pause_menu_gives_back_the_time_scale_it_found()
+    {
+        game.Host.Time.TimeScale = 0f;
+        var screens = ScreenGaugesController.Instance!;
+        screens.GaugesStatus = GaugesStatus.InGameMenu;
+        screens.GaugesStatus = GaugesStatus.InGame;
+        Assert.Equal(0f, game.Host.Time.TimeScale);
+
+        game.Host.Time.TimeScale = 1f;
+        screens.GaugesStatus = GaugesStatus.InGameMenu;
+        Assert.Equal(0f, game.Host.Time.TimeScale);
+        screens.GaugesStatus = GaugesStatus.InGame;
+        Assert.Equal(1f, game.Host.Time.TimeScale);
+    }
+
+    [Fact]
+    public void In_a_three_item_menu_up_from_the_first_focuses_the_third()
+    {
+        var menu = MenuController.Instance!;
+        var extra = UiBuilder.Label(menu.itemList[0].text.SceneObject.Transform.Parent!.SceneObject, "Extra", "Extra");
+        menu.itemList.Add(new MenuItem(extra, null));
+        menu.RefreshActiveItems();
+        menu.Focus(0);
+        Tap(Key.Up);
+        Assert.Equal(2, menu.focusedIndex);
+    }
+}
