@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Shardkeep.Engine.Audio;
 using Shardkeep.Engine.Drawing;
 using Shardkeep.Engine.Hosting;
 using Shardkeep.Engine.Input;
@@ -7,7 +8,7 @@ using Shardkeep.Engine.Input;
 namespace Shardkeep.Engine.RaylibBackend;
 
 /// <summary>
-/// The desktop backend: one resizable Raylib window with its GL context. Raylib is a single global
+/// The desktop backend: one resizable Raylib window with its GL context and the sound device. Raylib is a single global
 /// window, so only one platform can be open at a time, and it must be used from the thread that
 /// created it.
 /// </summary>
@@ -59,6 +60,7 @@ public sealed class RaylibPlatform : IPlatform
             // The scale only sizes the window; a larger window or full screen still gets the largest whole scale.
             Graphics = new RaylibGraphicsDevice(maxScale: null);
             Input = new RaylibInputSource(Graphics);
+            Audio = new RaylibAudioDevice();
             if (options.Fullscreen)
                 SetFullscreen(true);
         }
@@ -75,8 +77,10 @@ public sealed class RaylibPlatform : IPlatform
 
     public RaylibGraphicsDevice Graphics { get; private set; } = null!;
     public RaylibInputSource Input { get; private set; } = null!;
+    public RaylibAudioDevice Audio { get; private set; } = null!;
     IGraphicsDevice IPlatform.Graphics => Graphics;
     IInputSource IPlatform.Input => Input;
+    IAudioDevice IPlatform.Audio => Audio;
 
     public bool CloseRequested
     {
@@ -133,6 +137,7 @@ public sealed class RaylibPlatform : IPlatform
     private void Release()
     {
         disposed = true;
+        Audio?.Dispose();
         Graphics?.Dispose();
         if (Raylib.IsWindowReady())
             Raylib.CloseWindow();

@@ -1,4 +1,5 @@
 using System.Collections;
+using Shardkeep.Engine.Physics;
 using Shardkeep.Engine.Tasks;
 
 namespace Shardkeep.Engine.Core;
@@ -44,6 +45,13 @@ public abstract class Behaviour : Component
     protected internal virtual void LateUpdate() { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
+
+    // Contact callbacks run after each physics step, for colliders on this behaviour's own object.
+    // Stay comes every step after the enter step; exits also come when the other side leaves the world.
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerStay(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
 
     /// <summary>Starts a timed task owned by this behaviour; it runs at once up to its first wait.</summary>
     public TaskHandle StartTask(IEnumerator routine)

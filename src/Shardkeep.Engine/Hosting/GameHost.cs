@@ -1,11 +1,14 @@
 using System.Numerics;
+using Shardkeep.Engine.Audio;
 using Shardkeep.Engine.Core;
 using Shardkeep.Engine.Drawing;
 using Shardkeep.Engine.Input;
 using Shardkeep.Engine.Mathematics;
+using Shardkeep.Engine.Physics;
 using Shardkeep.Engine.Scenes;
 using Shardkeep.Engine.Tasks;
 using Shardkeep.Engine.Time;
+using Shardkeep.Engine.Ui;
 
 namespace Shardkeep.Engine.Hosting;
 
@@ -36,6 +39,11 @@ public sealed class GameHost : IDisposable
         Scenes = new SceneManager(this);
         Graph = new SceneGraph(this);
         Rendering = new RenderSystem(this, platform.Graphics);
+        Physics = new PhysicsWorld(this);
+        Ui = new UiSystem(this);
+        AddSystem(Ui);
+        Audio = new AudioSystem(this, platform.Audio);
+        AddSystem(Audio);
         Current = this;
         Rendering.AddOverlay(DrawErrorScreen);
     }
@@ -52,6 +60,9 @@ public sealed class GameHost : IDisposable
     public SceneManager Scenes { get; }
     public SceneGraph Graph { get; }
     public RenderSystem Rendering { get; }
+    public PhysicsWorld Physics { get; }
+    public UiSystem Ui { get; }
+    public AudioSystem Audio { get; }
 
     public IReadOnlyList<ErrorReport> Errors => errors;
 
@@ -69,7 +80,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Raised when the host is disposed, after every object is destroyed.</summary>
     public event Action<GameHost>? Disposing;
 
-    /// <summary>Raised inside each physics step after FixedUpdate (the physics world hooks in here).</summary>
+    /// <summary>Raised inside each physics step after FixedUpdate and the physics world's step.</summary>
     public event Action? PhysicsStep;
 
     /// <summary>Raised after each frame has been drawn, with the frame number.</summary>
@@ -126,6 +137,7 @@ public sealed class GameHost : IDisposable
         {
             Time.InFixedStep = true;
             Graph.RunFixedUpdate();
+            Physics.Step();
             PhysicsStep?.Invoke();
             Time.InFixedStep = false;
             Time.AdvanceFixedTime();

@@ -1,10 +1,11 @@
+using Shardkeep.Engine.Audio;
 using Shardkeep.Engine.Drawing;
 using Shardkeep.Engine.Input;
 
 namespace Shardkeep.Engine.Hosting;
 
 /// <summary>
-/// A backend: a window with a graphics device and input devices (Raylib), or nothing at all
+/// A backend: a window with a graphics device, input and sound devices (Raylib), or nothing at all
 /// (headless). The engine never talks to a library directly, only through this.
 /// </summary>
 public interface IPlatform : IDisposable
@@ -13,6 +14,9 @@ public interface IPlatform : IDisposable
     bool IsHeadless { get; }
     IGraphicsDevice Graphics { get; }
     IInputSource Input { get; }
+
+    /// <summary>Where the mixed sound goes; a silent device when there is no sound card.</summary>
+    IAudioDevice Audio { get; }
 
     /// <summary>The user closed the window.</summary>
     bool CloseRequested { get; }

@@ -1,3 +1,4 @@
+using Shardkeep.Engine.Audio;
 using Shardkeep.Engine.Drawing;
 using Shardkeep.Engine.Input;
 
@@ -5,7 +6,7 @@ namespace Shardkeep.Engine.Hosting.Headless;
 
 /// <summary>
 /// Runs the game with no window and no devices: frames are drawn in memory (so screenshots still
-/// work) and nothing is pressed unless a script says so.
+/// work), sound is mixed and dropped, and nothing is pressed unless a script says so.
 /// </summary>
 public sealed class HeadlessPlatform : IPlatform
 {
@@ -20,6 +21,7 @@ public sealed class HeadlessPlatform : IPlatform
     public bool IsHeadless => true;
     public IGraphicsDevice Graphics => graphics;
     public IInputSource Input => NoInputSource.Instance;
+    public IAudioDevice Audio { get; } = new NullAudioDevice();
     public bool CloseRequested => false;
     public bool IsFullscreen { get; private set; }
 

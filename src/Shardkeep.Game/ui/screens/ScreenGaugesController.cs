@@ -31,7 +31,7 @@ public sealed class ScreenGaugesController : CustomBehaviour
     /// <summary>While set, the menu action neither opens nor closes the in-game menu.</summary>
     public bool InGameMenuLocked { get; set; }
 
-    /// <summary>Raised after every change of screen, with the new status (sound, hero input and HUD listen).</summary>
+    /// <summary>Raised after every change of screen, with the new status (the hero and the HUD listen).</summary>
     public event Action<GaugesStatus>? StatusChanged;
 
     public GaugesStatus PreviousGaugesStatus => previousGaugesStatus;
@@ -132,12 +132,14 @@ public sealed class ScreenGaugesController : CustomBehaviour
 
         if (value == GaugesStatus.InGame)
         {
+            Audio.SoundTrackManager.Instance?.SendToForeground();
             SetScreen(touchController, true);
             SetScreen(pauseButton, true);
             SetScreen(playerGauges, true);
         }
         else
         {
+            Audio.SoundTrackManager.Instance?.SendToBackground();
             switch (value)
             {
                 case GaugesStatus.MainMenu:

@@ -1,0 +1,108 @@
+using System.Text;
+using System.Text.Json;
+using Shardkeep.Engine.Content;
+using Shardkeep.Engine.Drawing;
+
+namespace Shardkeep.Engine.Animation;
+
+/// <summary>
+/// Reads animator controllers from <c>assets/animation/**/*.json</c> (docs/engine-animation.md) and
+/// checks them against the sprite atlas. Every problem is a <see cref="ContentException"/> naming the
+/// file, the line and the field, e.g. <c>assets/animation/knight.json:14: states[2].clip.sprite: no sprite named 'knight_wlak'</c>.
+/// </summary>
+public static class AnimatorControllerLoader
+{
+    public const string Folder = "animation";
+
+    /// <summary>The smallest frame time allowed; shorter frames would only burn passes.</summary>
+    public const float MinimumFrameSeconds = 0.001f;
+
+    private static readonly JsonReaderOptions ReaderOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    private static readonly JsonSerializerOptions SerializerOptions = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
+    };
+
+    /// <summary>
+    /// Every controller under <c>{assetsRoot}/animation</c>, by file name without its extension. No folder
+    /// means no controllers; two files of the same name in different folders are an error.
+    /// </summary>
+    public static IReadOnlyDictionary<string, AnimatorController> LoadAll(string assetsRoot, SpriteAtlas atlas)
+    {
+        ArgumentNullException.ThrowIfNull(assetsRoot);
+        ArgumentNullException.ThrowIfNull(atlas);
+        var root = assetsRoot.TrimEnd('/', '\\');
+        var folder = Path.Combine(root, Folder);
+        var controllers = new Dictionary<string, AnimatorController>(StringComparer.Ordinal);
+        if (!Directory.Exists(folder))
+            return controllers;
+        var files = new List<string>();
+        foreach (var path in Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories))
+            files.Add(Path.GetRelativePath(folder, path).Replace('\\', '/'));
+        files.Sort(StringComparer.Ordinal);
+        foreach (var relative in files)
+        {
+            var display = root + "/" + Folder + "/" + relative;
+            var controller = Load(Path.Combine(folder, relative), display, atlas);
+            if (controllers.TryGetValue(controller.Name, out var first))
+                throw new ContentException(display, 0, $"a controller named '{controller.Name}' is already defined in {first.File}");
+            controllers.Add(controller.Name, controller);
+        }
+        return controllers;
+    }
+
+    public static AnimatorController Load(string path, string displayName, SpriteAtlas atlas) =>
+        Parse(displayName, TextLines.ReadFile(path, displayName), atlas);
+
+    /// <summary>Reads one controller from its text; <paramref name="displayName"/> names it in messages and gives its name.</summary>
+    public static AnimatorController Parse(string displayName, string text, SpriteAtlas atlas)
+    {
+        ArgumentNullException.ThrowIfNull(displayName);
+        ArgumentNullException.ThrowIfNull(text);
+        ArgumentNullException.ThrowIfNull(atlas);
+        var utf8 = Encoding.UTF8.GetBytes(text);
+        JsonLineMap map;
+        AnimatorControllerData? data;
+        try
+        {
+            map = JsonLineMap.Build(utf8, ReaderOptions);
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException(displayName, (int)(e.LineNumber ?? 0) + 1, "not valid JSON: " + WithoutLocation(e.Message), e);
+        }
+        try
+        {
+            data = JsonSerializer.Deserialize<AnimatorControllerData>(utf8, SerializerOptions);
+        }
+        catch (JsonException e)
+        {
+            var path = e.Path is { Length: > 1 } p ? p.TrimStart('$').TrimStart('.') : "";
+            var problem = WithoutLocation(e.Message);
+            // The serializer names its .NET types; a misspelt property is the usual cause.
+            if (problem.Contains("could not be mapped", StringComparison.Ordinal))
+                problem = "unknown property (see docs/engine-animation.md for the format)";
+            throw new ContentException(displayName, (int)(e.LineNumber ?? 0) + 1, path.Length > 0 ? path + ": " + problem : problem, e);
+        }
+        if (data is null)
+            throw new ContentException(displayName, 1, "expected an object with 'states'");
+        return new AnimatorControllerChecker(displayName, map, atlas).Build(data);
+    }
+
+    private static string WithoutLocation(string message)
+    {
+        // The reader appends "Path: … | LineNumber: … | BytePositionInLine: …"; the location is ours to give.
+        var cut = message.Length;
+        foreach (var marker in new[] { " Path: ", " LineNumber: ", " | " })
+        {
+            var at = message.IndexOf(marker, StringComparison.Ordinal);
+            if (at >= 0)
+                cut = Math.Min(cut, at);
+        }
+        return message[..cut].Trim();
+    }
+}

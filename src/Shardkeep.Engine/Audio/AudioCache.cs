@@ -1,0 +1,122 @@
+using System.Buffers.Binary;
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using System.Text;
+using Shardkeep.Engine.Audio.Synthesis;
+
+namespace Shardkeep.Engine.Audio;
+
+/// <summary>
+/// Rendered clips on disk, one file per clip: a header with the key (a hash of the recipe text,
+/// its kind, the sample rate and the synthesizer version), the format, a checksum, then the float
+/// samples. A file whose key, size or checksum does not match is not used.
+/// </summary>
+internal static class AudioCache
+{
+    public const string Extension = ".skaudio";
+
+    private const int HeaderSize = 8 + 32 + 4 * 5 + 8;
+    private static ReadOnlySpan<byte> Magic => "SKAUDIO1"u8;
+
+    public static byte[] Key(string kind, string name, string text, int sampleRate)
+    {
+        var header = $"skaudio1:{Synthesizer.Version}:{kind}:{name}:{sampleRate}\n";
+        return SHA256.HashData(Encoding.UTF8.GetBytes(header + text));
+    }
+
+    /// <summary>The cached clip, or null with the reason (missing, stale or damaged).</summary>
+    public static AudioClip? TryRead(string path, byte[] key, string name, int sampleRate, out string reason)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            Span<byte> header = stackalloc byte[HeaderSize];
+            if (stream.Length < HeaderSize)
+                return Fail("shorter than its header", out reason);
+            stream.ReadExactly(header);
+            if (!header[..8].SequenceEqual(Magic))
+                return Fail("not a cache file", out reason);
+            if (!header.Slice(8, 32).SequenceEqual(key))
+                return Fail("made from another recipe or synthesizer version", out reason);
+            var rate = BinaryPrimitives.ReadInt32LittleEndian(header[40..]);
+            var channels = BinaryPrimitives.ReadInt32LittleEndian(header[44..]);
+            var frames = BinaryPrimitives.ReadInt32LittleEndian(header[48..]);
+            var loopStart = BinaryPrimitives.ReadInt32LittleEndian(header[52..]);
+            var flags = BinaryPrimitives.ReadInt32LittleEndian(header[56..]);
+            var checksum = BinaryPrimitives.ReadUInt64LittleEndian(header[60..]);
+            if (rate != sampleRate || channels is not (1 or 2) || frames < 0 || frames > 20 * 60 * sampleRate
+                || loopStart < 0 || (frames > 0 && loopStart >= frames) || flags is not (0 or 1))
+                return Fail("a damaged header", out reason);
+            if (stream.Length != HeaderSize + (long)frames * channels * 4)
+                return Fail("the wrong size", out reason);
+            var samples = new float[frames * channels];
+            stream.ReadExactly(MemoryMarshal.AsBytes(samples.AsSpan()));
+            if (!BitConverter.IsLittleEndian)
+                return Fail("written on a machine of the other byte order", out reason);
+            if (Checksum(samples) != checksum)
+                return Fail("a wrong checksum", out reason);
+            reason = "";
+            return new AudioClip(name, rate, channels, samples, loopStart, flags == 1);
+        }
+        catch (FileNotFoundException)
+        {
+            return Fail("missing", out reason);
+        }
+        catch (DirectoryNotFoundException)
+        {
+            return Fail("missing", out reason);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Fail($"unreadable ({e.Message})", out reason);
+        }
+    }
+
+    /// <summary>Writes through a temporary file, so a crash never leaves half a cache file under the real name.</summary>
+    public static void Write(string path, byte[] key, AudioClip clip)
+    {
+        Span<byte> header = stackalloc byte[HeaderSize];
+        Magic.CopyTo(header);
+        key.CopyTo(header[8..]);
+        BinaryPrimitives.WriteInt32LittleEndian(header[40..], clip.SampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(header[44..], clip.Channels);
+        BinaryPrimitives.WriteInt32LittleEndian(header[48..], clip.FrameCount);
+        BinaryPrimitives.WriteInt32LittleEndian(header[52..], clip.LoopStart);
+        BinaryPrimitives.WriteInt32LittleEndian(header[56..], clip.HasLoop ? 1 : 0);
+        BinaryPrimitives.WriteUInt64LittleEndian(header[60..], Checksum(clip.Samples));
+        var temporary = $"{path}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
+        try
+        {
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(header);
+                stream.Write(MemoryMarshal.AsBytes(clip.Samples));
+            }
+            File.Move(temporary, path, overwrite: true);
+        }
+        finally
+        {
+            if (File.Exists(temporary))
+                File.Delete(temporary);
+        }
+    }
+
+    /// <summary>FNV-1a over 64-bit words: fast, and enough to spot a damaged file.</summary>
+    internal static ulong Checksum(ReadOnlySpan<float> samples)
+    {
+        var hash = 0xCBF29CE484222325UL;
+        var bytes = MemoryMarshal.AsBytes(samples);
+        var words = MemoryMarshal.Cast<byte, ulong>(bytes);
+        foreach (var word in words)
+            hash = (hash ^ word) * 0x100000001B3UL;
+        for (var i = words.Length * 8; i < bytes.Length; i++)
+            hash = (hash ^ bytes[i]) * 0x100000001B3UL;
+        return hash;
+    }
+
+    private static AudioClip? Fail(string why, out string reason)
+    {
+        reason = why;
+        return null;
+    }
+}

@@ -1,0 +1,65 @@
+namespace Shardkeep.Engine.Audio;
+
+/// <summary>Adds one voice into a stereo mix block with a linear gain ramp, resampling by linear interpolation.</summary>
+internal static class VoiceMixer
+{
+    /// <summary>
+    /// Mixes up to <paramref name="frames"/> frames; the gain goes from <paramref name="startGain"/> to
+    /// <paramref name="endGain"/> over the first <paramref name="rampFrames"/> frames and stays there.
+    /// Returns false when a clip that does not loop has ended.
+    /// </summary>
+    public static bool Mix(ref AudioVoice voice, Span<float> mix, int frames, int outputRate, float startGain, float endGain, int rampFrames)
+    {
+        var clip = voice.Clip;
+        if (clip is null || clip.FrameCount == 0)
+            return false;
+        var data = clip.Data;
+        var count = clip.FrameCount;
+        var loopStart = clip.LoopStart;
+        var loopLength = count - loopStart;
+        var stereo = clip.Channels == 2;
+        var step = (double)clip.SampleRate / outputRate;
+        var loop = voice.Looping;
+        var position = voice.Position;
+        var gainStep = rampFrames > 0 ? (endGain - startGain) / rampFrames : 0f;
+
+        for (var i = 0; i < frames; i++)
+        {
+            if (position >= count)
+            {
+                if (!loop)
+                {
+                    voice.Position = count;
+                    return false;
+                }
+                position = loopStart + (position - count) % loopLength;
+            }
+            var index = (int)position;
+            var fraction = (float)(position - index);
+            var next = index + 1;
+            if (next >= count)
+                next = loop ? loopStart : -1;
+            var gain = i < rampFrames ? startGain + gainStep * i : endGain;
+            if (stereo)
+            {
+                var a = data[2 * index];
+                var b = data[2 * index + 1];
+                var na = next >= 0 ? data[2 * next] : 0f;
+                var nb = next >= 0 ? data[2 * next + 1] : 0f;
+                mix[2 * i] += (a + (na - a) * fraction) * gain;
+                mix[2 * i + 1] += (b + (nb - b) * fraction) * gain;
+            }
+            else
+            {
+                var a = data[index];
+                var n = next >= 0 ? data[next] : 0f;
+                var s = (a + (n - a) * fraction) * gain;
+                mix[2 * i] += s;
+                mix[2 * i + 1] += s;
+            }
+            position += step;
+        }
+        voice.Position = position;
+        return true;
+    }
+}

@@ -1,0 +1,22 @@
+using System.Numerics;
+
+namespace Shardkeep.Engine.Physics;
+
+/// <summary>
+/// Two colliders in contact during a step, ordered by a key made of their ids so that successive
+/// steps can be compared by merging two sorted lists.
+/// </summary>
+internal struct ContactPair : IComparable<ContactPair>
+{
+    public long Key;
+    public int Sequence;
+    public Collider A;
+    public Collider B;
+    public Vector2 Point;
+    public Vector2 Normal;
+    public Vector2 RelativeVelocity;
+
+    public static long KeyOf(Collider first, Collider second) => ((long)first.Id << 32) | (uint)second.Id;
+
+    public readonly int CompareTo(ContactPair other) => Key != other.Key ? Key.CompareTo(other.Key) : Sequence.CompareTo(other.Sequence);
+}

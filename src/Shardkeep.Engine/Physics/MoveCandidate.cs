@@ -1,0 +1,16 @@
+namespace Shardkeep.Engine.Physics;
+
+/// <summary>A solid collider of a moving body and one static or kinematic shape it may run into this step.</summary>
+internal readonly struct MoveCandidate
+{
+    public MoveCandidate(Collider mine, Collider other, in Shape obstacle)
+    {
+        Mine = mine;
+        Other = other;
+        Obstacle = obstacle;
+    }
+
+    public Collider Mine { get; }
+    public Collider Other { get; }
+    public Shape Obstacle { get; }
+}

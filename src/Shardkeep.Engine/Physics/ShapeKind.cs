@@ -1,0 +1,7 @@
+namespace Shardkeep.Engine.Physics;
+
+internal enum ShapeKind
+{
+    Box,
+    Circle,
+}

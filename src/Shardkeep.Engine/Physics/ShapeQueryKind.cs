@@ -1,0 +1,9 @@
+namespace Shardkeep.Engine.Physics;
+
+internal enum ShapeQueryKind
+{
+    Ray,
+    Cast,
+    Overlap,
+    Point,
+}

@@ -1,0 +1,7 @@
+namespace Shardkeep.Engine.Ui;
+
+public enum UiAxis
+{
+    Vertical,
+    Horizontal,
+}

@@ -1,0 +1,9 @@
+namespace Shardkeep.Engine.Ui;
+
+public enum UiDirection
+{
+    Up,
+    Down,
+    Left,
+    Right,
+}

@@ -1,0 +1,10 @@
+namespace Shardkeep.Engine.Ui;
+
+public enum UiSelectState
+{
+    Normal,
+    Focused,
+    Hover,
+    Pressed,
+    Disabled,
+}

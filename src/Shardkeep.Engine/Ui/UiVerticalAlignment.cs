@@ -1,0 +1,8 @@
+namespace Shardkeep.Engine.Ui;
+
+public enum UiVerticalAlignment
+{
+    Top,
+    Middle,
+    Bottom,
+}
