@@ -1,5 +1,5 @@
-using Shardkeep.Engine.Ui;
 using Shardkeep.Engine.Mathematics;
+using Shardkeep.Engine.Ui;
 using Shardkeep.Game.Core;
 
 namespace Shardkeep.Game.Persistence;

@@ -1,5 +1,5 @@
-using Shardkeep.Engine.Ui;
 using Shardkeep.Engine.Input;
+using Shardkeep.Engine.Ui;
 using Shardkeep.Game.Persistence;
 using Shardkeep.Game.Ui.Dialogs;
 using Shardkeep.Tests.Support;
