@@ -17,6 +17,7 @@ public sealed class CommandLineOptions
     public string? ScreenshotFile { get; private set; }
     public long? ScreenshotFrame { get; private set; }
     public string? ContactSheetFile { get; private set; }
+    public string? ExportAudioDirectory { get; private set; }
     public bool Verbose { get; private set; }
     public string? Screen { get; private set; }
 
@@ -37,6 +38,7 @@ public sealed class CommandLineOptions
           --screenshot FILE      save a PNG of the screen (at --at-frame, else the last frame)
           --at-frame N           the frame to take the screenshot at
           --contact-sheet FILE   save every sprite on one PNG and exit
+          --export-audio DIR     save every sound effect and theme as a WAV file and exit
           --screen NAME          open on a screen: main-menu, options, in-game-menu, quit-dialog
           --verbose              write the game's developer log to the console
         """;
@@ -111,6 +113,11 @@ public sealed class CommandLineOptions
                         return null;
                     }
                     options.Screen = screen;
+                    break;
+                case "--export-audio":
+                    if (!TryText(args, ref i, out var audioDir, out error))
+                        return null;
+                    options.ExportAudioDirectory = audioDir;
                     break;
                 case "--contact-sheet":
                     if (!TryText(args, ref i, out var sheet, out error))

@@ -41,6 +41,14 @@ try
         return 0;
     }
 
+    if (options.ExportAudioDirectory is { } audioDirectory)
+    {
+        var library = Shardkeep.Engine.Audio.AudioLibrary.Load(Path.Combine(gameOptions.AssetsRoot, "audio"));
+        var written = library.ExportAll(audioDirectory);
+        Console.WriteLine($"{written.Count} sounds written to {audioDirectory} (synthesized in {library.LoadTime.TotalSeconds:0.00} s)");
+        return 0;
+    }
+
     if (!DataFolder.TryCreate(gameOptions.DataDirectory!, out var problem))
         Console.Error.WriteLine($"Shardkeep: the data folder {gameOptions.DataDirectory} cannot be created ({problem}); progress will not be saved.");
 

@@ -12,6 +12,9 @@ public sealed class AudioMixer
     public const string SfxVolume = "SfxVolume";
 
     public const float SilenceDecibels = -80f;
+
+    /// <summary>The lowest value kept; anything at or below <see cref="SilenceDecibels"/> is silent, but reads back as written.</summary>
+    public const float MinimumDecibels = -144f;
     public const float MaximumDecibels = 20f;
 
     private float masterDb;
@@ -40,12 +43,12 @@ public sealed class AudioMixer
         }
     }
 
-    /// <summary>Sets an exposed volume, kept within -80..+20 dB; false for an unknown name or a NaN.</summary>
+    /// <summary>Sets an exposed volume, kept within -144..+20 dB; false for an unknown name or a NaN.</summary>
     public bool SetFloat(string name, float dB)
     {
         if (float.IsNaN(dB))
             return false;
-        var value = Math.Clamp(dB, SilenceDecibels, MaximumDecibels);
+        var value = Math.Clamp(dB, MinimumDecibels, MaximumDecibels);
         switch (name)
         {
             case MasterVolume:

@@ -77,10 +77,5 @@ public sealed class SoundFxManager : CustomBehaviour
             audioSource?.PlayOneShot(clip, volumeScale);
     }
 
-    private void PlayRandom(List<AudioClip>? clips, float volumeScale)
-    {
-        if (clips is null || clips.Count == 0 || audioSource is null)
-            return;
-        audioSource.PlayOneShot(clips.GetRandomItem(), volumeScale);
-    }
+    private void PlayRandom(List<AudioClip>? clips, float volumeScale) => audioSource?.PlayOneShotRandom(clips, volumeScale);
 }

@@ -60,6 +60,14 @@ public static class Extensions
         return obj;
     }
 
+    /// <summary>Plays one clip of the list, drawn from the global random source, once on the source.</summary>
+    public static void PlayOneShotRandom(this Engine.Audio.AudioSource audioSource, IReadOnlyList<Engine.Audio.AudioClip>? clips, float volumeScale)
+    {
+        if (clips is null || clips.Count == 0)
+            return;
+        audioSource.PlayOneShot(clips.GetRandomItem(), volumeScale);
+    }
+
     private static GameRandom GlobalRandom =>
         (GameHost.Current ?? throw new InvalidOperationException("no game host is running")).Random;
 }

@@ -61,7 +61,6 @@ public sealed class GameManager : CustomBehaviour
     private bool isFirstTime = true;
     private string? sceneNameToBeForced;
     private bool isDuplicate;
-    private readonly InterimMixer Mixer = new();
 
     public Vector2 playerSpawnPosition = new(15f, 2f);
     public bool isTimeSlowedDown;
@@ -225,6 +224,8 @@ public sealed class GameManager : CustomBehaviour
 
     /// <summary>The raw mixer value of a volume parameter (silence when there is none).</summary>
     public float GetDecibels(string name) => Mixer.TryGetFloat(name, out var decibels) ? decibels : SILENT_DECIBELS;
+
+    private Engine.Audio.AudioMixer Mixer => (Host ?? throw new InvalidOperationException("the game manager is not in a scene")).Audio.Mixer;
 
     internal static void ResetStatics() => Instance = null;
 

@@ -43,6 +43,7 @@ public static class ShardkeepGame
                 Right = ControllerActions.UI_RIGHT,
             });
             var cache = gameOptions.DataDirectory is { } data ? Path.Combine(data, "cache", "audio") : null;
+            host.Audio.Mixer.Muted = gameOptions.Mute;
             AudioLibrary = Engine.Audio.AudioLibrary.Load(Path.Combine(gameOptions.AssetsRoot, "audio"), cache, log: host.Log);
             SceneCatalog.RegisterAll(host);
             host.Log.MessageLogged += (level, message) => GameManager.LogMessageReceived(message, null, level);

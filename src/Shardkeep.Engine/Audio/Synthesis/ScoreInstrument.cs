@@ -25,30 +25,30 @@ internal sealed class ScoreInstrument
     public double Volume { get; }
     public double Pan { get; }
 
-    public static ScoreInstrument From(string name, InstrumentSpec spec, string field, int index)
+    public static ScoreInstrument From(string name, InstrumentDefinition definition, string field, int index)
     {
-        if (spec is null)
+        if (definition is null)
             throw new RecipeFieldException(field, "expected an instrument, found null");
-        if (spec.Kit is null)
+        if (definition.Kit is null)
         {
-            var patch = VoicePatch.FromInstrument(spec, field, index);
+            var patch = VoicePatch.FromInstrument(definition, field, index);
             return new ScoreInstrument(name, patch, null, [], patch.Volume, patch.Pan);
         }
 
         const string onlyKit = "a kit instrument has only 'kit', 'volume' and 'pan'; its pieces hold the voices";
         var kitField = Join(field, "kit");
-        object?[] voiceFields = [spec.Wave, spec.Duty, spec.DutyEnd, spec.Noise, spec.Delay, spec.Length, spec.Pitch, spec.Vibrato,
-            spec.Envelope, spec.LowPass, spec.LowPassEnd, spec.HighPass, spec.Arpeggio, spec.Repeat, spec.Seed, spec.Gate, spec.Overlap];
+        object?[] voiceFields = [definition.Wave, definition.Duty, definition.DutyEnd, definition.Noise, definition.Delay, definition.Length, definition.Pitch, definition.Vibrato,
+            definition.Envelope, definition.LowPass, definition.LowPassEnd, definition.HighPass, definition.Arpeggio, definition.Repeat, definition.Seed, definition.Gate, definition.Overlap];
         string[] voiceFieldNames = ["wave", "duty", "dutyEnd", "noise", "delay", "length", "pitch", "vibrato",
             "envelope", "lowPass", "lowPassEnd", "highPass", "arpeggio", "repeat", "seed", "gate", "overlap"];
         for (var f = 0; f < voiceFields.Length; f++)
             Absent(voiceFields[f], Join(field, voiceFieldNames[f]), onlyKit);
-        if (spec.Kit.Count == 0)
+        if (definition.Kit.Count == 0)
             throw new RecipeFieldException(kitField, "needs at least one piece");
-        var names = new string[spec.Kit.Count];
-        var pieces = new SfxPlan[spec.Kit.Count];
+        var names = new string[definition.Kit.Count];
+        var pieces = new SfxPlan[definition.Kit.Count];
         var i = 0;
-        foreach (var (pieceName, recipe) in spec.Kit)
+        foreach (var (pieceName, recipe) in definition.Kit)
         {
             var pieceField = Join(kitField, pieceName);
             if (pieceName.Length == 0 || pieceName == "r" || !IsLowerWord(pieceName))
@@ -60,8 +60,8 @@ internal sealed class ScoreInstrument
             i++;
         }
         return new ScoreInstrument(name, null, names, pieces,
-            Optional(spec.Volume, Join(field, "volume"), 0, 1, 1),
-            Optional(spec.Pan, Join(field, "pan"), -1, 1, 0));
+            Optional(definition.Volume, Join(field, "volume"), 0, 1, 1),
+            Optional(definition.Pan, Join(field, "pan"), -1, 1, 0));
     }
 
     private static bool IsLowerWord(string text)

@@ -24,34 +24,34 @@ internal sealed class ScorePlan
 
     public int TicksPerBeat => PatternParser.TicksPerWhole / BeatUnit;
 
-    public static ScorePlan From(ScoreSpec spec)
+    public static ScorePlan From(ScoreDefinition definition)
     {
-        var tempo = Required(spec.Tempo, "tempo", 20, 400);
-        var (beats, unit) = ReadTimeSignature(spec.TimeSignature ?? "4/4");
+        var tempo = Required(definition.Tempo, "tempo", 20, 400);
+        var (beats, unit) = ReadTimeSignature(definition.TimeSignature ?? "4/4");
         var ticksPerBeat = PatternParser.TicksPerWhole / unit;
         var ticksPerBar = beats * ticksPerBeat;
 
-        if (spec.Instruments is null || spec.Instruments.Count == 0)
+        if (definition.Instruments is null || definition.Instruments.Count == 0)
             throw new RecipeFieldException("instruments", "needs at least one instrument");
-        if (spec.Instruments.Count > MaxInstruments)
-            throw new RecipeFieldException("instruments", $"{spec.Instruments.Count} instruments; at most {MaxInstruments}");
-        var instruments = new ScoreInstrument[spec.Instruments.Count];
+        if (definition.Instruments.Count > MaxInstruments)
+            throw new RecipeFieldException("instruments", $"{definition.Instruments.Count} instruments; at most {MaxInstruments}");
+        var instruments = new ScoreInstrument[definition.Instruments.Count];
         var names = new List<string>();
         var index = 0;
-        foreach (var (name, instrument) in spec.Instruments)
+        foreach (var (name, instrument) in definition.Instruments)
         {
             instruments[index] = ScoreInstrument.From(name, instrument, $"instruments.{name}", index);
             names.Add(name);
             index++;
         }
 
-        if (spec.Patterns is null || spec.Patterns.Count == 0)
+        if (definition.Patterns is null || definition.Patterns.Count == 0)
             throw new RecipeFieldException("patterns", "needs at least one pattern");
         var patternNames = new List<string>();
-        var lines = new List<NoteEvent>[spec.Patterns.Count][];
-        var patternLengths = new int[spec.Patterns.Count];
+        var lines = new List<NoteEvent>[definition.Patterns.Count][];
+        var patternLengths = new int[definition.Patterns.Count];
         var p = 0;
-        foreach (var (patternName, pattern) in spec.Patterns)
+        foreach (var (patternName, pattern) in definition.Patterns)
         {
             var patternField = $"patterns.{patternName}";
             if (pattern is null || pattern.Count == 0)
@@ -81,21 +81,21 @@ internal sealed class ScorePlan
             p++;
         }
 
-        if (spec.Order is null || spec.Order.Count == 0)
+        if (definition.Order is null || definition.Order.Count == 0)
             throw new RecipeFieldException("order", "needs at least one pattern name");
-        var order = new OrderEntry[spec.Order.Count];
+        var order = new OrderEntry[definition.Order.Count];
         for (var o = 0; o < order.Length; o++)
         {
             var field = $"order[{o}]";
-            var (patternName, transpose) = ReadOrderEntry(spec.Order[o] ?? "", field);
+            var (patternName, transpose) = ReadOrderEntry(definition.Order[o] ?? "", field);
             var pattern = patternNames.IndexOf(patternName);
             if (pattern < 0)
                 throw new RecipeFieldException(field, $"no pattern '{patternName}'");
             order[o] = new OrderEntry(pattern, transpose, patternLengths[pattern]);
         }
-        var loop = spec.Loop ?? true;
-        var loopStart = Optional(spec.LoopStart, "loopStart", 0, order.Length - 1, 0);
-        if (!loop && spec.LoopStart is not null)
+        var loop = definition.Loop ?? true;
+        var loopStart = Optional(definition.LoopStart, "loopStart", 0, order.Length - 1, 0);
+        if (!loop && definition.LoopStart is not null)
             throw new RecipeFieldException("loopStart", "a score that does not loop has no loop start");
 
         return new ScorePlan
@@ -105,7 +105,7 @@ internal sealed class ScorePlan
             BeatUnit = unit,
             Loop = loop,
             LoopStart = loopStart,
-            GainDecibels = Optional(spec.Gain, "gain", -40, 12, 0),
+            GainDecibels = Optional(definition.Gain, "gain", -40, 12, 0),
             Instruments = instruments,
             Order = order,
             Lines = lines,

@@ -19,7 +19,7 @@ public static class Sequencer
     /// <summary>Renders a score given as JSON text; problems are content errors naming the file, line and field.</summary>
     public static AudioClip RenderScore(string name, string json, string file, int sampleRate = AudioSystem.DefaultSampleRate)
     {
-        var score = RecipeReader.Parse<ScoreSpec>(json, file);
+        var score = RecipeReader.Parse<ScoreDefinition>(json, file);
         var plan = RecipeReader.Check(json, file, () => ScorePlan.From(score));
         return RecipeReader.Check(json, file, () => Render(name, plan, sampleRate));
     }

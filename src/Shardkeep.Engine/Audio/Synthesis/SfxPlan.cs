@@ -31,9 +31,9 @@ internal sealed class SfxPlan
         for (var i = 0; i < voices.Length; i++)
         {
             var voiceField = $"{voicesField}[{i}]";
-            if (recipe.Voices[i] is not { } spec)
+            if (recipe.Voices[i] is not { } definition)
                 throw new RecipeFieldException(voiceField, "expected a voice, found null");
-            voices[i] = VoicePatch.FromRecipe(spec, voiceField, i);
+            voices[i] = VoicePatch.FromRecipe(definition, voiceField, i);
             if (voices[i].Delay >= length)
                 throw new RecipeFieldException(Join(voiceField, "delay"), $"starts after the clip ends ({length:0.###} s)");
         }

@@ -9,5 +9,5 @@ public sealed record SfxRecipe
     /// <summary>Decibels applied to the mixed voices (default 0).</summary>
     public double? Gain { get; init; }
 
-    public List<VoiceSpec>? Voices { get; init; }
+    public List<VoiceDefinition>? Voices { get; init; }
 }

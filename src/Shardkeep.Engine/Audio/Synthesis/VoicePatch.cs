@@ -60,76 +60,76 @@ internal sealed record VoicePatch
     public double Tail => Release + RepeatCount * RepeatInterval;
 
     /// <summary>A recipe voice: it needs its own pitch.</summary>
-    public static VoicePatch FromRecipe(VoiceSpec spec, string field, int index)
+    public static VoicePatch FromRecipe(VoiceDefinition definition, string field, int index)
     {
-        var wave = ReadWave(spec.Wave, Join(field, "wave"));
-        var pitch = spec.Pitch ?? throw new RecipeFieldException(Join(field, "pitch"), "missing");
+        var wave = ReadWave(definition.Wave, Join(field, "wave"));
+        var pitch = definition.Pitch ?? throw new RecipeFieldException(Join(field, "pitch"), "missing");
         var pitchField = Join(field, "pitch");
         var maxHertz = wave == Waveform.Noise ? 96000 : 20000;
         var from = pitch.From?.Hertz ?? throw new RecipeFieldException(Join(pitchField, "from"), "missing");
         from = Required(from, Join(pitchField, "from"), 1, maxHertz);
         var slide = ReadSlide(pitch, pitchField, from, maxHertz);
-        return Build(spec, field, wave, from, slide, (uint)(index + 1) * 0x9E3779B9u) with
+        return Build(definition, field, wave, from, slide, (uint)(index + 1) * 0x9E3779B9u) with
         {
-            Delay = Optional(spec.Delay, Join(field, "delay"), 0, 10, 0),
-            HeldLength = spec.Length is null ? null : Optional(spec.Length, Join(field, "length"), 0, 10, 0),
+            Delay = Optional(definition.Delay, Join(field, "delay"), 0, 10, 0),
+            HeldLength = definition.Length is null ? null : Optional(definition.Length, Join(field, "length"), 0, 10, 0),
         };
     }
 
     /// <summary>A tonal instrument: the notes give the pitch; the patch may still slide from it.</summary>
-    public static VoicePatch FromInstrument(InstrumentSpec spec, string field, int index)
+    public static VoicePatch FromInstrument(InstrumentDefinition definition, string field, int index)
     {
-        var wave = ReadWave(spec.Wave, Join(field, "wave"));
-        Absent(spec.Delay, Join(field, "delay"), "instruments start with their notes");
-        Absent(spec.Length, Join(field, "length"), "instruments hold each note for its length (see 'gate')");
+        var wave = ReadWave(definition.Wave, Join(field, "wave"));
+        Absent(definition.Delay, Join(field, "delay"), "instruments start with their notes");
+        Absent(definition.Length, Join(field, "length"), "instruments hold each note for its length (see 'gate')");
         double slide = 0;
-        if (spec.Pitch is { } pitch)
+        if (definition.Pitch is { } pitch)
         {
             var pitchField = Join(field, "pitch");
             Absent(pitch.From, Join(pitchField, "from"), "instruments take their pitch from the notes; slide with 'semitones'");
             Absent(pitch.To, Join(pitchField, "to"), "instruments take their pitch from the notes; slide with 'semitones'");
             slide = Optional(pitch.Semitones, Join(pitchField, "semitones"), -96, 96, 0);
         }
-        return Build(spec, field, wave, 0, slide, (uint)(index + 1) * 0x85EBCA6Bu) with
+        return Build(definition, field, wave, 0, slide, (uint)(index + 1) * 0x85EBCA6Bu) with
         {
-            Pan = Optional(spec.Pan, Join(field, "pan"), -1, 1, 0),
-            Gate = Optional(spec.Gate, Join(field, "gate"), 0.05, 1, DefaultGate),
-            Overlap = spec.Overlap ?? false,
+            Pan = Optional(definition.Pan, Join(field, "pan"), -1, 1, 0),
+            Gate = Optional(definition.Gate, Join(field, "gate"), 0.05, 1, DefaultGate),
+            Overlap = definition.Overlap ?? false,
         };
     }
 
-    private static VoicePatch Build(VoiceSpec spec, string field, Waveform wave, double from, double slide, uint defaultSeed)
+    private static VoicePatch Build(VoiceDefinition definition, string field, Waveform wave, double from, double slide, uint defaultSeed)
     {
         if (wave != Waveform.Square)
         {
-            Absent(spec.Duty, Join(field, "duty"), "only square voices have a duty");
-            Absent(spec.DutyEnd, Join(field, "dutyEnd"), "only square voices have a duty");
+            Absent(definition.Duty, Join(field, "duty"), "only square voices have a duty");
+            Absent(definition.DutyEnd, Join(field, "dutyEnd"), "only square voices have a duty");
         }
         if (wave != Waveform.Noise)
-            Absent(spec.Noise, Join(field, "noise"), "only noise voices have a noise kind");
-        var duty = Optional(spec.Duty, Join(field, "duty"), 0.05, 0.95, 0.5);
-        var envelope = spec.Envelope ?? new EnvelopeSpec();
+            Absent(definition.Noise, Join(field, "noise"), "only noise voices have a noise kind");
+        var duty = Optional(definition.Duty, Join(field, "duty"), 0.05, 0.95, 0.5);
+        var envelope = definition.Envelope ?? new EnvelopeDefinition();
         var envelopeField = Join(field, "envelope");
-        var vibrato = spec.Vibrato;
+        var vibrato = definition.Vibrato;
         var vibratoField = Join(field, "vibrato");
-        var lowPass = Optional(spec.LowPass, Join(field, "lowPass"), 20, 20000, 0);
-        if (spec.LowPassEnd is not null && spec.LowPass is null)
+        var lowPass = Optional(definition.LowPass, Join(field, "lowPass"), 20, 20000, 0);
+        if (definition.LowPassEnd is not null && definition.LowPass is null)
             throw new RecipeFieldException(Join(field, "lowPassEnd"), "needs a 'lowPass' to sweep from");
-        var arpeggio = spec.Arpeggio;
+        var arpeggio = definition.Arpeggio;
         var arpeggioField = Join(field, "arpeggio");
-        var repeat = spec.Repeat;
+        var repeat = definition.Repeat;
         var repeatField = Join(field, "repeat");
         return new VoicePatch
         {
             Wave = wave,
             Duty = duty,
-            DutyEnd = Optional(spec.DutyEnd, Join(field, "dutyEnd"), 0.05, 0.95, duty),
-            MetalNoise = ReadNoise(spec.Noise, Join(field, "noise")),
-            Volume = Optional(spec.Volume, Join(field, "volume"), 0, 1, DefaultVolume),
+            DutyEnd = Optional(definition.DutyEnd, Join(field, "dutyEnd"), 0.05, 0.95, duty),
+            MetalNoise = ReadNoise(definition.Noise, Join(field, "noise")),
+            Volume = Optional(definition.Volume, Join(field, "volume"), 0, 1, DefaultVolume),
             FromHertz = from,
             SlideSemitones = slide,
-            SlideTime = spec.Pitch?.Time is null ? null : Optional(spec.Pitch.Time, Join(Join(field, "pitch"), "time"), 0.001, 10, 0),
-            Curve = ReadCurve(spec.Pitch?.Curve, Join(Join(field, "pitch"), "curve")),
+            SlideTime = definition.Pitch?.Time is null ? null : Optional(definition.Pitch.Time, Join(Join(field, "pitch"), "time"), 0.001, 10, 0),
+            Curve = ReadCurve(definition.Pitch?.Curve, Join(Join(field, "pitch"), "curve")),
             VibratoRate = vibrato is null ? 0 : Required(vibrato.Rate, Join(vibratoField, "rate"), 0.1, 40),
             VibratoDepth = vibrato is null ? 0 : Required(vibrato.Depth, Join(vibratoField, "depth"), 0, 12),
             VibratoDelay = vibrato is null ? 0 : Optional(vibrato.Delay, Join(vibratoField, "delay"), 0, 10, 0),
@@ -138,19 +138,19 @@ internal sealed record VoicePatch
             Sustain = Optional(envelope.Sustain, Join(envelopeField, "sustain"), 0, 1, 1),
             Release = Optional(envelope.Release, Join(envelopeField, "release"), 0, 10, DefaultRelease),
             LowPass = lowPass,
-            LowPassEnd = Optional(spec.LowPassEnd, Join(field, "lowPassEnd"), 20, 20000, lowPass),
-            HighPass = Optional(spec.HighPass, Join(field, "highPass"), 10, 20000, 0),
+            LowPassEnd = Optional(definition.LowPassEnd, Join(field, "lowPassEnd"), 20, 20000, lowPass),
+            HighPass = Optional(definition.HighPass, Join(field, "highPass"), 10, 20000, 0),
             ArpeggioSteps = arpeggio is null ? [] : ReadSteps(arpeggio.Steps, Join(arpeggioField, "steps")),
             ArpeggioRate = arpeggio is null ? DefaultArpeggioRate : Optional(arpeggio.Rate, Join(arpeggioField, "rate"), 1, 200, DefaultArpeggioRate),
             RepeatCount = repeat is null ? 0 : Optional(repeat.Count, Join(repeatField, "count"), 1, 32, 1),
             RepeatInterval = repeat is null ? 0 : Required(repeat.Interval, Join(repeatField, "interval"), 0.005, 5),
             RepeatDecay = repeat is null ? 0.5 : Optional(repeat.Decay, Join(repeatField, "decay"), 0, 1, 0.5),
             RepeatSemitones = repeat is null ? 0 : Optional(repeat.Semitones, Join(repeatField, "semitones"), -24, 24, 0),
-            Seed = spec.Seed is { } seed ? (uint)seed : defaultSeed,
+            Seed = definition.Seed is { } seed ? (uint)seed : defaultSeed,
         };
     }
 
-    private static double ReadSlide(PitchSpec pitch, string field, double from, double maxHertz)
+    private static double ReadSlide(PitchDefinition pitch, string field, double from, double maxHertz)
     {
         if (pitch.To is not null && pitch.Semitones is not null)
             throw new RecipeFieldException(Join(field, "semitones"), "give either 'to' or 'semitones', not both");

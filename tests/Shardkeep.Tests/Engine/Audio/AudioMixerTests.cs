@@ -24,7 +24,8 @@ public sealed class AudioMixerTests
     [Theory]
     [InlineData(AudioMixer.MasterVolume, -12f, -12f)]
     [InlineData(AudioMixer.SoundTrackVolume, -3.5f, -3.5f)]
-    [InlineData(AudioMixer.SfxVolume, -200f, -80f)]
+    [InlineData(AudioMixer.SfxVolume, -200f, -144f)]
+    [InlineData(AudioMixer.SfxVolume, -144f, -144f)]
     [InlineData(AudioMixer.SfxVolume, 60f, 20f)]
     public void ExposedVolumesAreStoredWithinTheirRange(string name, float set, float stored)
     {

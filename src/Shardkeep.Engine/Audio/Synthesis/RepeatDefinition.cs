@@ -4,7 +4,7 @@ namespace Shardkeep.Engine.Audio.Synthesis;
 /// Plays the voice again <see cref="Count"/> more times, <see cref="Interval"/> seconds apart, each
 /// repeat <see cref="Decay"/> times as loud and <see cref="Semitones"/> higher than the one before (an echo at 0).
 /// </summary>
-public sealed record RepeatSpec
+public sealed record RepeatDefinition
 {
     public int? Count { get; init; }
     public double? Interval { get; init; }

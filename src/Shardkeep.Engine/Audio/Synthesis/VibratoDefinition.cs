@@ -1,7 +1,7 @@
 namespace Shardkeep.Engine.Audio.Synthesis;
 
 /// <summary>A sine wobble of the pitch: <see cref="Rate"/> Hz, <see cref="Depth"/> semitones, after <see cref="Delay"/> seconds.</summary>
-public sealed record VibratoSpec
+public sealed record VibratoDefinition
 {
     public double? Rate { get; init; }
     public double? Depth { get; init; }

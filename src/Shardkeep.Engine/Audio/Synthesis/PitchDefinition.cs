@@ -5,7 +5,7 @@ namespace Shardkeep.Engine.Audio.Synthesis;
 /// <see cref="Semitones"/> over <see cref="Time"/> seconds. Instruments take their pitch from the notes
 /// and may only slide.
 /// </summary>
-public sealed record PitchSpec
+public sealed record PitchDefinition
 {
     public PitchValue? From { get; init; }
     public PitchValue? To { get; init; }

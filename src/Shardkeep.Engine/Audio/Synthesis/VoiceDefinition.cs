@@ -1,7 +1,7 @@
 namespace Shardkeep.Engine.Audio.Synthesis;
 
 /// <summary>One oscillator with its pitch, envelope and filters; the fields of a recipe voice and of an instrument.</summary>
-public record VoiceSpec
+public record VoiceDefinition
 {
     /// <summary>square, triangle, saw, sine or noise.</summary>
     public string? Wave { get; init; }
@@ -24,9 +24,9 @@ public record VoiceSpec
     /// <summary>Recipes only: seconds the voice is held before its release (default: until the clip ends).</summary>
     public double? Length { get; init; }
 
-    public PitchSpec? Pitch { get; init; }
-    public VibratoSpec? Vibrato { get; init; }
-    public EnvelopeSpec? Envelope { get; init; }
+    public PitchDefinition? Pitch { get; init; }
+    public VibratoDefinition? Vibrato { get; init; }
+    public EnvelopeDefinition? Envelope { get; init; }
 
     /// <summary>Low-pass cut-off in Hz (12 dB per octave).</summary>
     public double? LowPass { get; init; }
@@ -37,8 +37,8 @@ public record VoiceSpec
     /// <summary>High-pass cut-off in Hz (6 dB per octave).</summary>
     public double? HighPass { get; init; }
 
-    public ArpeggioSpec? Arpeggio { get; init; }
-    public RepeatSpec? Repeat { get; init; }
+    public ArpeggioDefinition? Arpeggio { get; init; }
+    public RepeatDefinition? Repeat { get; init; }
 
     /// <summary>Seed of the noise generator (default: from the voice's place).</summary>
     public int? Seed { get; init; }

@@ -1,7 +1,7 @@
 namespace Shardkeep.Engine.Audio.Synthesis;
 
 /// <summary>A piece of music as read from <c>assets/audio/music/*.json</c>.</summary>
-public sealed record ScoreSpec
+public sealed record ScoreDefinition
 {
     /// <summary>Beats per minute (the beat is the time signature's lower number).</summary>
     public double? Tempo { get; init; }
@@ -18,7 +18,7 @@ public sealed record ScoreSpec
     /// <summary>Decibels applied to the mix (default 0).</summary>
     public double? Gain { get; init; }
 
-    public Dictionary<string, InstrumentSpec>? Instruments { get; init; }
+    public Dictionary<string, InstrumentDefinition>? Instruments { get; init; }
 
     /// <summary>Patterns by name: each maps instrument names to a line of notes.</summary>
     public Dictionary<string, Dictionary<string, string>>? Patterns { get; init; }

@@ -4,7 +4,7 @@ namespace Shardkeep.Engine.Audio.Synthesis;
 /// A score's instrument: a voice played at the notes' pitches, or a drum kit of named one-shot
 /// recipes. Notes of one tonal instrument cut the previous note, like a chip channel, unless it overlaps.
 /// </summary>
-public sealed record InstrumentSpec : VoiceSpec
+public sealed record InstrumentDefinition : VoiceDefinition
 {
     /// <summary>-1 (left) .. 1 (right), default 0.</summary>
     public double? Pan { get; init; }
