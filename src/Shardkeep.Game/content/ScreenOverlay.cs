@@ -161,6 +161,8 @@ public static class ScreenOverlay
         var message = label.SceneObject.AddComponent<OnScreenMessageController>();
         message.disablerImage = darkener;
         message.message = label;
+        // The banner's outline glows like embers.
+        label.SceneObject.AddComponent<TextMaterialAnimator>().textSample = label;
     }
 
     private static void BuildDialog(SceneObject canvas)

@@ -95,6 +95,26 @@ public sealed class ScreenEffectsTests : IDisposable
     }
 
     [Fact]
+    public void The_text_animator_swings_the_outline_in_real_time()
+    {
+        var obj = test.Create("Banner");
+        var label = obj.AddComponent<Shardkeep.Engine.Ui.UiLabel>();
+        var animator = obj.AddComponent<TextMaterialAnimator>();
+        animator.textSample = label;
+        test.Host.Time.TimeScale = 0f;
+        test.Step();
+        var first = label.Outline;
+        test.Step(20);
+        Assert.NotEqual(first, label.Outline);
+        Assert.Equal(animator.outLineColor, label.Outline);
+
+        animator.animate = false;
+        animator.outLineColor = Color.White;
+        test.Step();
+        Assert.Equal(Color.White, label.Outline);
+    }
+
+    [Fact]
     public void Weather_rains_only_in_rainy_levels_and_stopping_hides_the_clouds()
     {
         var cloud = test.Create("Cloud");
