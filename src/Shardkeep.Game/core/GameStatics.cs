@@ -13,6 +13,9 @@ internal static class GameStatics
         FpsDisplayController.ResetStatics();
         Logger.ResetStatics();
         Levels.GamePlayObserver.ResetStatics();
+        Levels.LevelManager.ResetStatics();
+        Levels.SpawnPointProvider.ResetStatics();
+        Levels.DevelopmentStart.Clear();
         Ui.Screens.ScreenGaugesController.ResetStatics();
         Ui.Effects.FadeScreenEffectController.ResetStatics();
         Ui.Effects.FadeBackgroundEffectController.ResetStatics();
@@ -26,5 +29,8 @@ internal static class GameStatics
         Ui.Screens.DeveloperScreens.Pending = null;
         Audio.SoundFxManager.ResetStatics();
         Audio.SoundTrackManager.ResetStatics();
+        Levels.Crystals.LightStoneContainerController.ResetStatics();
+        Levels.Crystals.LightStoneOutcomeHooks.ResetStatics();
+        Ui.Texts.TextThrower.ResetStatics();
     }
 }
