@@ -20,6 +20,9 @@ public sealed class CommandLineOptions
     public string? ExportAudioDirectory { get; private set; }
     public bool Verbose { get; private set; }
     public string? Screen { get; private set; }
+    public bool Sandbox { get; private set; }
+    public int? World { get; private set; }
+    public string? Template { get; private set; }
 
     public const string Usage = """
         Shardkeep — guard the crystals, fight the demons.
@@ -40,6 +43,9 @@ public sealed class CommandLineOptions
           --contact-sheet FILE   save every sprite on one PNG and exit
           --export-audio DIR     save every sound effect and theme as a WAV file and exit
           --screen NAME          open on a screen: main-menu, options, in-game-menu, quit-dialog
+          --sandbox              open the physics and effects sandbox
+          --world N              start a new game in world N (1-5), past the menus
+          --template NAME        start a new game with the level template NAME
           --verbose              write the game's developer log to the console
         """;
 
@@ -74,6 +80,9 @@ public sealed class CommandLineOptions
                 case "--verbose":
                     options.Verbose = true;
                     break;
+                case "--sandbox":
+                    options.Sandbox = true;
+                    break;
                 case "--scale":
                     if (!TryInt(args, ref i, 1, 8, out var scale, out error))
                         return null;
@@ -103,6 +112,16 @@ public sealed class CommandLineOptions
                     if (!TryText(args, ref i, out var shot, out error))
                         return null;
                     options.ScreenshotFile = shot;
+                    break;
+                case "--world":
+                    if (!TryInt(args, ref i, 1, 5, out var world, out error))
+                        return null;
+                    options.World = world;
+                    break;
+                case "--template":
+                    if (!TryText(args, ref i, out var template, out error))
+                        return null;
+                    options.Template = template;
                     break;
                 case "--screen":
                     if (!TryText(args, ref i, out var screen, out error))

@@ -6,6 +6,7 @@ using Shardkeep.Engine.Hosting.Headless;
 using Shardkeep.Engine.RaylibBackend;
 using Shardkeep.Game.Core;
 using Shardkeep.Game.Persistence;
+using Shardkeep.Game.Sandbox;
 
 var options = CommandLineOptions.Parse(args, out var error);
 if (options is null)
@@ -26,8 +27,11 @@ var gameOptions = new GameOptions
 {
     DataDirectory = DataFolder.Resolve(options.DataDirectory),
     Mute = options.Mute,
-    FirstScene = options.Screen is null ? ShardkeepGame.LOADING_SCENE : nameof(Level.MainMenu),
+    FirstScene = options.Sandbox ? SandboxScene.SCENE_NAME
+        : options.Screen is null && options.World is null && options.Template is null ? ShardkeepGame.LOADING_SCENE : nameof(Level.MainMenu),
     FirstScreen = options.Screen,
+    StartWorldIndex = options.World - 1,
+    StartTemplate = options.Template,
 };
 
 try

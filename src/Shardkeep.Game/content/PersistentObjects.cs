@@ -25,6 +25,7 @@ public static class PersistentObjects
         root.AddComponent<Logger>();
         root.AddComponent<DebugOverlayController>();
         root.AddComponent<Levels.GamePlayObserver>();
+        root.AddComponent<Levels.LevelManager>();
     });
 
     public static void AddTo(GameHost host)

@@ -16,6 +16,7 @@ public static class SceneCatalog
         host.Scenes.Register(nameof(Level.Intro), BuildIntro);
         host.Scenes.Register(nameof(Level.MainMenu), BuildMainMenu);
         host.Scenes.Register(nameof(Level.LevelTemplate), BuildLevelTemplate);
+        Sandbox.SandboxScene.Register(host);
     }
 
     private static void BuildLoading(GameHost host)
@@ -52,10 +53,90 @@ public static class SceneCatalog
         SplashArt.BuildBackdrop(menu.CreateChild("Backdrop"), ShardkeepGame.Assets!);
     }
 
+    /// <summary>Wall points of each demolition group: more than any arena uses.</summary>
+    public const int DEMOLITION_POINTS_PER_GROUP = 6;
+
+    /// <summary>
+    /// The one scene every level is built in: the two tilemaps and the tagged containers that the
+    /// level manager fills from the level's template when the scene has loaded.
+    /// </summary>
     private static void BuildLevelTemplate(GameHost host)
     {
         PersistentObjects.AddTo(host);
-        SplashArt.BuildBackdrop(host.Graph.Create("Backdrop"), ShardkeepGame.Assets!);
+        var graph = host.Graph;
+        var level = graph.Create("Level");
+
+        var platforms = level.CreateChild("TileMapPlatform");
+        platforms.Tag = GameManager.TILE_MAP_PLATFORM_TAG;
+        platforms.Layer = PhysicsLayerNames.PlatformLayer;
+        AddTilemap(platforms, SortingLayerNames.Platforms);
+
+        // Not named like the background managers' details, which they clear when they dress a level.
+        var walls = level.CreateChild("SideWalls");
+        walls.Tag = GameManager.TILE_MAP_BACKGROUND_DETAILS_TAG;
+        walls.Layer = PhysicsLayerNames.GroundLayer;
+        AddTilemap(walls, SortingLayerNames.BackgroundDetails);
+
+        Levels.Crystals.LightStoneTemplates.AddContainer(Tagged(level, "LightStoneContainer", GameManager.LIGHT_STONE_CONTAINER_TAG));
+        Tagged(level, "EnemySpawnPointsContainer", GameManager.ENEMY_SPAWN_POINTS_CONTAINER_TAG);
+        Tagged(level, "CollectibleWeaponSpawnPointsContainer", GameManager.COLLECTIBLE_SPAWN_POINTS_CONTAINER_TAG);
+        Tagged(level, "BreakableContainer", GameManager.BREAKABLE_CONTAINER_TAG);
+        Tagged(level, "TrapContainer", GameManager.TRAP_CONTAINER_TAG);
+        level.CreateChild("SpawnPointProvider").AddComponent<Levels.SpawnPointProvider>();
+
+        var demolition = Tagged(level, "DemolitionPointContainer", GameManager.DEMOLOTION_POINT_CONTAINER_TAG);
+        var controller = demolition.AddComponent<Levels.WallDemolitionController>();
+        controller.enemySpawnPointContainer = AddWallPoints(demolition, "WallEnemySpawnPoints", withBlast: true);
+        controller.barrelEnterancePointContainer = AddWallPoints(demolition, "BarrelEnterancePoints", withBlast: true);
+        controller.barrelExitPointContainer = AddWallPoints(demolition, "BarrelExitPoints", withBlast: false);
+    }
+
+    private static void AddTilemap(SceneObject owner, string sortingLayer)
+    {
+        owner.AddComponent<Engine.Tilemaps.Tilemap>().Resize(Levels.LevelTemplateInfo.GRID_WIDTH, Levels.LevelTemplateInfo.GRID_HEIGHT);
+        owner.AddComponent<Engine.Tilemaps.TilemapRenderer>().SortingLayerName = sortingLayer;
+        owner.AddComponent<Engine.Physics.TilemapCollider>();
+    }
+
+    private static SceneObject Tagged(SceneObject parent, string name, string tag)
+    {
+        var child = parent.CreateChild(name);
+        child.Tag = tag;
+        return child;
+    }
+
+    /// <summary>A group of wall points, alternately in the left and the right wall until a template moves them.</summary>
+    private static Transform AddWallPoints(SceneObject parent, string name, bool withBlast)
+    {
+        var group = parent.CreateChild(name);
+        for (var i = 0; i < DEMOLITION_POINTS_PER_GROUP; i++)
+        {
+            var x = i % 2 == 0 ? 0.5f : Levels.LevelTemplateInfo.GRID_WIDTH - 0.5f;
+            var point = group.CreateChild(name + "_" + (i + 1), new Vector2(x, 2.5f + i / 2 * 3));
+            point.AddComponent<Levels.WallSpawnPoint>();
+            if (withBlast)
+                AddWallBlast(point);
+        }
+        return group.Transform;
+    }
+
+    /// <summary>The burst of dust where a wall gives way; it points into the arena.</summary>
+    private static void AddWallBlast(SceneObject point)
+    {
+        var blast = point.CreateChild("WallBlast").AddComponent<Engine.Particles.ParticleSystem>();
+        blast.PlayOnAwake = false;
+        blast.Looping = false;
+        blast.Duration = 0.5f;
+        blast.EmissionRate = 0f;
+        blast.Bursts.Add(new Engine.Particles.ParticleBurst(0f, 14));
+        blast.StartLifetime = new Engine.Particles.FloatRange(0.3f, 0.6f);
+        blast.StartSpeed = new Engine.Particles.FloatRange(2f, 5f);
+        blast.StartSize = new Engine.Particles.FloatRange(0.1f, 0.25f);
+        blast.StartColor = GameColors.Mist;
+        blast.GravityModifier = 0.5f;
+        blast.Shape.Radius = 0.5f;
+        blast.Sprite = ShardkeepGame.Assets?.Atlas.TryGet("pixel_white", out var dot) == true ? dot : null;
+        blast.SortingLayerName = SortingLayerNames.Effects;
     }
 
     internal static TextRenderer AddText(SceneObject owner, string text, Vector2 screenPosition, Engine.Mathematics.Color color, int scale, TextAlignment alignment)

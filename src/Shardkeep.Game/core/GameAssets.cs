@@ -1,3 +1,4 @@
+using Shardkeep.Engine.Animation;
 using Shardkeep.Engine.Drawing;
 
 namespace Shardkeep.Game.Core;
@@ -5,15 +6,19 @@ namespace Shardkeep.Game.Core;
 /// <summary>The content loaded at start-up, reachable from scene builders and templates.</summary>
 public sealed class GameAssets
 {
-    public GameAssets(string root, SpriteAtlas atlas)
+    public GameAssets(string root, SpriteAtlas atlas, IReadOnlyDictionary<string, AnimatorController> animatorControllers)
     {
         Root = root;
         Atlas = atlas;
+        AnimatorControllers = animatorControllers;
     }
 
     /// <summary>The assets folder (next to the executable).</summary>
     public string Root { get; }
     public SpriteAtlas Atlas { get; }
+
+    /// <summary>The controllers of assets/animation, by file name without the extension.</summary>
+    public IReadOnlyDictionary<string, AnimatorController> AnimatorControllers { get; }
 
     public Sprite Sprite(string name) => Atlas.Get(name);
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Shardkeep.Engine.Drawing;
 using Shardkeep.Engine.Input;
@@ -99,8 +100,14 @@ public sealed class GameManager : CustomBehaviour
     public bool IsCheatEnabled { get; set; }
     public Action? GameOverAction { get; set; }
 
-    /// <summary>The seed of the current game's level generator (set by <see cref="NewGame"/>).</summary>
-    public ImRandom? LevelRandomizer { get; private set; }
+    /// <summary>The current game's level generator (seeded afresh by <see cref="NewGame"/>).</summary>
+    public ImRandom? LevelRandomizer => Levels.LevelManager.Instance?.Random;
+
+    /// <summary>The world banner: the world's name, then "Level N" within the world.</summary>
+    public const string WORLD_INFO_MESSAGE_FORMAT = "<size=16>{0}</size>\n\n<size=14><color=#E5CB9C>Level {1}</color></size>";
+
+    /// <summary>Game seconds the world banner stays up.</summary>
+    public const float WORLD_INFO_MESSAGE_DURATION = 1.5f;
 
     /// <summary>A template name to force for the next new game (set when the game starts in the level scene).</summary>
     public string? SceneNameToBeForced => sceneNameToBeForced;
@@ -150,13 +157,40 @@ public sealed class GameManager : CustomBehaviour
     public void LoadScene(Level level) => Host!.Scenes.Load(level.ToString());
 
     /// <summary>Starts a game: a fresh level seed from the global random source, then the level scene.</summary>
-    public void NewGame()
+    public void NewGame() => NewGame(null);
+
+    /// <summary>A new game; a development start may pin the world of a forced template.</summary>
+    public void NewGame(int? forcedWorldIndex)
     {
         var seed = Host!.Random.Next(0, int.MaxValue);
-        LevelRandomizer = new ImRandom(seed);
+        var levels = Levels.LevelManager.Instance;
+        levels?.CreateRandomizer(seed);
         isNewGame = true;
-        sceneNameToBeForced = null;
+        levels?.NewGame(ref sceneNameToBeForced, forcedWorldIndex);
         LoadScene(Level.LevelTemplate);
+    }
+
+    /// <summary>The banner text for a level: the world's name and the level's number within the world.</summary>
+    public static string GetWorldInfoMessage(string worldName, int levelIndexInTheWorld) =>
+        string.Format(CultureInfo.InvariantCulture, WORLD_INFO_MESSAGE_FORMAT, worldName, levelIndexInTheWorld + 1);
+
+    /// <summary>
+    /// Shows the world banner for 1.5 s of game time with the in-game menu locked; the menu stays
+    /// locked on the game's first level until the tutorial, which unlocks it itself, has been played.
+    /// </summary>
+    public void ShowWorldInfoMessage()
+    {
+        if (Levels.LevelManager.Instance is not { } levels)
+            return;
+        if (Ui.Screens.ScreenGaugesController.Instance is { } screens)
+            screens.InGameMenuLocked = true;
+        Ui.Dialogs.OnScreenMessageController.Instance?.Show(GetWorldInfoMessage(levels.CurrentWorld.name, levels.LevelIndexInTheWorld), 0f, false);
+        StartDelayed(WORLD_INFO_MESSAGE_DURATION, () =>
+        {
+            Ui.Dialogs.OnScreenMessageController.Instance?.Hide();
+            if (Ui.Screens.ScreenGaugesController.Instance is { } unlocked)
+                unlocked.InGameMenuLocked = levels.LevelIndex == 0 && Levels.GamePlayObserver.Instance?.IsTutorialPlayed != true;
+        });
     }
 
     /// <summary>Ends the session: the camera goes home, the screen fades, the hero goes, the main menu loads.</summary>
@@ -254,6 +288,10 @@ public sealed class GameManager : CustomBehaviour
             return;
         switch (sceneName)
         {
+            case nameof(Level.MainMenu) when Levels.DevelopmentStart.IsPending:
+                isFirstTime = false;
+                StartFromCommandLine();
+                break;
             case nameof(Level.MainMenu):
                 isFirstTime = false;
                 cameraScript?.MoveInstantly(MENU_CAMERA_CENTER);
@@ -267,8 +305,47 @@ public sealed class GameManager : CustomBehaviour
                 GotoMainMenu();
                 break;
             case nameof(Level.LevelTemplate):
-                isNewGame = false;
+                OnLevelSceneLoaded();
                 break;
         }
+    }
+
+    private void OnLevelSceneLoaded()
+    {
+        if (Levels.LevelManager.Instance is not { } levels || levels.levelTemplateInfo is null)
+        {
+            // A forced template that does not exist leaves nothing to build.
+            Logger.LogError("OnSceneLoaded", "the level has no template");
+            GotoMainMenu();
+            return;
+        }
+        cameraScript?.MoveInstantly(MENU_CAMERA_CENTER);
+        levels.PrepareLevel();
+        isNewGame = false;
+        ShowWorldInfoMessage();
+        if (Audio.SoundTrackManager.Instance is { } music)
+        {
+            music.currentWorldSoundTracks ??= () => Levels.LevelManager.Instance?.CurrentWorld.soundTracks ?? [];
+            music.PlaySceneMainTheme(false);
+        }
+        if (Ui.Effects.SceneEffectManager.Instance is { } effects)
+        {
+            effects.currentLevelInfo = levels.CurrentLevel;
+            effects.Play();
+        }
+    }
+
+    /// <summary>--world / --template: straight into a new game, past the menus.</summary>
+    private void StartFromCommandLine()
+    {
+        var world = Levels.DevelopmentStart.WorldIndex;
+        sceneNameToBeForced = Levels.DevelopmentStart.TemplateName;
+        Levels.DevelopmentStart.Clear();
+        if (Levels.LevelManager.Instance is { } levels && world is { } index)
+            levels.SelectedWorldIndex = index;
+        if (Ui.Screens.ScreenGaugesController.Instance is { } screens)
+            screens.GaugesStatus = Ui.Screens.GaugesStatus.InGame;
+        Ui.Effects.FadeScreenEffectController.Instance?.FadeInScreen(null, 0f);
+        NewGame(sceneNameToBeForced is null ? null : world);
     }
 }

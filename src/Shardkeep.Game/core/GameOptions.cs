@@ -12,4 +12,10 @@ public sealed class GameOptions
 
     /// <summary>A screen to open once the main menu is up ("options", "quit-dialog"…), for screenshots.</summary>
     public string? FirstScreen { get; init; }
+
+    /// <summary>Start a new game in this world (0-based), past the menus; for development.</summary>
+    public int? StartWorldIndex { get; init; }
+
+    /// <summary>Start a new game with the level template of this name; for development.</summary>
+    public string? StartTemplate { get; init; }
 }

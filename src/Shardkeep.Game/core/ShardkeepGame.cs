@@ -5,8 +5,9 @@ using Shardkeep.Game.Content;
 namespace Shardkeep.Game.Core;
 
 /// <summary>
-/// Puts the game on a host: content, sorting layers, the input player, the scenes and the reset of
-/// static instances. The executable, the tests and the benchmarks all start the game through here.
+/// Puts the game on a host: content, sorting and physics layers, the input player, the scenes and
+/// the reset of static instances. The executable, the tests and the benchmarks all start the game
+/// through here.
 /// </summary>
 public static class ShardkeepGame
 {
@@ -27,10 +28,12 @@ public static class ShardkeepGame
         try
         {
             var atlas = SpriteAtlas.Load(platform.Graphics, gameOptions.AssetsRoot);
-            Assets = new GameAssets(gameOptions.AssetsRoot, atlas);
+            var controllers = Engine.Animation.AnimatorControllerLoader.LoadAll(gameOptions.AssetsRoot, atlas);
+            Assets = new GameAssets(gameOptions.AssetsRoot, atlas, controllers);
             host.Rendering.Font = atlas.Font;
             host.Rendering.SortingLayers.Define(SortingLayerNames.BackToFront);
             host.Rendering.ClearColor = GameColors.Ink;
+            PhysicsLayerNames.Register(host.Physics.Layers);
             var player = GameInput.CreatePlayer(host.Input);
             host.Ui.Configure(new Engine.Ui.UiInputConfig
             {
@@ -65,6 +68,8 @@ public static class ShardkeepGame
     public static void Start(GameHost host, GameOptions gameOptions)
     {
         Ui.Screens.DeveloperScreens.Pending = gameOptions.FirstScreen;
+        Levels.DevelopmentStart.WorldIndex = gameOptions.StartWorldIndex;
+        Levels.DevelopmentStart.TemplateName = gameOptions.StartTemplate;
         host.Start(gameOptions.FirstScene);
     }
 }

@@ -1,0 +1,45 @@
+using Shardkeep.Engine.Content;
+
+namespace Shardkeep.Game.Levels;
+
+/// <summary>Every arena layout of the game, sorted by crystal count; read from assets/levels.</summary>
+public sealed class LevelTemplateInfos
+{
+    public const string FOLDER = "levels";
+    public const string FILE_EXTENSION = ".level";
+
+    public List<LevelTemplateInfo> singleCrystalLevelTemplateList = [];
+    public List<LevelTemplateInfo> doubleCrystalLevelTemplateList = [];
+    public List<LevelTemplateInfo> tripleCrystalLevelTemplateList = [];
+
+    public IEnumerable<LevelTemplateInfo> All =>
+        singleCrystalLevelTemplateList.Concat(doubleCrystalLevelTemplateList).Concat(tripleCrystalLevelTemplateList);
+
+    public List<LevelTemplateInfo> ListFor(LevelCrystalCount count) => count switch
+    {
+        LevelCrystalCount.One => singleCrystalLevelTemplateList,
+        LevelCrystalCount.Two => doubleCrystalLevelTemplateList,
+        _ => tripleCrystalLevelTemplateList,
+    };
+
+    /// <summary>Reads every template file under <paramref name="assetsRoot"/>/levels, in ordinal order.</summary>
+    public static LevelTemplateInfos Load(string assetsRoot)
+    {
+        var folder = Path.Combine(assetsRoot, FOLDER);
+        if (!Directory.Exists(folder))
+            throw new ContentException(folder, 0, "the level template folder is missing");
+        var files = Directory.GetFiles(folder, "*" + FILE_EXTENSION, SearchOption.AllDirectories);
+        Array.Sort(files, StringComparer.Ordinal);
+        var infos = new LevelTemplateInfos();
+        var names = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var file in files)
+        {
+            var template = LevelTemplateParser.Parse(file, File.ReadAllLines(file));
+            if (names.TryGetValue(template.levelName, out var other))
+                throw new ContentException(file, 0, $"the template name '{template.levelName}' is already used by {other}");
+            names.Add(template.levelName, file);
+            infos.ListFor(template.CrystalCount).Add(template);
+        }
+        return infos;
+    }
+}

@@ -1,0 +1,135 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Shardkeep.Engine.Audio;
+using Shardkeep.Engine.Content;
+using Shardkeep.Engine.Drawing;
+using Shardkeep.Engine.Tilemaps;
+
+namespace Shardkeep.Game.Levels;
+
+/// <summary>
+/// Reads the worlds and their levels from assets/data/worlds.json. Tile sprites are resolved
+/// separately (<see cref="ResolveSprites"/>), when a world is first built, so the catalogue
+/// itself needs no atlas.
+/// </summary>
+public static class WorldCatalog
+{
+    public const string WORLDS_FILE = "data/worlds.json";
+    public const int WORLD_COUNT = 5;
+    public const int LEVELS_PER_WORLD = 5;
+
+    private static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        RespectNullableAnnotations = true,
+        RespectRequiredConstructorParameters = true,
+        Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
+    };
+
+    /// <summary>Reads the world data file under <paramref name="assetsRoot"/>.</summary>
+    public static List<WorldInformation> Load(string assetsRoot)
+    {
+        var path = Path.Combine(assetsRoot, WORLDS_FILE);
+        if (!File.Exists(path))
+            throw new ContentException(path, 0, "the world data file is missing");
+        return Parse(path, File.ReadAllText(path));
+    }
+
+    public static List<WorldInformation> Parse(string file, string json)
+    {
+        WorldsFile? data;
+        try
+        {
+            data = JsonSerializer.Deserialize<WorldsFile>(json, JsonOptions);
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException(file, (int)(e.LineNumber ?? -1) + 1, e.Message, e);
+        }
+        if (data?.worlds is not { Length: WORLD_COUNT })
+            throw new ContentException(file, 0, $"expected {WORLD_COUNT} worlds");
+
+        var worlds = new List<WorldInformation>(data.worlds.Length);
+        foreach (var world in data.worlds)
+        {
+            var line = LineOf(json, world.name);
+            if (world.levelList.Length != LEVELS_PER_WORLD)
+                throw new ContentException(file, line, $"world '{world.name}' has {world.levelList.Length} levels, expected {LEVELS_PER_WORLD}");
+            if (world.soundTracks.Length == 0)
+                throw new ContentException(file, line, $"world '{world.name}' has no sound tracks");
+            if (world.tiles.middle.Length < 3)
+                throw new ContentException(file, line, $"world '{world.name}' needs three or more middle platform tiles");
+            foreach (var level in world.levelList)
+            {
+                if (level.spawningFrequency <= 0f)
+                    throw new ContentException(file, LineOf(json, level.name), $"level '{level.name}' needs a spawning frequency above 0");
+            }
+            worlds.Add(new WorldInformation
+            {
+                name = world.name,
+                unlockableCharacter = world.unlockableCharacter,
+                soundTrackNames = [.. world.soundTracks],
+                tileNames = world.tiles,
+                reaperInfo = world.reaperInfo,
+                levelList = [.. world.levelList],
+            });
+        }
+        return worlds;
+    }
+
+    /// <summary>
+    /// Builds the world's tile set from the atlas: left end 1, the middles from 2, then the right
+    /// end, the floor and the wall. A missing sprite names the data file and its line.
+    /// </summary>
+    public static void ResolveSprites(WorldInformation world, SpriteAtlas atlas, string file, string? json = null)
+    {
+        if (world.platformTileSet is not null)
+            return;
+        Sprite Get(string name) => atlas.TryGet(name, out var sprite)
+            ? sprite
+            : throw new ContentException(file, json is null ? 0 : LineOf(json, name), $"world '{world.name}' uses the sprite '{name}', which does not exist");
+        var names = world.tileNames;
+        var set = new TileSet();
+        world.leftSidePlatformIndex = set.Add(Get(names.left));
+        var middles = new int[names.middle.Length];
+        for (var i = 0; i < middles.Length; i++)
+            middles[i] = set.Add(Get(names.middle[i]));
+        world.middlePlatformTilesIndexes = middles;
+        world.rightSidePlatformIndex = set.Add(Get(names.right));
+        world.floorTileIndex = set.Add(Get(names.floor));
+        world.wallTileIndex = set.Add(Get(names.wall));
+        world.wallPartSprite = Get(names.wallDebris);
+        world.platformTileSet = set;
+    }
+
+    /// <summary>Fills the world's themes from the synthesized library (missing themes stay silent).</summary>
+    public static void ResolveSoundTracks(WorldInformation world, AudioLibrary? library)
+    {
+        world.soundTracks.Clear();
+        if (library is null)
+            return;
+        foreach (var name in world.soundTrackNames)
+        {
+            if (library.TryGet(name, out var clip))
+                world.soundTracks.Add(clip);
+        }
+    }
+
+    /// <summary>The 1-based line of the first quoted occurrence of the value, 0 when absent.</summary>
+    public static int LineOf(string json, string value)
+    {
+        var at = json.IndexOf("\"" + value + "\"", StringComparison.Ordinal);
+        if (at < 0)
+            return 0;
+        var line = 1;
+        for (var i = 0; i < at; i++)
+        {
+            if (json[i] == '\n')
+                line++;
+        }
+        return line;
+    }
+}
