@@ -1,3 +1,5 @@
 using BenchmarkDotNet.Running;
 
-BenchmarkSwitcher.FromAssembly(typeof(Shardkeep.Bench.FrameBenchmarks).Assembly).Run(args);
+// With no arguments every benchmark runs; otherwise BenchmarkDotNet's own options apply (--filter, --job).
+var arguments = args.Length == 0 ? new[] { "--filter", "*" } : args;
+BenchmarkSwitcher.FromAssembly(typeof(Shardkeep.Bench.FrameBenchmarks).Assembly).Run(arguments);

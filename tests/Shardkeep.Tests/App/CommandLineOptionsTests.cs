@@ -20,6 +20,13 @@ public sealed class CommandLineOptionsTests
         Assert.Equal(300, options.Frames);
         Assert.Equal("a.png", options.ScreenshotFile);
         Assert.Equal(120, options.ScreenshotFrame);
+
+        var development = CommandLineOptions.Parse(["--sandbox", "--export-audio", "wavs", "--world", "3", "--screen", "options"], out error);
+        Assert.Null(error);
+        Assert.True(development!.Sandbox);
+        Assert.Equal("wavs", development.ExportAudioDirectory);
+        Assert.Equal(3, development.World);
+        Assert.Equal("options", development.Screen);
     }
 
     [Theory]
@@ -33,6 +40,8 @@ public sealed class CommandLineOptionsTests
     [InlineData("--headless needs --frames N (how long to run)", "--headless")]
     [InlineData("--at-frame needs --screenshot FILE", "--at-frame", "3")]
     [InlineData("--at-frame 50 is after the last frame (10)", "--frames", "10", "--screenshot", "a.png", "--at-frame", "50")]
+    [InlineData("--world needs a whole number from 1 to 5, not '6'", "--world", "6")]
+    [InlineData("--screen needs one of main-menu, options, in-game-menu, quit-dialog, not 'shop'", "--screen", "shop")]
     public void Bad_arguments_say_what_is_wrong(string expected, params string[] args)
     {
         Assert.Null(CommandLineOptions.Parse(args, out var error));
