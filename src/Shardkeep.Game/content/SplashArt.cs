@@ -2,7 +2,7 @@ using System.Numerics;
 using Shardkeep.Engine.Core;
 using Shardkeep.Engine.Drawing;
 using Shardkeep.Game.Core;
-using Shardkeep.Game.Ui.Menus;
+using Shardkeep.Game.World.Backgrounds;
 
 namespace Shardkeep.Game.Content;
 
@@ -58,11 +58,12 @@ public static class SplashArt
         return renderer;
     }
 
-    private static FrameLoop Animate(SpriteRenderer renderer, GameAssets assets, string sprite, float framesPerSecond, int firstFrame)
+    private static DecorationAnimator Animate(SpriteRenderer renderer, GameAssets assets, string sprite, float framesPerSecond, int firstFrame)
     {
-        var loop = renderer.SceneObject.AddComponent<FrameLoop>();
+        var loop = renderer.SceneObject.AddComponent<DecorationAnimator>();
         loop.frames = assets.Atlas.GetFrames(sprite);
         loop.framesPerSecond = framesPerSecond;
+        loop.useRealTime = true;
         loop.SetFrame(firstFrame);
         return loop;
     }

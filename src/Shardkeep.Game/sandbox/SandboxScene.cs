@@ -9,7 +9,7 @@ using Shardkeep.Engine.Physics;
 using Shardkeep.Engine.Tilemaps;
 using Shardkeep.Game.Content;
 using Shardkeep.Game.Core;
-using Shardkeep.Game.Ui.Menus;
+using Shardkeep.Game.World.Backgrounds;
 
 namespace Shardkeep.Game.Sandbox;
 
@@ -97,7 +97,7 @@ public static class SandboxScene
         for (var i = 0; i < torches.Length; i++)
         {
             var torch = AddSprite(root, "Torch", torchFrames[0], torches[i], SortingLayerNames.BackgroundDetails, 1);
-            var flicker = torch.SceneObject.AddComponent<FrameLoop>();
+            var flicker = torch.SceneObject.AddComponent<DecorationAnimator>();
             flicker.frames = torchFrames;
             flicker.framesPerSecond = 10f;
             flicker.SetFrame(i);

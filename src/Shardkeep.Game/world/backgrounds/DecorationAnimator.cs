@@ -3,11 +3,19 @@ using Shardkeep.Game.Core;
 
 namespace Shardkeep.Game.World.Backgrounds;
 
-/// <summary>Loops a decoration's frames on the sprite renderer beside it, in game time.</summary>
+/// <summary>
+/// Loops a decoration's frames on the sprite renderer beside it, in game time, or in real time for
+/// menus that stay alive while the game is paused. Frames may have their own lengths.
+/// </summary>
 public sealed class DecorationAnimator : CustomBehaviour
 {
     public IReadOnlyList<Sprite> frames = [];
     public float framesPerSecond = 8f;
+
+    /// <summary>Optional seconds per frame, overriding the steady rate.</summary>
+    public float[]? frameDurations;
+
+    public bool useRealTime;
 
     private SpriteRenderer? spriteRenderer;
     private int frame;
@@ -36,13 +44,18 @@ public sealed class DecorationAnimator : CustomBehaviour
     {
         if (frames.Count < 2 || spriteRenderer is null || framesPerSecond <= 0f)
             return;
-        elapsed += Host!.Time.FrameDeltaTime;
-        var duration = 1f / framesPerSecond;
+        var time = Host!.Time;
+        elapsed += useRealTime ? time.UnscaledDeltaTime : time.FrameDeltaTime;
+        var duration = FrameDuration();
         while (elapsed >= duration)
         {
             elapsed -= duration;
             frame = (frame + 1) % frames.Count;
+            duration = FrameDuration();
         }
         spriteRenderer.Sprite = frames[frame];
     }
+
+    private float FrameDuration() =>
+        frameDurations is { } durations && frame < durations.Length && durations[frame] > 0f ? durations[frame] : 1f / framesPerSecond;
 }
