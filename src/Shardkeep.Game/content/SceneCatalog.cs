@@ -89,6 +89,24 @@ public static class SceneCatalog
         controller.enemySpawnPointContainer = AddWallPoints(demolition, "WallEnemySpawnPoints", withBlast: true);
         controller.barrelEnterancePointContainer = AddWallPoints(demolition, "BarrelEnterancePoints", withBlast: true);
         controller.barrelExitPointContainer = AddWallPoints(demolition, "BarrelExitPoints", withBlast: false);
+
+        Tagged(level, "ParticleEffectContainer", GameManager.PARTICLE_EFFECT_CONTAINER_TAG);
+        AddSceneEffects(level);
+    }
+
+    /// <summary>The weather and the darkening of the background behind the level's actors.</summary>
+    private static void AddSceneEffects(SceneObject level)
+    {
+        var effects = level.CreateChild("SceneEffects");
+        effects.CreateChild("Rain").AddComponent<Ui.Effects.RainEffect>();
+        effects.AddComponent<Ui.Effects.SceneEffectManager>();
+
+        var background = level.CreateChild("BackgroundDisabler");
+        var cover = background.AddComponent<Ui.Effects.ScreenCover>();
+        cover.SortingLayerName = SortingLayerNames.Decorations;
+        cover.SortingOrder = short.MaxValue;
+        cover.Visible = false;
+        background.AddComponent<Ui.Effects.FadeBackgroundEffectController>();
     }
 
     private static void AddTilemap(SceneObject owner, string sortingLayer)

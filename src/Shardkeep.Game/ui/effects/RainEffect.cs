@@ -35,6 +35,9 @@ public sealed class RainEffect : Renderer
     public Vector2 Velocity { get; set; } = new(-3f, -22f);
     public Color DropColor { get; set; } = Color.FromHex("8b9bb4").WithAlpha(0.7f);
 
+    /// <summary>Raised with the point where a drop reaches the floor, for its splash.</summary>
+    public event Action<Vector2>? DropLanded;
+
     public void Play() => IsPlaying = true;
 
     public void Stop() => IsPlaying = false;
@@ -66,7 +69,10 @@ public sealed class RainEffect : Renderer
             ref var drop = ref drops[i];
             drop.Position += Velocity * deltaTime;
             if (drop.Position.Y <= FloorHeight)
+            {
+                DropLanded?.Invoke(new Vector2(drop.Position.X, FloorHeight));
                 drops[i] = drops[--liveCount];
+            }
         }
         if (!IsPlaying)
             return;

@@ -18,6 +18,12 @@ public sealed class SceneEffectManager : CustomBehaviour
 
     public readonly List<SceneObject> cloudControllerList = [];
 
+    /// <summary>What a drop leaves where it reaches the floor; pooled, as there are many.</summary>
+    public ObjectTemplate? rainSplashEffectTemplate = Shardkeep.Game.World.Weather.WeatherTemplates.RainSplash;
+    public int maxPoolSizeForRainSplashEffect = 100;
+
+    private ObjectPooler? splashPool;
+
     private Engine.Tasks.TaskHandle? rainTask;
 
     public static SceneEffectManager? Instance { get; private set; }
@@ -30,12 +36,26 @@ public sealed class SceneEffectManager : CustomBehaviour
         if (Instance == this)
             GetCloudsInLevel();
         rainEffect ??= GetComponentInChildren<RainEffect>(includeInactive: true);
+        if (rainEffect is not null && rainSplashEffectTemplate is not null)
+        {
+            splashPool = new ObjectPooler(rainSplashEffectTemplate, maxPoolSizeForRainSplashEffect, containerParent: Transform);
+            rainEffect.DropLanded += PlaceSplash;
+        }
     }
 
     protected override void OnDestroy()
     {
         if (Instance == this)
             Instance = null;
+        rainEffect?.DropLanded -= PlaceSplash;
+        splashPool?.Destroy();
+    }
+
+    private void PlaceSplash(System.Numerics.Vector2 point)
+    {
+        // A splash is its own little burst, so a few drops without one in a downpour go unnoticed.
+        if (splashPool is { AvailableCount: > 0 } pool)
+            pool.Pull().SceneObject.Transform.Position = point - new System.Numerics.Vector2(0f, Shardkeep.Game.World.Weather.CloudRainEffectController.SPLASH_DROP);
     }
 
     protected override void Update() => rainEffect?.Advance(Host!.Time.DeltaTime);
@@ -49,6 +69,8 @@ public sealed class SceneEffectManager : CustomBehaviour
 
     public void Play()
     {
+        // The storm clouds come with the level's background, after this manager was made.
+        GetCloudsInLevel();
         if (currentLevelInfo?.willRain == true)
         {
             StopTask(rainTask);

@@ -1,5 +1,6 @@
 using Shardkeep.Engine.Core;
 using Shardkeep.Game.Core;
+using Shardkeep.Game.World.Weather;
 
 namespace Shardkeep.Game.World.Backgrounds;
 
@@ -23,6 +24,7 @@ public static class WorldBackgrounds
             manager.flagBlueTemplate = DecorationTemplates.FlagBlue;
             manager.flagRedTemplate = DecorationTemplates.FlagRed;
             manager.demonEyesTemplate = DecorationTemplates.DemonEyes;
+            manager.lightiningEffectTemplate = WeatherTemplates.LightningEffect;
             return manager;
         }),
         Manager("BackgroundManagerW2", BackgroundLayoutsW2.Build, root =>
@@ -40,6 +42,7 @@ public static class WorldBackgrounds
             var manager = root.AddComponent<BackgroundManagerControllerW3>();
             manager.demonEyesTemplate = DecorationTemplates.DemonEyes;
             manager.fireBugTemplates = [DecorationTemplates.FireBugYellow, DecorationTemplates.FireBugRed];
+            manager.cloudTemplate = WeatherTemplates.Cloud;
             return manager;
         }),
         Manager("BackgroundManagerW4", BackgroundLayoutsW4.Build, root =>
@@ -57,6 +60,7 @@ public static class WorldBackgrounds
             var manager = root.AddComponent<BackgroundManagerControllerW5>();
             manager.demonEyesTemplate = DecorationTemplates.DemonEyes;
             manager.fireTemplate = DecorationTemplates.GroundFire;
+            manager.meteorEffectTemplate = WeatherTemplates.MeteorShower;
             return manager;
         }),
     ];

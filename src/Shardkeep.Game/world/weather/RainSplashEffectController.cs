@@ -1,0 +1,22 @@
+using Shardkeep.Engine.Particles;
+using Shardkeep.Game.Core;
+
+namespace Shardkeep.Game.World.Weather;
+
+/// <summary>A pooled splash where a drop lands: plays when pulled, goes back to its pool when spent.</summary>
+public sealed class RainSplashEffectController : CustomBehaviour, IPooledObject
+{
+    public ParticleSystem? particleSystem;
+
+    public PooledObjectInfo? PooledObjectInfo { get; set; }
+
+    protected override void Awake() => particleSystem ??= GetComponent<ParticleSystem>();
+
+    protected override void OnEnable() => particleSystem?.Play();
+
+    protected override void Update()
+    {
+        if (particleSystem is not null && !particleSystem.IsAlive())
+            PooledObjectInfo?.Destroy();
+    }
+}
