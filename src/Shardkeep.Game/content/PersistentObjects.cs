@@ -25,7 +25,11 @@ public static class PersistentObjects
         root.AddComponent<Logger>();
         root.AddComponent<DebugOverlayController>();
         root.AddComponent<Levels.GamePlayObserver>();
-        root.AddComponent<Levels.LevelManager>();
+        var levels = root.AddComponent<Levels.LevelManager>();
+        // Thorns take the colours of the world being played when they wake.
+        levels.singleThornTemplate = World.Traps.TrapTemplates.SingleThorn(0);
+        levels.doubleThornTemplate = World.Traps.TrapTemplates.DoubleThorn(0);
+        levels.tripleThornTemplate = World.Traps.TrapTemplates.TripleThorn(0);
     });
 
     public static void AddTo(GameHost host)

@@ -61,6 +61,7 @@ public static class WorldBackgrounds
             manager.demonEyesTemplate = DecorationTemplates.DemonEyes;
             manager.fireTemplate = DecorationTemplates.GroundFire;
             manager.meteorEffectTemplate = WeatherTemplates.MeteorShower;
+            manager.bigSkullsTemplate = Traps.TrapTemplates.BigSkulls;
             return manager;
         }),
     ];
