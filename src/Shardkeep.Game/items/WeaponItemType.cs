@@ -1,0 +1,13 @@
+namespace Shardkeep.Game.Items;
+
+/// <summary>The throwable weapons (Part 5.1). There is no value 3.</summary>
+public enum WeaponItemType
+{
+    Sword = 0,
+    Axe = 1,
+    Spear = 2,
+    Sickle = 4,
+    Shuriken = 5,
+    Sledgehammer = 6,
+    FireBomb = 7,
+}
