@@ -1,6 +1,6 @@
 namespace Shardkeep.Game.Items;
 
-/// <summary>The throwable weapons (Part 5.1). There is no value 3.</summary>
+/// <summary>The throwable weapons, as the inventory and the saves number them. There is no value 3.</summary>
 public enum WeaponItemType
 {
     Sword = 0,

@@ -108,6 +108,8 @@ public sealed class LevelManager : CustomBehaviour
             {
                 WorldCatalog.ResolveSoundTracks(worldList[i], ShardkeepGame.AudioLibrary);
                 worldList[i].backgroundManagerTemplate ??= WorldBackgrounds.ManagerTemplate(i);
+                if (worldList[i].breakableInfos.Count == 0)
+                    worldList[i].breakableInfos = World.Breakables.BreakableTemplates.ForWorld(i);
             }
         }
         if (worldList.Count > 0)
