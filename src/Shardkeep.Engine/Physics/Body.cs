@@ -11,7 +11,7 @@ namespace Shardkeep.Engine.Physics;
 /// last one step; impulses change the velocity at once. Dynamic bodies collide with static and
 /// kinematic colliders, never with each other.
 /// </summary>
-public sealed class Body : Component
+public sealed class Body : PhysicsComponent
 {
     private float mass = 1f;
 
@@ -164,8 +164,6 @@ public sealed class Body : Component
     internal Vector2 stepDisplacement;
     internal Vector2 stepVelocity;
     internal Body? carrier;
-    internal bool Registered;
-    internal PhysicsWorld? World;
 
     internal bool IsMoving => Simulated && Type != BodyType.Static;
 
@@ -198,30 +196,7 @@ public sealed class Body : Component
         }
     }
 
-    internal override void OnHierarchyActiveChanged(bool active)
-    {
-        if (active)
-        {
-            if (!Registered && Host is { } host)
-            {
-                World = host.Physics;
-                Registered = true;
-                World.Register(this);
-            }
-        }
-        else
-        {
-            Unregister();
-        }
-    }
+    private protected override void AddToWorld(PhysicsWorld world) => world.Register(this);
 
-    internal override void OnDetachedFromGraph() => Unregister();
-
-    private void Unregister()
-    {
-        if (!Registered)
-            return;
-        Registered = false;
-        World!.Unregister(this);
-    }
+    private protected override void RemoveFromWorld(PhysicsWorld world) => world.Unregister(this);
 }

@@ -11,7 +11,7 @@ namespace Shardkeep.Engine.Physics;
 /// enabled and their body (if any) is simulated. Contact callbacks go to the behaviours on the
 /// collider's own object.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : PhysicsComponent
 {
     private static int nextId;
 
@@ -50,8 +50,6 @@ public abstract class Collider : Component
     public bool IsTouchingLayers(int layerMask = PhysicsLayers.AllLayers) => World is { } world && world.IsTouchingLayers(this, layerMask);
 
     internal int Id { get; }
-    internal PhysicsWorld? World { get; private set; }
-    internal bool Registered { get; private set; }
 
     /// <summary>The body as last bound, without re-binding (the world's own loops use this).</summary>
     internal Body? Bound;
@@ -71,32 +69,9 @@ public abstract class Collider : Component
     /// <summary>True when this collider is in play at all (queries check the layer mask separately).</summary>
     internal bool IsLive => Registered && Enabled && (Bound is null || Bound.Simulated);
 
-    internal override void OnHierarchyActiveChanged(bool active)
-    {
-        if (active)
-        {
-            if (!Registered && Host is { } host)
-            {
-                World = host.Physics;
-                Registered = true;
-                World.Register(this);
-            }
-        }
-        else
-        {
-            Unregister();
-        }
-    }
+    private protected override void AddToWorld(PhysicsWorld world) => world.Register(this);
 
-    internal override void OnDetachedFromGraph() => Unregister();
-
-    private void Unregister()
-    {
-        if (!Registered)
-            return;
-        Registered = false;
-        World!.Unregister(this);
-    }
+    private protected override void RemoveFromWorld(PhysicsWorld world) => world.Unregister(this);
 
     /// <summary>Centre of the shape: the object's point at <see cref="Offset"/>.</summary>
     private protected Vector2 WorldCenter()
