@@ -12,7 +12,8 @@ public class FrameBenchmarks
 {
     private GameHost host = null!;
 
-    [Params("Intro", "MainMenu")]
+    /// <summary>A scene name, or "World1".."World5" for a level of that world.</summary>
+    [Params("Intro", "MainMenu", "World3", "Sandbox")]
     public string Scene { get; set; } = "Intro";
 
     [GlobalSetup]
@@ -22,13 +23,14 @@ public class FrameBenchmarks
         {
             AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets"),
             DataDirectory = Path.Combine(Path.GetTempPath(), "shardkeep-bench"),
-            FirstScene = Scene,
+            FirstScene = Scene.StartsWith("World", StringComparison.Ordinal) ? "MainMenu" : Scene,
+            StartWorldIndex = Scene.StartsWith("World", StringComparison.Ordinal) ? int.Parse(Scene[5..], System.Globalization.CultureInfo.InvariantCulture) - 1 : null,
         };
         host = ShardkeepGame.CreateHost(new HeadlessPlatform(), new HostOptions { Clock = new FixedStepClock(), Seed = 1 }, options);
         host.Log.Sink = null;
         ShardkeepGame.Start(host, options);
-        // Past the fade-in, into the steady part of the scene.
-        for (var i = 0; i < 60; i++)
+        // Past the fade-in (and, for a level, the banner and the first waves of weather).
+        for (var i = 0; i < 240; i++)
             host.RunFrame();
     }
 
