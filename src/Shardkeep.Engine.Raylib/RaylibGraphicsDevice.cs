@@ -137,17 +137,10 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         var rotation = sprite.Rotation % 360f;
         if (rotation == 0f)
         {
-            var edgeX0 = sprite.Position.X - sprite.Origin.X * scale.X;
-            var edgeX1 = sprite.Position.X + (w - sprite.Origin.X) * scale.X;
-            var edgeY0 = sprite.Position.Y - sprite.Origin.Y * scale.Y;
-            var edgeY1 = sprite.Position.Y + (h - sprite.Origin.Y) * scale.Y;
-            var left = PixelSnap.Round(MathF.Min(edgeX0, edgeX1));
-            var right = PixelSnap.Round(MathF.Max(edgeX0, edgeX1));
-            var top = PixelSnap.Round(MathF.Min(edgeY0, edgeY1));
-            var bottom = PixelSnap.Round(MathF.Max(edgeY0, edgeY1));
-            if (right <= left || bottom <= top)
+            var quad = PixelSnap.QuadBounds(sprite);
+            if (quad.Width == 0 || quad.Height == 0)
                 return;
-            Raylib.DrawTexturePro(texture, region, new Rectangle(left, top, right - left, bottom - top), Vector2.Zero, 0f, tint);
+            Raylib.DrawTexturePro(texture, region, new Rectangle(quad.X, quad.Y, quad.Width, quad.Height), Vector2.Zero, 0f, tint);
             return;
         }
 

@@ -157,17 +157,10 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice
         var source = sprite.Source;
         int w = source.Width, h = source.Height;
         var scale = sprite.Scale;
-        var edgeX0 = sprite.Position.X - sprite.Origin.X * scale.X;
-        var edgeX1 = sprite.Position.X + (w - sprite.Origin.X) * scale.X;
-        var edgeY0 = sprite.Position.Y - sprite.Origin.Y * scale.Y;
-        var edgeY1 = sprite.Position.Y + (h - sprite.Origin.Y) * scale.Y;
-        var left = PixelSnap.Round(MathF.Min(edgeX0, edgeX1));
-        var right = PixelSnap.Round(MathF.Max(edgeX0, edgeX1));
-        var top = PixelSnap.Round(MathF.Min(edgeY0, edgeY1));
-        var bottom = PixelSnap.Round(MathF.Max(edgeY0, edgeY1));
-        var width = right - left;
-        var height = bottom - top;
-        if (width <= 0 || height <= 0)
+        var quad = PixelSnap.QuadBounds(sprite);
+        int left = quad.X, top = quad.Y, right = quad.Right, bottom = quad.Bottom;
+        int width = quad.Width, height = quad.Height;
+        if (width == 0 || height == 0)
             return;
 
         // A negative scale already mirrors the quad; a flip mirrors the image inside it.

@@ -34,7 +34,7 @@ public static class WeatherTemplates
         system.StartColor = new ColorRange(Rain, Color.FromHex("8b9bb4").WithAlpha(0.75f));
         system.GravityModifier = 1.2f;
         system.ColorOverLifetime = new ColorGradient(Color.White, Color.TransparentWhite);
-        root.AddComponent<RainSplashEffectController>().particleSystem = system;
+        root.AddComponent<SplashEffectController>().particleSystem = system;
     });
 
     /// <summary>A meteor bursting: sparks and embers thrown up from where it landed.</summary>
@@ -52,7 +52,7 @@ public static class WeatherTemplates
         system.StartColor = new ColorRange(Color.FromHex("fee761"), Color.FromHex("f77622"));
         system.GravityModifier = 0.8f;
         system.ColorOverLifetime = new ColorGradient((0f, Color.White), (0.6f, Color.FromHex("e43b44")), (1f, Color.FromHex("733e39").WithAlpha(0f)));
-        root.AddComponent<MeteorSplashEffectController>().particleSystem = system;
+        root.AddComponent<SplashEffectController>().particleSystem = system;
     });
 
     /// <summary>The storm cloud with its rain, bolt variants, glow and smoke; tagged so the scene effects find it.</summary>

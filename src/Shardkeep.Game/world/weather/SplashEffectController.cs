@@ -3,8 +3,8 @@ using Shardkeep.Game.Core;
 
 namespace Shardkeep.Game.World.Weather;
 
-/// <summary>A pooled splash where a drop lands: plays when pulled, goes back to its pool when spent.</summary>
-public sealed class RainSplashEffectController : CustomBehaviour, IPooledObject
+/// <summary>A pooled splash where a rain drop or a meteor lands: plays when pulled, goes back to its pool when spent.</summary>
+public sealed class SplashEffectController : CustomBehaviour, IPooledObject
 {
     public ParticleSystem? particleSystem;
 
