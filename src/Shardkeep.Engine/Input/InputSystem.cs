@@ -45,6 +45,22 @@ public sealed class InputSystem
     /// <summary>A key, pad button or mouse button went down this frame.</summary>
     public bool AnyKeyPressed => current.AnyKeyPressed;
 
+    /// <summary>
+    /// Forgets every action's value and held state until the next poll, so a button still held
+    /// reads as a fresh press then (used when play is interrupted mid-input).
+    /// </summary>
+    public void ResetAxes()
+    {
+        foreach (var player in players)
+        {
+            foreach (var map in player.Maps)
+            {
+                foreach (var action in map.ActionList)
+                    action.Reset();
+            }
+        }
+    }
+
     internal void Poll(long frame)
     {
         (previous, current) = (current, previous);

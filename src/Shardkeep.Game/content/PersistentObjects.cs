@@ -25,6 +25,8 @@ public static class PersistentObjects
         root.AddComponent<Logger>();
         root.AddComponent<DebugOverlayController>();
         root.AddComponent<Levels.GamePlayObserver>();
+        root.AddComponent<Items.InventoryManager>();
+        root.AddComponent<Items.CurrencyManager>();
         var levels = root.AddComponent<Levels.LevelManager>();
         // Thorns take the colours of the world being played when they wake.
         levels.singleThornTemplate = World.Traps.TrapTemplates.SingleThorn(0);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Shardkeep.Engine.Core;
 using Shardkeep.Engine.Drawing;
 using Shardkeep.Engine.Input;
 
@@ -97,6 +98,21 @@ public sealed class GameManager : CustomBehaviour
         set => SetVolume(SFX_VOLUME_PARAMETER, value);
     }
     public PlayerInfo? PlayerInfo { get; set; }
+
+    /// <summary>The five hero templates.</summary>
+    public PlayableCharacterTemplateInfo playableCharacterTemplateInfo = new();
+
+    /// <summary>One pool of thrown weapons per weapon type.</summary>
+    public ObjectPoolManager<Items.WeaponItemType> ThrowablePoolManager { get; } = new();
+
+    public ObjectPooler? ExplosionPool { get; set; }
+    public ObjectPooler? MolotovFirePool { get; set; }
+    public ObjectPooler? CoinPoolSmall { get; set; }
+    public ObjectPooler? CoinPoolMedium { get; set; }
+    public ObjectPooler? CoinPoolLarge { get; set; }
+
+    /// <summary>Game seconds between the hero's death and the way back to the main menu.</summary>
+    public const float GAME_OVER_DELAY = 3f;
     public bool IsCheatEnabled { get; set; }
     public Action? GameOverAction { get; set; }
 
@@ -133,6 +149,8 @@ public sealed class GameManager : CustomBehaviour
         host.Scenes.SceneLoaded += OnSceneLoaded;
         playerInput = host.Input.GetPlayer(GameInput.PLAYER_NAME);
         cameraScript = GetComponentInChildren<CameraController>();
+        Levels.Crystals.LightStoneOutcomeHooks.GotoNextLevel = () => Instance?.GotoNextLevel();
+        Levels.Crystals.LightStoneOutcomeHooks.DestroyStormCloud = () => Instance?.DestroyStormCloud();
         if (cameraScript is not null)
             host.Rendering.Camera = cameraScript;
     }
@@ -214,6 +232,79 @@ public sealed class GameManager : CustomBehaviour
         else
             SwitchToMainMenu();
     }
+
+    /// <summary>The hero template of a hero; anything that is not one of the other four is the Knight.</summary>
+    public ObjectTemplate? GetPlayerCharacterTemplate(PlayableCharacter playableCharacter) => playableCharacter switch
+    {
+        PlayableCharacter.Ranger => playableCharacterTemplateInfo.rangerTemplate,
+        PlayableCharacter.Wizard => playableCharacterTemplateInfo.wizardTemplate,
+        PlayableCharacter.Necromancer => playableCharacterTemplateInfo.necromancerTemplate,
+        PlayableCharacter.Warrior => playableCharacterTemplateInfo.warriorTemplate,
+        _ => playableCharacterTemplateInfo.knightTemplate,
+    };
+
+    /// <summary>Creates the chosen hero at the spawn position and remembers its controller.</summary>
+    public void SpawnPlayer()
+    {
+        PlayerInfo ??= new PlayerInfo();
+        if (GetPlayerCharacterTemplate(PlayerInfo.PlayableCharacter) is not { } template)
+        {
+            Logger.LogError(nameof(SpawnPlayer), "no hero template for " + PlayerInfo.PlayableCharacter);
+            return;
+        }
+        var root = Host!.Graph.Instantiate(template, playerSpawnPosition, 0f);
+        PlayerInfo.PlayerController = root.GetComponentInChildren<Heroes.PlayerController>(includeInactive: true);
+    }
+
+    /// <summary>
+    /// The level is won: the hero leaves it with nothing carried over, the screen fades out, and the
+    /// level manager moves on, to the next level of the world or to the world map.
+    /// </summary>
+    public void GotoNextLevel()
+    {
+        DestroyStormCloud();
+        PlayerInfo?.PlayerController?.OnLevelLeft();
+        void Advance()
+        {
+            if (Levels.LevelManager.Instance is not { } levels)
+                return;
+            if (!levels.GotoNextLevel())
+            {
+                // The last level of the last world: the game is complete.
+                GotoMainMenu();
+                return;
+            }
+            ContinueToNextLevel(levels.IsWorldChanged);
+        }
+        if (Ui.Effects.FadeScreenEffectController.Instance is { } fade)
+            fade.FadeOutScreen(Advance, 1f);
+        else
+            Advance();
+    }
+
+    private void ContinueToNextLevel(bool isWorldChanged)
+    {
+        void LoadNext()
+        {
+            Ui.Effects.SceneEffectManager.Instance?.Stop(false);
+            if (Ui.Screens.ScreenGaugesController.Instance is { } screens)
+                screens.GaugesStatus = Ui.Screens.GaugesStatus.InGame;
+            LoadScene(Level.LevelTemplate);
+        }
+        if (Ui.Effects.FadeScreenEffectController.Instance is { } fade)
+            fade.StartFadeOutFadeInSequence(LoadNext, 1f, skipFadeOut: true, skipFadeIn: false);
+        else
+            LoadNext();
+    }
+
+    private void DestroyStormCloud()
+    {
+        if (World.Weather.CloudController.Instance is { } cloud)
+            Destroy(cloud.SceneObject);
+    }
+
+    /// <summary>The hero died: after a moment the game returns to the main menu.</summary>
+    public void OnAnyPlayerDied() => StartDelayed(GAME_OVER_DELAY, GotoMainMenu);
 
     /// <summary>Removes the hero's root object, if there is one, and forgets the current hero.</summary>
     public void DestroyPlayer()
@@ -321,7 +412,22 @@ public sealed class GameManager : CustomBehaviour
         }
         cameraScript?.MoveInstantly(MENU_CAMERA_CENTER);
         levels.PrepareLevel();
-        isNewGame = false;
+        if (isNewGame)
+        {
+            isNewGame = false;
+            SpawnPlayer();
+            if (PlayerInfo?.PlayerController is { } spawned)
+                cameraScript?.AddTarget(spawned.Transform, 1f, 1f, 0f, Vector2.Zero);
+        }
+        else if (PlayerInfo?.PlayerController is { } hero)
+        {
+            hero.Transform.Position = playerSpawnPosition;
+            if (hero.PlatformBehaviour?.Body is { } heroBody)
+                heroBody.Velocity = Vector2.Zero;
+            hero.HandleExitLightStone();
+            hero.GaugeController?.UpdateCoins();
+            hero.IsInputEnabled.SetState(true, CallReason.None);
+        }
         ShowWorldInfoMessage();
         if (Audio.SoundTrackManager.Instance is { } music)
         {
@@ -333,6 +439,8 @@ public sealed class GameManager : CustomBehaviour
             effects.currentLevelInfo = levels.CurrentLevel;
             effects.Play();
         }
+        if (PlayerInfo?.PlayerController is { } player)
+            player.IsLevelFinished = false;
     }
 
     /// <summary>--world / --template: straight into a new game, past the menus.</summary>

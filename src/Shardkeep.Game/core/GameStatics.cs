@@ -32,5 +32,9 @@ internal static class GameStatics
         Levels.Crystals.LightStoneContainerController.ResetStatics();
         Levels.Crystals.LightStoneOutcomeHooks.ResetStatics();
         Ui.Texts.TextThrower.ResetStatics();
+        Items.InventoryManager.ResetStatics();
+        Items.CurrencyManager.ResetStatics();
+        Ui.Screens.TouchItemStateController.ResetStatics();
+        Heroes.PlayerExpInfo.ResetStatics();
     }
 }

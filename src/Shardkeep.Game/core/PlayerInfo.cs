@@ -1,4 +1,3 @@
-using Shardkeep.Engine.Core;
 using Shardkeep.Engine.Drawing;
 
 namespace Shardkeep.Game.Core;
@@ -7,11 +6,11 @@ namespace Shardkeep.Game.Core;
 public sealed class PlayerInfo
 {
     /// <summary>The spawned hero's behaviour; none before the first spawn.</summary>
-    public Behaviour? PlayerController { get; set; }
+    public Heroes.PlayerController? PlayerController { get; set; }
 
     public PlayableCharacter PlayableCharacter { get; set; } = PlayableCharacter.Knight;
     public Sprite? PlayerPortrait { get; set; }
 
     /// <summary>The hero's saved record when it has reached level 2 or more, else none.</summary>
-    public object? HeroSaveDataInfo { get; set; }
+    public Persistence.HeroSaveDataInfo? HeroSaveDataInfo { get; set; }
 }

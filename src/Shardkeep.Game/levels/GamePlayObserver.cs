@@ -13,6 +13,10 @@ public sealed class GamePlayObserver : CustomBehaviour
     /// <summary>The tutorial has been played (or switched off in the options).</summary>
     public bool IsTutorialPlayed { get; set; }
 
+    public int TotalPlayerDeathCount { get; set; }
+    public int TotalCollectedPeacePotCount { get; set; }
+    public int TotalSpecialPowerUsageCount { get; set; }
+
     protected override void Awake()
     {
         if (Instance is not null && !Instance.SceneObject.IsDestroyed)

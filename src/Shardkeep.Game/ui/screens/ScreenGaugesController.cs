@@ -20,6 +20,9 @@ public sealed class ScreenGaugesController : CustomBehaviour
     public SceneObject? market;
     public SceneObject? touchController;
     public SceneObject? pauseButton;
+    public List<PlayerPortrait> playerPortraits = [];
+
+    private PlayerGaugesController? playerGaugesController;
 
     private readonly Dictionary<GaugesStatus, GaugesStatus> parentStatusDict = new();
     private GaugesStatus currentGaugesStatus = GaugesStatus.None;
@@ -106,6 +109,31 @@ public sealed class ScreenGaugesController : CustomBehaviour
             return;
         GaugesStatus = currentGaugesStatus == GaugesStatus.InGameMenu ? GaugesStatus.InGame : GaugesStatus.InGameMenu;
     }
+
+    /// <summary>Hands the gauges the current hero record and its portrait, and returns them.</summary>
+    public PlayerGaugesController? GetPlayerGaugesController()
+    {
+        var gauges = playerGaugesController ??= SceneObject.GetComponentInChildren<PlayerGaugesController>(includeInactive: true);
+        if (gauges is null)
+            return null;
+        var info = GameManager.Instance?.PlayerInfo;
+        gauges.PlayerInfo = info;
+        if (info is not null)
+        {
+            foreach (var portrait in playerPortraits)
+            {
+                if (portrait.playableCharacter != info.PlayableCharacter)
+                    continue;
+                info.PlayerPortrait = portrait.portraitImage;
+                gauges.SetPortrait(portrait.portraitImage);
+                break;
+            }
+        }
+        return gauges;
+    }
+
+    /// <summary>Shows the gauge part of the HUD that the level-up panel hides while it is up.</summary>
+    public void ShowStatsPanelGauge() => GetPlayerGaugesController()?.ShowGauge();
 
     /// <summary>Shows the HUD gauges exactly when there is a current hero record.</summary>
     public void ResetPlayerGauge() => playerGauges?.SetActive(GameManager.Instance?.PlayerInfo is not null);

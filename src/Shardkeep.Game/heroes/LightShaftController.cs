@@ -1,0 +1,50 @@
+using Shardkeep.Engine.Animation;
+using Shardkeep.Engine.Physics;
+using Shardkeep.Game.Core;
+
+namespace Shardkeep.Game.Heroes;
+
+/// <summary>
+/// The column of light that comes down on a hero levelling up. When it has come down its clip calls
+/// <see cref="OnTurnedOn"/>, which runs the callback it was turned on with; while it shines it
+/// burns every enemy standing in it.
+/// </summary>
+public sealed class LightShaftController : CustomBehaviour
+{
+    public const string START_TRIGGER = "Start";
+    public const string STOP_TRIGGER = "Stop";
+
+    public DamageInfo damageInfo = new(40f);
+
+    private Animator? animator;
+    private Action? turnedOnAction;
+
+    protected override void Awake() => animator = GetComponent<Animator>();
+
+    public void TurnOn(Action callback)
+    {
+        turnedOnAction = callback;
+        if (animator?.Controller is null)
+        {
+            OnTurnedOn();
+            return;
+        }
+        animator.SetTrigger(START_TRIGGER);
+    }
+
+    public void TurnOff() => animator?.SetTrigger(STOP_TRIGGER);
+
+    /// <summary>Clip event: the shaft has reached the hero.</summary>
+    public void OnTurnedOn()
+    {
+        var action = turnedOnAction;
+        turnedOnAction = null;
+        action?.Invoke();
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (other.SceneObject.CompareTag(GameManager.ENEMY_TAG))
+            other.GetComponentInParent<CustomBehaviour>()?.ApplyDamage(damageInfo);
+    }
+}

@@ -1,0 +1,52 @@
+using Shardkeep.Game.Core;
+
+namespace Shardkeep.Game.Items;
+
+/// <summary>The coin balance (uncapped, shown capped) and the coins gained in the current level.</summary>
+public sealed class CurrencyManager : CustomBehaviour
+{
+    public const int MAX_DISPLAYED_COINS_AMOUNT = 99999;
+
+    private int coins;
+
+    public static CurrencyManager? Instance { get; private set; }
+
+    public int CoinsCollectedInLevel { get; set; }
+
+    /// <summary>The balance as shown and as used for spending decisions.</summary>
+    public int Coins => Math.Min(coins, MAX_DISPLAYED_COINS_AMOUNT);
+
+    protected override void Awake()
+    {
+        if (Instance is not null && !Instance.SceneObject.IsDestroyed)
+            return;
+        Instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+            Instance = null;
+    }
+
+    public void AddCoin(int amount)
+    {
+        CoinsCollectedInLevel += amount;
+        coins += amount;
+    }
+
+    /// <summary>Spends from the uncapped balance, never below 0.</summary>
+    public void SpendCoin(int amount)
+    {
+        var left = coins - amount;
+        coins = left <= 0 ? 0 : left;
+    }
+
+    public void SetCoinFromSaveData(int amount) => coins = amount;
+
+    public int GetCoinsForSaveData() => coins;
+
+    public void ResetInLevelCollectedCoins() => CoinsCollectedInLevel = 0;
+
+    internal static void ResetStatics() => Instance = null;
+}
