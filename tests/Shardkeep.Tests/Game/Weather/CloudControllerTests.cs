@@ -87,11 +87,20 @@ public sealed class CloudControllerTests : IDisposable
         Assert.Equal(recorded, cloud.CalculateGroundedPosition(recorded));
     }
 
-    private sealed class StruckHero : CustomBehaviour, IHeroHealth
+    /// <summary>A hero of no class: attributes of 0 give it a maximum health of 100.</summary>
+    private sealed class StruckHero : Shardkeep.Game.Heroes.PlayerController
     {
         public float damageTaken;
 
-        public float HealthMax => 100f;
+        protected internal override void Awake()
+        {
+            playableCharacter = PlayableCharacter.None;
+            OnCreated();
+        }
+
+        public override void Throw()
+        {
+        }
 
         public override void ApplyDamage(DamageInfo damageInfo) => damageTaken += damageInfo.amount;
     }
