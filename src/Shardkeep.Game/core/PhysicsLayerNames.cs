@@ -17,6 +17,7 @@ public static class PhysicsLayerNames
     public const string UI = "UI";
     public const string Pickup = "Pickup";
     public const string Trigger = "Trigger";
+    public const string PlayerProjectile = "PlayerProjectile";
 
     public const int DefaultLayer = 0;
     public const int GroundLayer = 1;
@@ -27,6 +28,7 @@ public static class PhysicsLayerNames
     public const int UILayer = 6;
     public const int PickupLayer = 7;
     public const int TriggerLayer = 8;
+    public const int PlayerProjectileLayer = 9;
 
     /// <summary>Names the layers and sets the collision matrix.</summary>
     public static void Register(PhysicsLayers layers)
@@ -40,6 +42,7 @@ public static class PhysicsLayerNames
         layers.Define(UILayer, UI);
         layers.Define(PickupLayer, Pickup);
         layers.Define(TriggerLayer, Trigger);
+        layers.Define(PlayerProjectileLayer, PlayerProjectile);
 
         // Screen furniture never touches the world.
         MeetOnly(layers, UILayer);
@@ -48,6 +51,8 @@ public static class PhysicsLayerNames
         // Pickups rest on the level, are collected by the player's trigger and can press switches;
         // enemies walk through them.
         MeetOnly(layers, PickupLayer, GroundLayer, PlatformLayer, PlayerLayer, TriggerLayer);
+        // What the hero throws and shoots reaches enemies, hazards and the level, never the hero.
+        MeetOnly(layers, PlayerProjectileLayer, DefaultLayer, GroundLayer, PlatformLayer, EnemyLayer, TriggerLayer);
     }
 
     private static void MeetOnly(PhysicsLayers layers, int layer, params ReadOnlySpan<int> others)
