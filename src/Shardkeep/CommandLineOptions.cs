@@ -23,6 +23,7 @@ public sealed class CommandLineOptions
     public bool Sandbox { get; private set; }
     public int? World { get; private set; }
     public string? Template { get; private set; }
+    public string? Hero { get; private set; }
 
     public const string Usage = """
         Shardkeep — guard the crystals, fight the demons.
@@ -46,6 +47,7 @@ public sealed class CommandLineOptions
           --sandbox              open the physics and effects sandbox
           --world N              start a new game in world N (1-5), past the menus
           --template NAME        start a new game with the level template NAME
+          --hero NAME            play as knight, ranger, wizard, necromancer or warrior
           --verbose              write the game's developer log to the console
         """;
 
@@ -118,6 +120,16 @@ public sealed class CommandLineOptions
                         return null;
                     options.World = world;
                     break;
+                case "--hero":
+                    if (!TryText(args, ref i, out var hero, out error))
+                        return null;
+                    if (!IsHeroName(hero))
+                    {
+                        error = $"--hero: unknown hero '{hero}' (knight, ranger, wizard, necromancer or warrior)";
+                        return null;
+                    }
+                    options.Hero = hero;
+                    break;
                 case "--template":
                     if (!TryText(args, ref i, out var template, out error))
                         return null;
@@ -187,4 +199,9 @@ public sealed class CommandLineOptions
         error = null;
         return true;
     }
+
+    private static bool IsHeroName(string name) =>
+        Enum.TryParse<Shardkeep.Game.Core.PlayableCharacter>(name, ignoreCase: true, out var hero)
+        && hero != Shardkeep.Game.Core.PlayableCharacter.None
+        && !int.TryParse(name, out _);
 }

@@ -76,7 +76,8 @@ public static class ScreenOverlay
         stack.Axis = UiAxis.Vertical;
         stack.Spacing = 6;
         var controller = screen.GetComponent<MainMenuController>()!;
-        // Start and market join the list when the world map and the market exist.
+        // The market joins the list when it exists.
+        menu.itemList.Add(MenuEntry(column, "Start", controller.OnStartGameTapped));
         menu.itemList.Add(MenuEntry(column, "Options", controller.OnOptionsTapped));
         menu.itemList.Add(MenuEntry(column, "Quit", controller.OnQuitTapped));
         menu.focusMarker = UiBuilder.Image(screen, "FocusArrow", ShardkeepGame.Assets.Sprite("ui_focus_arrow"), Color.White).GetComponent<UiRect>();

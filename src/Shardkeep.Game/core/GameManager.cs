@@ -56,6 +56,12 @@ public sealed class GameManager : CustomBehaviour
     /// <summary>The centre of the 480 × 270 screen in world units, where the menu camera sits.</summary>
     public static readonly Vector2 MENU_CAMERA_CENTER = new(15f, 8.4375f);
 
+    /// <summary>
+    /// Where the camera's centre may go while it follows the hero: the 30 × 17 arena is all but
+    /// exactly one screen, so the view never leaves it (at most an eighth of a tile of travel).
+    /// </summary>
+    public static readonly Engine.Mathematics.Rect LEVEL_CAMERA_BOUNDS = new(15f, 8.4375f, 0f, 17f - 16.875f);
+
     public static readonly Version GameVersion = new(1, 7, 0, 0);
 
     private InputPlayer? playerInput;
@@ -309,8 +315,12 @@ public sealed class GameManager : CustomBehaviour
     /// <summary>Removes the hero's root object, if there is one, and forgets the current hero.</summary>
     public void DestroyPlayer()
     {
-        if (PlayerInfo?.PlayerController is { } hero && hero.Transform.Parent is { } root)
-            Host!.Graph.Destroy(root.SceneObject);
+        if (PlayerInfo?.PlayerController is { } hero)
+        {
+            cameraScript?.RemoveTarget(hero.Transform);
+            if (hero.Transform.Parent is { } root)
+                Host!.Graph.Destroy(root.SceneObject);
+        }
         PlayerInfo = null;
     }
 
@@ -416,8 +426,11 @@ public sealed class GameManager : CustomBehaviour
         {
             isNewGame = false;
             SpawnPlayer();
-            if (PlayerInfo?.PlayerController is { } spawned)
-                cameraScript?.AddTarget(spawned.Transform, 1f, 1f, 0f, Vector2.Zero);
+            if (PlayerInfo?.PlayerController is { } spawned && cameraScript is not null)
+            {
+                cameraScript.CenterBounds = LEVEL_CAMERA_BOUNDS;
+                cameraScript.AddTarget(spawned.Transform, 1f, 1f, 0f, Vector2.Zero);
+            }
         }
         else if (PlayerInfo?.PlayerController is { } hero)
         {
@@ -451,8 +464,12 @@ public sealed class GameManager : CustomBehaviour
         Levels.DevelopmentStart.Clear();
         if (Levels.LevelManager.Instance is { } levels && world is { } index)
             levels.SelectedWorldIndex = index;
+        PlayerInfo = new PlayerInfo { PlayableCharacter = Levels.DevelopmentStart.Hero ?? PlayableCharacter.Knight };
         if (Ui.Screens.ScreenGaugesController.Instance is { } screens)
+        {
+            screens.ResetPlayerGauge();
             screens.GaugesStatus = Ui.Screens.GaugesStatus.InGame;
+        }
         Ui.Effects.FadeScreenEffectController.Instance?.FadeInScreen(null, 0f);
         NewGame(sceneNameToBeForced is null ? null : world);
     }

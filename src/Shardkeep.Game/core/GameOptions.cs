@@ -1,7 +1,7 @@
 namespace Shardkeep.Game.Core;
 
 /// <summary>What the command line tells the game.</summary>
-public sealed class GameOptions
+public sealed record GameOptions
 {
     public string AssetsRoot { get; init; } = GameAssets.DefaultRoot;
     public string? DataDirectory { get; init; }
@@ -18,4 +18,7 @@ public sealed class GameOptions
 
     /// <summary>Start a new game with the level template of this name; for development.</summary>
     public string? StartTemplate { get; init; }
+
+    /// <summary>The hero every new game uses until the hero chooser exists; for development.</summary>
+    public PlayableCharacter? StartHero { get; init; }
 }

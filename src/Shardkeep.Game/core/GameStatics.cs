@@ -16,6 +16,7 @@ internal static class GameStatics
         Levels.LevelManager.ResetStatics();
         Levels.SpawnPointProvider.ResetStatics();
         Levels.DevelopmentStart.Clear();
+        Levels.DevelopmentStart.Hero = null;
         Ui.Screens.ScreenGaugesController.ResetStatics();
         Ui.Effects.FadeScreenEffectController.ResetStatics();
         Ui.Effects.FadeBackgroundEffectController.ResetStatics();
@@ -36,5 +37,10 @@ internal static class GameStatics
         Items.CurrencyManager.ResetStatics();
         Ui.Screens.TouchItemStateController.ResetStatics();
         Heroes.PlayerExpInfo.ResetStatics();
+        Heroes.KnightController.ResetStatics();
+        Heroes.RangerController.ResetStatics();
+        Heroes.WizardController.ResetStatics();
+        Heroes.NecromancerController.ResetStatics();
+        Heroes.WarriorController.ResetStatics();
     }
 }

@@ -70,6 +70,7 @@ public static class ShardkeepGame
         Ui.Screens.DeveloperScreens.Pending = gameOptions.FirstScreen;
         Levels.DevelopmentStart.WorldIndex = gameOptions.StartWorldIndex;
         Levels.DevelopmentStart.TemplateName = gameOptions.StartTemplate;
+        Levels.DevelopmentStart.Hero = gameOptions.StartHero;
         host.Start(gameOptions.FirstScene);
     }
 }

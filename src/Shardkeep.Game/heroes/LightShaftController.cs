@@ -1,4 +1,5 @@
 using Shardkeep.Engine.Animation;
+using Shardkeep.Engine.Particles;
 using Shardkeep.Engine.Physics;
 using Shardkeep.Game.Core;
 
@@ -16,6 +17,11 @@ public sealed class LightShaftController : CustomBehaviour
 
     public DamageInfo damageInfo = new(40f);
 
+    /// <summary>The burning zone; live only from the shaft's start to its stop.</summary>
+    public BoxCollider? zone;
+
+    public ParticleSystem? sparkles;
+
     private Animator? animator;
     private Action? turnedOnAction;
 
@@ -24,6 +30,9 @@ public sealed class LightShaftController : CustomBehaviour
     public void TurnOn(Action callback)
     {
         turnedOnAction = callback;
+        if (zone is not null)
+            zone.Enabled = true;
+        sparkles?.Play();
         if (animator?.Controller is null)
         {
             OnTurnedOn();
@@ -32,7 +41,13 @@ public sealed class LightShaftController : CustomBehaviour
         animator.SetTrigger(START_TRIGGER);
     }
 
-    public void TurnOff() => animator?.SetTrigger(STOP_TRIGGER);
+    public void TurnOff()
+    {
+        if (zone is not null)
+            zone.Enabled = false;
+        sparkles?.Stop();
+        animator?.SetTrigger(STOP_TRIGGER);
+    }
 
     /// <summary>Clip event: the shaft has reached the hero.</summary>
     public void OnTurnedOn()

@@ -53,6 +53,15 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
     public ParticleSystem? peaceParticleEffect;
     public ParticleSystem? deathEffect;
 
+    /// <summary>The melee weapon's hit box; live only on the swing frames of the attack clips.</summary>
+    public BoxCollider? weaponCollider;
+
+    /// <summary>Where the hit box sits, facing right; mirrored for a hero facing left.</summary>
+    public Vector2 weaponColliderOffset = new(0.7f, 0.7f);
+
+    /// <summary>Clones in each hero's pool of special projectiles.</summary>
+    public const int PROJECTILE_POOL_SIZE = 25;
+
     protected TransferParticleEffectController? healthTransferEffectController;
     protected TransferParticleEffectController? soulTransferEffectController;
     protected bool isSpecialPowerCooledDown = true;
@@ -699,6 +708,45 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
         if (AnimatorBase is not null)
             AnimatorBase.IsFalling = false;
     }
+
+    /// <summary>Clip event: the swing frame begins, the weapon hurts.</summary>
+    public void EnableWeaponDamage()
+    {
+        if (weaponCollider is null)
+            return;
+        weaponCollider.Offset = new Vector2(weaponColliderOffset.X * FacingDirection, weaponColliderOffset.Y);
+        weaponCollider.Enabled = true;
+    }
+
+    /// <summary>Clip event: the swing is over.</summary>
+    public void DisableWeaponDamage()
+    {
+        if (weaponCollider is not null)
+            weaponCollider.Enabled = false;
+    }
+
+    /// <summary>The pool of a hero's special projectile, kept across levels.</summary>
+    protected static ObjectPooler? CreateProjectilePool(ObjectTemplate? template) =>
+        template is null ? null : new ObjectPooler(template, PROJECTILE_POOL_SIZE, keepAcrossSceneLoads: true);
+
+    /// <summary>Pulls a special projectile and sends it the way the hero faces.</summary>
+    protected T? LaunchProjectile<T>(ObjectPooler? pool, Vector2 templateOffset, bool playThrowSound) where T : Projectiles.PlayerProjectileController
+    {
+        if (pool is null)
+            return null;
+        if (playThrowSound)
+            SoundFxManager.Instance?.PlayPlayerThrow(1f);
+        var direction = FacingDirection;
+        var info = pool.Pull();
+        info.SceneObject.Transform.Position = Transform.Position + new Vector2(templateOffset.X * direction, templateOffset.Y);
+        var projectile = info.SceneObject.GetComponentInChildren<T>();
+        if (projectile is not null)
+            projectile.Owner = SceneObject;
+        return projectile;
+    }
+
+    /// <summary>The attack sound of a melee clip's swing frame.</summary>
+    protected static void PlayAttackSound() => SoundFxManager.Instance?.PlayPlayerAttack(1f);
 
     // ---- special power ----------------------------------------------------------------------
 

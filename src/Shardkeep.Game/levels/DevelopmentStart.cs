@@ -12,6 +12,9 @@ public static class DevelopmentStart
     /// <summary>The template to force for the first level.</summary>
     public static string? TemplateName { get; set; }
 
+    /// <summary>The hero new games use (--hero); kept for the whole run, not consumed.</summary>
+    public static Core.PlayableCharacter? Hero { get; set; }
+
     public static bool IsPending => WorldIndex is not null || TemplateName is not null;
 
     public static void Clear()

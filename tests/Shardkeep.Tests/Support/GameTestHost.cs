@@ -9,12 +9,14 @@ namespace Shardkeep.Tests.Support;
 /// <summary>The whole game on a headless host with a fixed clock and scripted input.</summary>
 public sealed class GameTestHost : IDisposable
 {
-    public GameTestHost(string firstScene = ShardkeepGame.LOADING_SCENE, int seed = 42)
+    public GameTestHost(string firstScene = ShardkeepGame.LOADING_SCENE, int seed = 42, Func<GameOptions, GameOptions>? configure = null)
     {
         Clock = new FixedStepClock();
         Input = new ScriptedInputSource();
         DataDirectory = Path.Combine(Path.GetTempPath(), "shardkeep-tests", Guid.NewGuid().ToString("N"));
         var gameOptions = new GameOptions { AssetsRoot = TestPaths.Assets, DataDirectory = DataDirectory, FirstScene = firstScene };
+        if (configure is not null)
+            gameOptions = configure(gameOptions);
         Host = ShardkeepGame.CreateHost(new HeadlessPlatform(), new HostOptions { Clock = Clock, Seed = seed, InputOverride = Input, ThrowOnError = true }, gameOptions);
         Host.Log.Sink = null;
         try

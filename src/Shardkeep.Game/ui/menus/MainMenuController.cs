@@ -19,11 +19,40 @@ public sealed class MainMenuController : CustomBehaviour
             Instance = null;
     }
 
+    /// <summary>
+    /// To the world map; while the game has no world map and hero chooser, straight into a new game
+    /// in the first world with the hero picked on the command line (the Knight otherwise).
+    /// </summary>
     public void OnStartGameTapped()
     {
-        if (ScreenGaugesController.Instance is { } screens)
+        if (ScreenGaugesController.Instance is not { } screens)
+            return;
+        if (screens.worldMap is not null)
+        {
             screens.GaugesStatus = GaugesStatus.WorldMap;
+            return;
+        }
+        if (GameManager.Instance is not { } game || isStarting)
+            return;
+        isStarting = true;
+        game.PlayerInfo = new PlayerInfo { PlayableCharacter = Levels.DevelopmentStart.Hero ?? PlayableCharacter.Knight };
+        void Begin()
+        {
+            isStarting = false;
+            screens.ResetPlayerGauge();
+            screens.GaugesStatus = GaugesStatus.InGame;
+            game.NewGame();
+        }
+        if (Effects.FadeScreenEffectController.Instance is { } fade)
+            fade.StartFadeOutFadeInSequence(Begin, START_FADE_DURATION, skipFadeOut: false, skipFadeIn: false);
+        else
+            Begin();
     }
+
+    /// <summary>Seconds of the fade out and in around the start of a game.</summary>
+    public const float START_FADE_DURATION = 2f;
+
+    private bool isStarting;
 
     public void OnMarketTapped()
     {

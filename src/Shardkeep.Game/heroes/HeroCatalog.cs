@@ -1,0 +1,77 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Shardkeep.Engine.Content;
+using Shardkeep.Game.Core;
+
+namespace Shardkeep.Game.Heroes;
+
+/// <summary>Reads assets/data/heroes.json: every hero's special power, exactly once per hero.</summary>
+public static class HeroCatalog
+{
+    public const string HEROES_FILE = "data/heroes.json";
+
+    private static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        RespectNullableAnnotations = true,
+        RespectRequiredConstructorParameters = true,
+        Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
+    };
+
+    private static readonly Dictionary<string, Dictionary<PlayableCharacter, HeroData>> LoadedByRoot = new();
+
+    /// <summary>The entry of a hero, read from the file the first time it is asked for.</summary>
+    public static HeroData Get(string assetsRoot, PlayableCharacter hero)
+    {
+        if (!LoadedByRoot.TryGetValue(assetsRoot, out var heroes))
+            LoadedByRoot[assetsRoot] = heroes = Load(assetsRoot);
+        return heroes.TryGetValue(hero, out var data) ? data : heroes[PlayableCharacter.Knight];
+    }
+
+    public static Dictionary<PlayableCharacter, HeroData> Load(string assetsRoot)
+    {
+        var path = Path.Combine(assetsRoot, HEROES_FILE);
+        if (!File.Exists(path))
+            throw new ContentException(path, 0, "the hero data file is missing");
+        return Parse(path, File.ReadAllText(path));
+    }
+
+    public static Dictionary<PlayableCharacter, HeroData> Parse(string file, string json)
+    {
+        HeroesFile? data;
+        try
+        {
+            data = JsonSerializer.Deserialize<HeroesFile>(json, JsonOptions);
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException(file, (int)(e.LineNumber ?? -1) + 1, e.Message, e);
+        }
+        var heroes = new Dictionary<PlayableCharacter, HeroData>();
+        foreach (var hero in data?.heroes ?? [])
+        {
+            var line = LineOf(json, hero.hero.ToString());
+            if (hero.hero == PlayableCharacter.None)
+                throw new ContentException(file, line, "'None' is not a hero");
+            if (!heroes.TryAdd(hero.hero, hero))
+                throw new ContentException(file, line, $"the {hero.hero} is listed twice");
+            if (hero.duration <= 0f || hero.coolDown < 0f || hero.cost < 0f)
+                throw new ContentException(file, line, $"the {hero.hero}'s power needs a duration above 0 and a cool-down and cost of 0 or more");
+        }
+        foreach (var hero in Enum.GetValues<PlayableCharacter>())
+        {
+            if (hero != PlayableCharacter.None && !heroes.ContainsKey(hero))
+                throw new ContentException(file, 0, $"the {hero} is missing");
+        }
+        return heroes;
+    }
+
+    private static int LineOf(string json, string text)
+    {
+        var index = json.IndexOf('"' + text + '"', StringComparison.Ordinal);
+        return index < 0 ? 0 : json.AsSpan(0, index).Count('\n') + 1;
+    }
+}

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Shardkeep.Engine.Core;
+using Shardkeep.Game.Core;
+using Shardkeep.Game.Enemies;
+using Shardkeep.Game.Heroes.Projectiles;
+
+namespace Shardkeep.Game.Heroes;
+
+/// <summary>
+/// The Warrior: a great axe. During the power a monster arm swipes for him and spits at whatever
+/// the throw points to.
+/// </summary>
+public sealed class WarriorController : PlayerController
+{
+    private static WarriorController? instance;
+
+    public GenericDamageScript? axeDamageController;
+    public ObjectTemplate? monsterProjectileTemplate;
+    public Vector2 monsterProjectileOffset = new(0.8f, 0.9f);
+
+    private ObjectPooler? monsterProjectilePooler;
+
+    public static WarriorController? Instance => instance;
+
+    protected override void Awake()
+    {
+        if (!ClaimInstance(ref instance))
+            return;
+        OnCreated();
+        AnimatorBase = new WarriorAnimator(animator!);
+        monsterProjectilePooler = CreateProjectilePool(monsterProjectileTemplate);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (IsDuplicate)
+            return;
+        base.OnDestroy();
+        monsterProjectilePooler?.Destroy();
+        if (instance == this)
+            instance = null;
+    }
+
+    public override void Throw() => ThrowIfPossible();
+
+    /// <summary>Clip events: the axe swing and the monster arm's swipe.</summary>
+    public void OnAxeAttack() => PlayAttackSound();
+
+    public void OnMonsterAttack() => PlayAttackSound();
+
+    /// <summary>Clip event of the power's throw.</summary>
+    public void OnMonsterSpit() => ThrowMonsterProjectile();
+
+    public void ThrowMonsterProjectile() =>
+        LaunchProjectile<PlayerProjectileController>(monsterProjectilePooler, monsterProjectileOffset, playThrowSound: true)?.Throw(FacingDirection);
+
+    public override void DeactivateSpecialPower()
+    {
+        base.DeactivateSpecialPower();
+        if (AnimatorBase is WarriorAnimator warrior)
+            warrior.Element = Element.None;
+        if (axeDamageController is not null)
+            axeDamageController.Element = Element.None;
+    }
+
+    protected override bool PlaysIdleWhenInputLocked(CallReason reason) => reason != CallReason.LevelUp;
+
+    internal static void ResetStatics() => instance = null;
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Shardkeep.Engine.Input;
+using Shardkeep.Game.Core;
+using Shardkeep.Game.Heroes;
+using Shardkeep.Game.Levels.Crystals;
+using Shardkeep.Tests.Support;
+
+namespace Shardkeep.Tests.Game.Heroes;
+
+/// <summary>
+/// A new game of one hero in a fixed arena (one crystal on the floor, 1.5 tiles left of where the
+/// hero lands), stepped until the hero stands on the floor and obeys input.
+/// </summary>
+public sealed class HeroGame : IDisposable
+{
+    public const string ARENA = "single_pit";
+
+    public HeroGame(PlayableCharacter hero, string template = ARENA)
+    {
+        Game = new GameTestHost(nameof(Level.MainMenu), configure: options => options with
+        {
+            StartWorldIndex = 0,
+            StartTemplate = template,
+            StartHero = hero,
+        });
+        Game.StepUntil(() => Hero is { PlatformBehaviour.IsGrounded: true } && Hero.IsInputEnabled.GetState(), 200, "the hero landing in the arena");
+        // The probe reports ground a little before the feet touch it; let the landing finish.
+        Game.Step(10);
+    }
+
+    public GameTestHost Game { get; }
+
+    public PlayerController Hero => GameManager.Instance!.PlayerInfo!.PlayerController!;
+
+    public LightStoneController Crystal => LightStoneContainerController.Instance!.lightStoneControllerList[0];
+
+    public long Frame => Game.Frame;
+
+    public void Step(int frames = 1) => Game.Step(frames);
+
+    /// <summary>Holds a key from the next frame for <paramref name="frames"/> frames, stepping through them.</summary>
+    public void Hold(Key key, int frames)
+    {
+        Game.Input.HoldKey(key, Frame + 1, Frame + frames);
+        Step(frames);
+    }
+
+    /// <summary>Presses a key for one frame, then steps one more frame so it is released.</summary>
+    public void Tap(Key key)
+    {
+        Game.Input.TapKey(key, Frame + 1);
+        Step(2);
+    }
+
+    public Vector2 Position => Hero.Transform.Position;
+
+    public void Dispose() => Game.Dispose();
+}
