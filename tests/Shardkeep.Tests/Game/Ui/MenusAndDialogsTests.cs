@@ -50,6 +50,7 @@ public sealed class MenusAndDialogsTests : IDisposable
     {
         var menu = MenuController.Instance!;
         Tap(Key.Down);
+        Tap(Key.Down);
         Assert.Equal("<size=16>Quit</size>", menu.FocusedItem!.text.Text);
         Tap(Key.Enter);
         Assert.True(Dialog.IsShowing);
@@ -137,12 +138,10 @@ public sealed class MenusAndDialogsTests : IDisposable
     }
 
     [Fact]
-    public void In_a_three_item_menu_up_from_the_first_focuses_the_third()
+    public void In_the_three_item_main_menu_up_from_the_first_focuses_the_third()
     {
         var menu = MenuController.Instance!;
-        var extra = UiBuilder.Label(menu.itemList[0].text.SceneObject.Transform.Parent!.SceneObject, "Extra", "Extra");
-        menu.itemList.Add(new MenuItem(extra, null));
-        menu.RefreshActiveItems();
+        Assert.Equal(3, menu.itemList.Count);
         menu.Focus(0);
         Tap(Key.Up);
         Assert.Equal(2, menu.focusedIndex);

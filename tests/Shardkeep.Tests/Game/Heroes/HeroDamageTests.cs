@@ -1,0 +1,86 @@
+using Shardkeep.Game.Core;
+using Shardkeep.Game.Levels;
+using Shardkeep.Tests.Support;
+
+namespace Shardkeep.Tests.Game.Heroes;
+
+[Collection(GameHostCollection.Name)]
+public sealed class HeroDamageTests
+{
+    [Fact]
+    public void A_survived_hit_opens_a_one_second_window_and_nothing_else_lands_in_it()
+    {
+        using var game = new HeroGame(PlayableCharacter.Knight);
+        var hero = game.Hero;
+        var full = hero.CharacterProperties.Health;
+
+        hero.ApplyDamage(new DamageInfo(0f));
+        hero.ApplyDamage(new DamageInfo(-5f));
+        Assert.Equal(full, hero.CharacterProperties.Health);
+
+        hero.ApplyDamage(new DamageInfo(40f));
+        Assert.Equal(full - 40f, hero.CharacterProperties.Health);
+        hero.ApplyDamage(new DamageInfo(40f));
+        game.Step(25);
+        hero.ApplyDamage(new DamageInfo(40f));
+        Assert.Equal(full - 40f, hero.CharacterProperties.Health);
+
+        game.Step(10);
+        hero.ApplyDamage(new DamageInfo(40f));
+        Assert.Equal(full - 80f, hero.CharacterProperties.Health);
+    }
+
+    [Fact]
+    public void Damage_that_leaves_exactly_nothing_kills_locks_the_input_and_counts_the_death()
+    {
+        using var game = new HeroGame(PlayableCharacter.Ranger);
+        var hero = game.Hero;
+        var deaths = GamePlayObserver.Instance!.TotalPlayerDeathCount;
+        hero.ApplyDamage(new DamageInfo(hero.CharacterProperties.Health));
+
+        Assert.Equal(0f, hero.CharacterProperties.Health);
+        Assert.True(hero.IsDead);
+        Assert.False(hero.IsInputEnabled.GetState());
+        Assert.Contains(CallReason.Death, hero.IsInputEnabled.Locks);
+        Assert.Equal(deaths + 1, GamePlayObserver.Instance.TotalPlayerDeathCount);
+        game.Step(20);
+        Assert.True(hero.AnimatorBase!.Animator.IsInState("Death"));
+
+        // The root goes two seconds later; the game returns to the menu after three.
+        game.Step(45);
+        Assert.True(hero.SceneObject.IsDestroyed);
+        game.Game.StepUntil(() => game.Game.Scene == nameof(Level.MainMenu), 200, "the return to the main menu");
+        Assert.Null(GameManager.Instance!.PlayerInfo);
+    }
+
+    [Fact]
+    public void With_the_cheat_on_the_hero_lives_on_at_zero_health()
+    {
+        using var game = new HeroGame(PlayableCharacter.Warrior);
+        GameManager.Instance!.IsCheatEnabled = true;
+        game.Hero.ApplyDamage(new DamageInfo(10000f));
+        Assert.Equal(0f, game.Hero.CharacterProperties.Health);
+        Assert.False(game.Hero.IsDead);
+    }
+
+    [Fact]
+    public void Invulnerability_blocks_damage_for_ten_seconds_and_glows_meanwhile()
+    {
+        using var game = new HeroGame(PlayableCharacter.Wizard);
+        var hero = game.Hero;
+        var invulnerability = hero.invulnerabilityController!;
+        invulnerability.StartByOrbPickup();
+        game.Step(2);
+        Assert.True(invulnerability.glowEffectSpriteRenderer!.SceneObject.ActiveSelf);
+        var health = hero.CharacterProperties.Health;
+        hero.ApplyDamage(new DamageInfo(50f));
+        Assert.Equal(health, hero.CharacterProperties.Health);
+
+        game.Step(305);
+        Assert.False(invulnerability.IsInvulnerabilityActive);
+        game.Step(2);
+        Assert.False(invulnerability.glowEffectSpriteRenderer.SceneObject.ActiveSelf);
+        hero.ApplyDamage(new DamageInfo(50f));
+        Assert.Equal(health - 50f, hero.CharacterProperties.Health);
+    }
+}
