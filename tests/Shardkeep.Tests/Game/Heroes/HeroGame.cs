@@ -15,7 +15,8 @@ public sealed class HeroGame : IDisposable
 {
     public const string ARENA = "single_pit";
 
-    public HeroGame(PlayableCharacter hero, string template = ARENA)
+    /// <param name="configure">Adjusts the new game's hero record before the hero is made.</param>
+    public HeroGame(PlayableCharacter hero, string template = ARENA, Action<PlayerInfo>? configure = null)
     {
         Game = new GameTestHost(nameof(Level.MainMenu), configure: options => options with
         {
@@ -23,6 +24,8 @@ public sealed class HeroGame : IDisposable
             StartTemplate = template,
             StartHero = hero,
         });
+        // The menu scene has started the game; the level scene and the hero come with the next frame.
+        configure?.Invoke(GameManager.Instance!.PlayerInfo!);
         Game.StepUntil(() => Hero is { PlatformBehaviour.IsGrounded: true } && Hero.IsInputEnabled.GetState(), 200, "the hero landing in the arena");
         // The probe reports ground a little before the feet touch it; let the landing finish.
         Game.Step(10);

@@ -1,0 +1,148 @@
+using Shardkeep.Engine.Input;
+using Shardkeep.Game.Core;
+using Shardkeep.Game.Heroes;
+using Shardkeep.Game.Items;
+using Shardkeep.Game.Levels;
+using Shardkeep.Tests.Support;
+
+namespace Shardkeep.Tests.Game.Heroes;
+
+[Collection(GameHostCollection.Name)]
+public sealed class HeroPowerTests
+{
+    [Theory]
+    [InlineData(PlayableCharacter.Knight)]
+    [InlineData(PlayableCharacter.Ranger)]
+    [InlineData(PlayableCharacter.Wizard)]
+    [InlineData(PlayableCharacter.Necromancer)]
+    [InlineData(PlayableCharacter.Warrior)]
+    public void The_power_starts_at_exactly_its_cost_then_rests_and_cannot_be_started_again_meanwhile(PlayableCharacter character)
+    {
+        using var game = new HeroGame(character);
+        var hero = game.Hero;
+        var power = hero.specialPowerProperties;
+        var uses = GamePlayObserver.Instance!.TotalSpecialPowerUsageCount;
+        hero.AddSoul(power.cost - 1f);
+        game.Tap(Key.L);
+        Assert.False(hero.IsSpecialPowerActive);
+
+        hero.AddSoul(1f);
+        game.Tap(Key.L);
+        Assert.True(hero.IsSpecialPowerActive);
+        Assert.Equal(0f, hero.CharacterProperties.Soul);
+        Assert.Equal(uses + 1, GamePlayObserver.Instance.TotalSpecialPowerUsageCount);
+
+        hero.AddSoul(power.cost);
+        game.Tap(Key.L);
+        Assert.Equal(power.cost, hero.CharacterProperties.Soul);
+
+        game.Step((int)(power.duration * 30f) + 2);
+        Assert.False(hero.IsSpecialPowerActive);
+        Assert.False(hero.IsSpecialPowerActivationPossible());
+        game.Tap(Key.L);
+        Assert.False(hero.IsSpecialPowerActive);
+
+        game.Step((int)(power.coolDown * 30f) + 2);
+        Assert.True(hero.IsSpecialPowerActivationPossible());
+    }
+
+    [Fact]
+    public void Death_ends_the_power_and_leaves_it_ready()
+    {
+        using var game = new HeroGame(PlayableCharacter.Warrior);
+        var hero = game.Hero;
+        hero.AddSoul(hero.specialPowerProperties.cost);
+        hero.ActivateSpecialPower();
+        hero.ApplyDamage(new DamageInfo(10000f));
+        Assert.False(hero.IsSpecialPowerActive);
+        Assert.True(hero.IsSpecialPowerCooledDown);
+    }
+
+    [Fact]
+    public void During_the_power_a_throw_launches_the_special_projectile_and_leaves_the_weapon_stack_alone()
+    {
+        using var game = new HeroGame(PlayableCharacter.Necromancer);
+        var hero = game.Hero;
+        hero.currentThrowableWeapon = new WeaponInventoryItem { quantity = 0 };
+        hero.AddSoul(hero.specialPowerProperties.cost);
+        hero.ActivateSpecialPower();
+        game.Tap(Key.K);
+        game.Step(3);
+        Assert.True(hero.AnimatorBase!.Animator.IsInState("SpecialThrow"));
+        Assert.Equal(0, hero.currentThrowableWeapon.quantity);
+    }
+
+    [Fact]
+    public void Two_throws_within_the_cool_down_spend_one_weapon()
+    {
+        using var game = new HeroGame(PlayableCharacter.Knight);
+        var hero = game.Hero;
+        var changes = 0;
+        hero.currentThrowableWeapon = new WeaponInventoryItem { quantity = 4, QuantityChangedAction = () => changes++ };
+        game.Tap(Key.K);
+        game.Tap(Key.K);
+        Assert.Equal(3, hero.currentThrowableWeapon.quantity);
+        Assert.Equal(1, changes);
+        game.Step(8);
+        game.Tap(Key.K);
+        Assert.Equal(2, hero.currentThrowableWeapon.quantity);
+    }
+
+    [Fact]
+    public void The_ranger_takes_no_damage_in_the_dash_nor_the_second_after_it()
+    {
+        using var game = new HeroGame(PlayableCharacter.Ranger);
+        var ranger = (RangerController)game.Hero;
+        ranger.AddSoul(ranger.specialPowerProperties.cost);
+        ranger.ActivateSpecialPower();
+        // Facing left: the thorns of the arena lie to the right.
+        game.Tap(Key.Left);
+        var health = ranger.CharacterProperties.Health;
+        var start = game.Position.X;
+        game.Tap(Key.J);
+        game.Step(3);
+        Assert.True(ranger.IsDashAttackActive);
+        Assert.False(ranger.IsInputEnabled.GetState());
+        ranger.ApplyDamage(new DamageInfo(50f));
+        Assert.Equal(health, ranger.CharacterProperties.Health);
+
+        game.Step(10);
+        Assert.True(ranger.IsInputEnabled.GetState());
+        Assert.True(MathF.Abs(game.Position.X - start) > 4f, "the dash carries the ranger several tiles");
+        ranger.ApplyDamage(new DamageInfo(50f));
+        Assert.Equal(health, ranger.CharacterProperties.Health);
+        game.Step(30);
+        ranger.ApplyDamage(new DamageInfo(50f));
+        Assert.Equal(health - 50f, ranger.CharacterProperties.Health);
+    }
+
+    [Fact]
+    public void A_ranger_power_that_runs_out_mid_dash_ends_with_the_dash_and_no_shield_follows()
+    {
+        using var game = new HeroGame(PlayableCharacter.Ranger);
+        var ranger = (RangerController)game.Hero;
+        ranger.AddSoul(ranger.specialPowerProperties.cost);
+        ranger.ActivateSpecialPower();
+        var left = (int)(ranger.specialPowerProperties.duration * 30f);
+        game.Step(left - 3);
+        game.Tap(Key.J);
+        game.Step(4);
+        Assert.True(ranger.IsSpecialPowerActive);
+        game.Step(6);
+        Assert.False(ranger.IsSpecialPowerActive);
+        Assert.Equal(1f, ranger.DamageFactor);
+    }
+
+    [Fact]
+    public void After_a_won_level_the_power_is_off_and_ready_at_once()
+    {
+        using var game = new HeroGame(PlayableCharacter.Wizard);
+        var hero = game.Hero;
+        hero.AddSoul(hero.specialPowerProperties.cost);
+        hero.ActivateSpecialPower();
+        hero.BeginSalute();
+        Assert.False(hero.IsSpecialPowerActive);
+        Assert.True(hero.IsSpecialPowerCooledDown);
+        Assert.Contains(CallReason.Salute, hero.IsInputEnabled.Locks);
+    }
+}
