@@ -12,21 +12,27 @@ public class FrameBenchmarks
 {
     private GameHost host = null!;
 
-    /// <summary>A scene name, or "World1".."World5" for a level of that world.</summary>
-    [Params("Intro", "MainMenu", "World3", "Sandbox")]
+    /// <summary>
+    /// A scene name, "World1".."World5" for a level of that world with the hero standing, or
+    /// "World3Play" for a level of world 3 with the hero walking, jumping, attacking and throwing.
+    /// </summary>
+    [Params("Intro", "MainMenu", "World3", "World3Play", "Sandbox")]
     public string Scene { get; set; } = "Intro";
 
     [GlobalSetup]
     public void Setup()
     {
+        var play = Scene.EndsWith("Play", StringComparison.Ordinal);
+        var world = Scene.StartsWith("World", StringComparison.Ordinal);
         var options = new GameOptions
         {
             AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets"),
             DataDirectory = Path.Combine(Path.GetTempPath(), "shardkeep-bench"),
-            FirstScene = Scene.StartsWith("World", StringComparison.Ordinal) ? "MainMenu" : Scene,
-            StartWorldIndex = Scene.StartsWith("World", StringComparison.Ordinal) ? int.Parse(Scene[5..], System.Globalization.CultureInfo.InvariantCulture) - 1 : null,
+            FirstScene = world ? "MainMenu" : Scene,
+            StartWorldIndex = world ? int.Parse(Scene[5..6], System.Globalization.CultureInfo.InvariantCulture) - 1 : null,
         };
-        host = ShardkeepGame.CreateHost(new HeadlessPlatform(), new HostOptions { Clock = new FixedStepClock(), Seed = 1 }, options);
+        var hostOptions = new HostOptions { Clock = new FixedStepClock(), Seed = 1, InputOverride = play ? new HeroPlayInput() : null };
+        host = ShardkeepGame.CreateHost(new HeadlessPlatform(), hostOptions, options);
         host.Log.Sink = null;
         ShardkeepGame.Start(host, options);
         // Past the fade-in (and, for a level, the banner and the first waves of weather).
