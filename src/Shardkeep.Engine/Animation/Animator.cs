@@ -99,10 +99,13 @@ public sealed class Animator : Behaviour
 
     protected internal override void Start() => EnsureRunning();
 
+    /// <summary>Runs on real time, so it plays on while the game's time scale stands at 0.</summary>
+    public bool UseUnscaledTime { get; set; }
+
     protected internal override void LateUpdate()
     {
         if (EnsureRunning())
-            Advance(Host!.Time.FrameDeltaTime);
+            Advance(UseUnscaledTime ? Host!.Time.UnscaledDeltaTime : Host!.Time.FrameDeltaTime);
     }
 
     /// <summary>Moves the current state on by <paramref name="deltaTime"/> scaled seconds (before this animator's speeds).</summary>

@@ -98,6 +98,9 @@ public sealed class ParticleSystem : Renderer
 
     public float SimulationSpeed { get; set; } = 1f;
 
+    /// <summary>Steps on real time, so it moves on while the game's time scale stands at 0.</summary>
+    public bool UseUnscaledTime { get; set; }
+
     /// <summary>Choose before emitting; live particles are not converted.</summary>
     public ParticleSimulationSpace SimulationSpace { get; set; }
 

@@ -16,5 +16,9 @@ internal sealed class ParticleSystemDriver : Behaviour
             System.Play();
     }
 
-    protected internal override void Update() => System?.Advance(Host!.Time.FrameDeltaTime);
+    protected internal override void Update()
+    {
+        if (System is { } system)
+            system.Advance(system.UseUnscaledTime ? Host!.Time.UnscaledDeltaTime : Host!.Time.FrameDeltaTime);
+    }
 }

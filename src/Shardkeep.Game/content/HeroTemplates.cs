@@ -177,6 +177,8 @@ public static class HeroTemplates
         renderer.SortingLayerName = SortingLayerNames.Effects;
         var animator = shaft.AddComponent<Animator>();
         animator.Controller = Controller(assets, "light_shaft");
+        // It shines on while the game stands still for the choice of an attribute.
+        animator.UseUnscaledTime = true;
         var zone = shaft.AddComponent<BoxCollider>();
         zone.Size = LIGHT_SHAFT_SIZE;
         zone.Offset = new Vector2(0f, LIGHT_SHAFT_SIZE.Y / 2f);
@@ -185,6 +187,7 @@ public static class HeroTemplates
         var controller = shaft.AddComponent<LightShaftController>();
         controller.zone = zone;
         controller.sparkles = HeroEffectTemplates.LevelUpSparkles(shaft.CreateChild("Sparkles", new Vector2(0f, 0.6f)));
+        controller.sparkles.UseUnscaledTime = true;
         return controller;
     }
 

@@ -91,6 +91,19 @@ public sealed class AnimatorTests : IDisposable
         Assert.True(animator.IsInState("slash"));
     }
 
+    [Theory]
+    [InlineData(false, "slash")]
+    [InlineData(true, "slash#2")]
+    public void A_paused_game_holds_the_animators_unless_they_run_on_real_time(bool unscaled, string expected)
+    {
+        var (animator, _, renderer) = Spawn();
+        animator.UseUnscaledTime = unscaled;
+        test.Host.Time.TimeScale = 0f;
+        animator.Play("slash");
+        test.Step(7);
+        Assert.Equal(expected, renderer.Sprite!.Name);
+    }
+
     [Fact]
     public void Exit_times_wait_for_the_end_of_a_held_clip_and_for_the_end_of_a_pass_of_a_looping_one()
     {

@@ -62,6 +62,22 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 20)]
+    public void A_paused_game_holds_the_emission_unless_the_system_runs_on_real_time(bool unscaled, int expected)
+    {
+        var system = Spawn(s =>
+        {
+            s.EmissionRate = 10f;
+            s.UseUnscaledTime = unscaled;
+        });
+        test.Host.Time.TimeScale = 0f;
+        system.Play();
+        test.Step(60);
+        Assert.Equal(expected, system.ParticleCount);
+    }
+
+    [Theory]
     [InlineData(true, 45, true)]
     [InlineData(false, 15, false)]
     public void Bursts_fire_their_cycles_in_every_pass_and_a_pass_that_does_not_loop_ends_emission(bool looping, int expected, bool playing)
