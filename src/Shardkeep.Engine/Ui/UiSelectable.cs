@@ -13,6 +13,12 @@ public abstract class UiSelectable : Component
 {
     public bool Interactable { get; set; } = true;
 
+    /// <summary>
+    /// Used with the pointer only: never focused (by navigation, auto focus or a click), so the submit
+    /// action never presses it. For on-screen play buttons, whose keys mean something else in play.
+    /// </summary>
+    public bool PointerOnly { get; set; }
+
     /// <summary>The graphic that shows the state (tint, and sprite for images).</summary>
     public UiGraphic? Target { get; set; }
 

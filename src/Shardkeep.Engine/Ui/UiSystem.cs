@@ -257,7 +257,7 @@ public sealed class UiSystem : IHostSystem
             scopeKnown = true;
             SetFocus(restored is not null && CanFocus(restored) ? restored : null);
         }
-        if (focused is not null && !CanFocus(focused))
+        if (focused is not null && (!CanFocus(focused) || focused.PointerOnly))
             SetFocus(null);
         if (focused is null && AutoFocus)
             SetFocus(DefaultFocus());
@@ -295,11 +295,11 @@ public sealed class UiSystem : IHostSystem
     {
         if (topModal is { } modal)
         {
-            if (modal.FirstSelected is { } first && CanFocus(first))
+            if (modal.FirstSelected is { } first && CanFocus(first) && !first.PointerOnly)
                 return first;
             for (var i = 0; i < entries.Count; i++)
             {
-                if (entries[i].Eligible)
+                if (entries[i].Eligible && !entries[i].Selectable.PointerOnly)
                     return entries[i].Selectable;
             }
             return null;
@@ -307,11 +307,11 @@ public sealed class UiSystem : IHostSystem
         for (var c = canvases.Count - 1; c >= 0; c--)
         {
             var canvas = canvases[c];
-            if (canvas.FirstSelected is { } first && CanFocus(first))
+            if (canvas.FirstSelected is { } first && CanFocus(first) && !first.PointerOnly)
                 return first;
             for (var i = 0; i < entries.Count; i++)
             {
-                if (entries[i].Eligible && entries[i].Canvas == canvas)
+                if (entries[i].Eligible && entries[i].Canvas == canvas && !entries[i].Selectable.PointerOnly)
                     return entries[i].Selectable;
             }
         }
@@ -328,7 +328,8 @@ public sealed class UiSystem : IHostSystem
         if (input.WasMousePressed(MouseButton.Left) && mouse is { } downAt && hovered is { } target)
         {
             pressTarget = target;
-            SetFocus(target);
+            if (!target.PointerOnly)
+                SetFocus(target);
             target.OnPointerDown(downAt);
             return true;
         }
@@ -423,7 +424,7 @@ public sealed class UiSystem : IHostSystem
         for (var i = 0; i < entries.Count; i++)
         {
             var entry = entries[i];
-            if (!entry.Eligible || entry.Selectable == from)
+            if (!entry.Eligible || entry.Selectable == from || entry.Selectable.PointerOnly)
                 continue;
             var m = Measure(origin, entry.Selectable.Rect, direction);
             if (m.Centres > 0f)

@@ -35,6 +35,7 @@ public static class ScreenOverlay
         screens.mainMenu = BuildMainMenu(screensCanvas);
         screens.options = BuildOptions(screensCanvas);
         screens.inGameMenu = BuildInGameMenu(screensCanvas);
+        HudScreens.Build(root, screens);
 
         BuildMessage(Canvas(root, "Message", MESSAGE_ORDER));
         BuildDialog(Canvas(root, "Dialog", DIALOG_ORDER));
@@ -119,6 +120,8 @@ public static class ScreenOverlay
         y += 20;
 
         options.screenShakeToggle = UiKit.Toggle(panel, "ScreenShake", "Screen shake", new Vector2(20, y), new Vector2(150, 9));
+        y += 16;
+        options.touchControlsToggle = UiKit.Toggle(panel, "TouchControls", "On-screen buttons", new Vector2(20, y), new Vector2(150, 9));
 
         var row = UiKit.ButtonRow(panel, 12, 200);
         options.backButton = UiKit.Button(row, "Back", "Back", 70, () => { });

@@ -27,6 +27,9 @@ public static class SaveManager
 
     /// <summary>The screen-shake switch of the options; written after the other settings.</summary>
     public const string SCREEN_SHAKE_TAG = "Settings_ScreenShake";
+
+    /// <summary>The on-screen buttons switch of the options; written last, so older files simply lack it.</summary>
+    public const string TOUCH_CONTROLS_TAG = "Settings_TouchControls";
     public const string OBSERVED_VALUE_TAG = "Observed_Value";
     public const string TOTAL_SOUL_COUNT_TAG = "Observed_Value_TotalSoulCount";
     public const string TOTAL_KILLED_ENEMY_COUNT_TAG = "Observed_Value_TotalKilledEnemyCount";
@@ -105,6 +108,7 @@ public static class SaveManager
             writer.Write(SOUNDFX_VOLUME_TAG, gameManager.SfxVolume);
             writer.Write(TUTORIAL_PLAYED_TAG, observer.IsTutorialPlayed);
             writer.Write(SCREEN_SHAKE_TAG, gameManager.Host!.Rendering.ShakeEnabled);
+            writer.Write(TOUCH_CONTROLS_TAG, Ui.Screens.TouchItemStateController.OnScreenButtonsEnabled);
             writer.Commit();
             return true;
         }
@@ -133,6 +137,7 @@ public static class SaveManager
             observer.IsTutorialPlayed = TryToRead(reader, observer.IsTutorialPlayed, TUTORIAL_PLAYED_TAG);
             var rendering = gameManager.Host!.Rendering;
             rendering.ShakeEnabled = TryToRead(reader, rendering.ShakeEnabled, SCREEN_SHAKE_TAG);
+            Ui.Screens.TouchItemStateController.OnScreenButtonsEnabled = TryToRead(reader, Ui.Screens.TouchItemStateController.OnScreenButtonsEnabled, TOUCH_CONTROLS_TAG);
             return FileOperationResult.Succeed;
         }
         catch (Exception e)

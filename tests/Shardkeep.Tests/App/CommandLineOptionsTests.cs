@@ -41,7 +41,7 @@ public sealed class CommandLineOptionsTests
     [InlineData("--at-frame needs --screenshot FILE", "--at-frame", "3")]
     [InlineData("--at-frame 50 is after the last frame (10)", "--frames", "10", "--screenshot", "a.png", "--at-frame", "50")]
     [InlineData("--world needs a whole number from 1 to 5, not '6'", "--world", "6")]
-    [InlineData("--screen needs one of main-menu, options, in-game-menu, quit-dialog, not 'shop'", "--screen", "shop")]
+    [InlineData("--screen needs one of main-menu, options, in-game-menu, quit-dialog, hud, levelup, not 'shop'", "--screen", "shop")]
     public void Bad_arguments_say_what_is_wrong(string expected, params string[] args)
     {
         Assert.Null(CommandLineOptions.Parse(args, out var error));

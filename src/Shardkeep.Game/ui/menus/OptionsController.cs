@@ -9,7 +9,8 @@ using Shardkeep.Game.Ui.Screens;
 namespace Shardkeep.Game.Ui.Menus;
 
 /// <summary>
-/// The options screen: three volumes, the tutorial switch and the screen-shake switch. Game time
+/// The options screen: three volumes, the tutorial switch, the screen-shake switch and the
+/// on-screen buttons switch. Game time
 /// stops while it is open; closing it saves the settings file.
 /// </summary>
 public sealed class OptionsController : CustomBehaviour
@@ -23,6 +24,7 @@ public sealed class OptionsController : CustomBehaviour
     public SceneObject? tutorialSliderFillRect;
     public UiLabel? tutorialSliderValueText;
     public UiToggle? screenShakeToggle;
+    public UiToggle? touchControlsToggle;
     public UiButton? backButton;
     public bool isInitialized;
     public float savedTimeScale = 1f;
@@ -39,6 +41,8 @@ public sealed class OptionsController : CustomBehaviour
             tutorialSlider.ValueChanged += _ => OnTutorialSliderValueChanged();
         if (screenShakeToggle is not null)
             screenShakeToggle.ValueChanged += OnScreenShakeChanged;
+        if (touchControlsToggle is not null)
+            touchControlsToggle.ValueChanged += OnTouchControlsChanged;
         if (backButton is not null)
             backButton.Pressed += OnBackButtonPressed;
     }
@@ -60,6 +64,7 @@ public sealed class OptionsController : CustomBehaviour
         if (tutorialSlider is not null)
             tutorialSlider.Value = GamePlayObserver.Instance?.IsTutorialPlayed == false ? 1f : 0f;
         screenShakeToggle?.SetWithoutNotify(host.Rendering.ShakeEnabled);
+        touchControlsToggle?.SetWithoutNotify(TouchItemStateController.OnScreenButtonsEnabled);
         ShowTutorialState(tutorialSlider?.Value > 0f);
         isInitialized = true;
     }
@@ -107,6 +112,8 @@ public sealed class OptionsController : CustomBehaviour
     public void OnBackButtonPressed() => ScreenGaugesController.Instance?.Back();
 
     private void OnScreenShakeChanged(bool on) => Host!.Rendering.ShakeEnabled = on;
+
+    private static void OnTouchControlsChanged(bool on) => TouchItemStateController.OnScreenButtonsEnabled = on;
 
     private void ShowTutorialState(bool on)
     {

@@ -25,6 +25,12 @@ public static class DeveloperScreens
             case "quit-dialog":
                 Menus.MainMenuController.Instance?.OnQuitTapped();
                 break;
+            case "hud":
+                HudPreview.Open(levelUp: false);
+                break;
+            case "levelup":
+                HudPreview.Open(levelUp: true);
+                break;
         }
     }
 }

@@ -1,48 +1,131 @@
+using System.Globalization;
+using Shardkeep.Engine.Drawing;
+using Shardkeep.Engine.Mathematics;
+using Shardkeep.Engine.Ui;
 using Shardkeep.Game.Core;
 using Shardkeep.Game.Heroes;
+using Shardkeep.Game.Items;
 
 namespace Shardkeep.Game.Ui.Screens;
 
-/// <summary>The hero's HUD: health, soul and experience bars, level, coins, portrait and the item slots.</summary>
+/// <summary>
+/// The hero's HUD: portrait, health, soul and experience bars, level, coins and the three item
+/// slots; it also opens the level-up panel. Texts change only when their values do.
+/// </summary>
 public sealed class PlayerGaugesController : CustomBehaviour
 {
+    public UiImage? healthImage;
+    public UiImage? soulImage;
+    public UiImage? expImage;
+    public UiImage? portraitImage;
+    public UiLabel? levelText;
+    public UiLabel? coinText;
+    public List<GaugeInventorySlotItemController> gaugeSlotItemControllers = [];
+    public StatsPanelController? statsPanelController;
+    public bool areInventorySlotControllersInitialized;
+
+    /// <summary>The portrait's tint once the hero has no health left.</summary>
+    public Color deadPortraitColor = GameColors.Red;
+
+    private float healthRatio;
+    private float soulRatio;
+    private float expRatio;
+    private int shownLevel = int.MinValue;
+    private int shownCoins = int.MinValue;
+
     public PlayerInfo? PlayerInfo { get; set; }
-    public float HealthRatio { get; private set; }
-    public float SoulRatio { get; private set; }
-    public float ExpRatio { get; private set; }
-    public string LevelText { get; private set; } = "";
+
+    /// <summary>The fill of the health bar, 0..1.</summary>
+    public float HealthRatio
+    {
+        get => healthRatio;
+        private set
+        {
+            healthRatio = value;
+            if (healthImage is not null)
+                healthImage.FillAmount = value;
+        }
+    }
+
+    public float SoulRatio
+    {
+        get => soulRatio;
+        private set
+        {
+            soulRatio = value;
+            if (soulImage is not null)
+                soulImage.FillAmount = value;
+        }
+    }
+
+    public float ExpRatio
+    {
+        get => expRatio;
+        private set
+        {
+            expRatio = value;
+            if (expImage is not null)
+                expImage.FillAmount = value;
+        }
+    }
+
+    public string LevelText => levelText?.Text ?? "";
+
+    public string CoinText => coinText?.Text ?? "";
 
     private PlayerController? Hero => PlayerInfo?.PlayerController;
 
+    protected override void Awake()
+    {
+        if (statsPanelController is not null && statsPanelController.SceneObject.ActiveSelf)
+            statsPanelController.SceneObject.SetActive(false);
+    }
+
     public void UpdateHealth()
     {
-        if (Hero is { } hero)
-            HealthRatio = Math.Clamp(hero.CharacterProperties.Health / hero.CharacterProperties.HealthMax, 0f, 1f);
+        if (Hero is not { } hero)
+            return;
+        var properties = hero.CharacterProperties;
+        if (portraitImage is not null)
+            portraitImage.Color = properties.Health <= 0f ? deadPortraitColor : Color.White;
+        var ratio = Ratio(properties.Health, properties.HealthMax);
+        if (!Approximately(ratio, HealthRatio))
+            HealthRatio = ratio;
     }
 
     public void UpdateSoul()
     {
-        if (Hero is { } hero)
-            SoulRatio = Math.Clamp(hero.CharacterProperties.Soul / hero.CharacterProperties.SoulMax, 0f, 1f);
+        if (Hero is not { } hero)
+            return;
+        var ratio = Ratio(hero.CharacterProperties.Soul, hero.CharacterProperties.SoulMax);
+        if (!Approximately(ratio, SoulRatio))
+            SoulRatio = ratio;
     }
 
     public void UpdateExp()
     {
-        if (Hero is { } hero)
-            ExpRatio = (float)Math.Clamp(hero.PlayerExpInfo.Exp / hero.PlayerExpInfo.RequiredExp, 0.0, 1.0);
+        if (Hero is not { } hero || hero.PlayerExpInfo is not { } exp)
+            return;
+        var ratio = Ratio((float)exp.Exp, exp.RequiredExp);
+        if (!Approximately(ratio, ExpRatio))
+            ExpRatio = ratio;
     }
 
     public void UpdateLevel()
     {
-        if (Hero is { } hero)
-            LevelText = hero.PlayerExpInfo.Level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (Hero is not { } hero || hero.PlayerExpInfo is not { } exp || levelText is null || exp.Level == shownLevel)
+            return;
+        shownLevel = exp.Level;
+        levelText.Text = exp.Level.ToString(CultureInfo.InvariantCulture);
     }
 
-    public void UpdateCoins() { }
-
-    public void SetPortrait(Engine.Drawing.Sprite? portrait) { }
-
-    public void ShowGauge() { }
+    public void UpdateCoins()
+    {
+        if (CurrencyManager.Instance is not { } currency || coinText is null || currency.Coins == shownCoins)
+            return;
+        shownCoins = currency.Coins;
+        coinText.Text = shownCoins.ToString(CultureInfo.InvariantCulture);
+    }
 
     public void UpdateAll()
     {
@@ -53,9 +136,61 @@ public sealed class PlayerGaugesController : CustomBehaviour
         UpdateCoins();
     }
 
-    public void InitializeInventoryGaugeSlots() { }
+    /// <summary>The hero's picture, at its own size; none hides it.</summary>
+    public void SetPortrait(Sprite? portrait)
+    {
+        if (portraitImage is null)
+            return;
+        portraitImage.Sprite = portrait;
+        portraitImage.Visible = portrait is not null;
+        if (portrait is not null)
+            portraitImage.SetNativeSize();
+    }
 
-    public void SetTutorialStatesForInventorySlots(bool isTutorialEnabled) { }
+    /// <summary>Brings the gauges back after the level-up panel hid them.</summary>
+    public void ShowGauge() => statsPanelController?.ShowGauge();
 
-    public void RequestUpgrade(Action<PlayerAttributeType> upgradeCompletedAction) { }
+    /// <summary>Once: slot view i shows inventory slot i.</summary>
+    public void InitializeInventoryGaugeSlots()
+    {
+        if (areInventorySlotControllersInitialized || InventoryManager.Instance is not { } inventory)
+            return;
+        areInventorySlotControllersInitialized = true;
+        var slots = inventory.InventorySlots;
+        for (var i = 0; i < slots.Count && i < gaugeSlotItemControllers.Count; i++)
+        {
+            var view = gaugeSlotItemControllers[i];
+            view.InventorySlot = slots[i];
+            view.Initialize();
+        }
+    }
+
+    public void SetTutorialStatesForInventorySlots(bool isTutorialEnabled)
+    {
+        foreach (var view in gaugeSlotItemControllers)
+            view.UseTutorialInventorySlot = isTutorialEnabled;
+    }
+
+    /// <summary>Opens the level-up panel for the hero's attributes; the pick goes to <paramref name="upgradeCompletedAction"/>.</summary>
+    public void RequestUpgrade(Action<PlayerAttributeType> upgradeCompletedAction)
+    {
+        if (Hero is not { } hero || statsPanelController is null)
+        {
+            // Nobody could answer the panel: never leave the game waiting at time scale 0.
+            Logger.LogError(nameof(RequestUpgrade), "no hero or no level-up panel; the upgrade goes to health");
+            upgradeCompletedAction(PlayerAttributeType.Health);
+            return;
+        }
+        statsPanelController.Show(hero.CharacterAttributes, hero.PlayerExpInfo.Level, upgradeCompletedAction);
+        if (!statsPanelController.IsShowing)
+        {
+            Logger.LogError(nameof(RequestUpgrade), "the level-up panel cannot show; the upgrade goes to health");
+            statsPanelController.CancelRequest();
+            upgradeCompletedAction(PlayerAttributeType.Health);
+        }
+    }
+
+    private static float Ratio(float value, float max) => max > 0f ? Math.Clamp(value / max, 0f, 1f) : 0f;
+
+    private static bool Approximately(float a, float b) => MathF.Abs(a - b) < 1e-5f;
 }

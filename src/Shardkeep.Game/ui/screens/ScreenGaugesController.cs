@@ -66,6 +66,13 @@ public sealed class ScreenGaugesController : CustomBehaviour
         Host!.Graph.KeepAcrossSceneLoads(SceneObject);
     }
 
+    /// <summary>The play buttons are built awake (so they know their instance) but show only in play.</summary>
+    protected override void Start()
+    {
+        if (!isDuplicate && currentGaugesStatus == GaugesStatus.None)
+            SetScreen(touchController, false);
+    }
+
     protected override void OnDestroy()
     {
         if (!isDuplicate && Instance == this)
@@ -113,7 +120,7 @@ public sealed class ScreenGaugesController : CustomBehaviour
     /// <summary>Hands the gauges the current hero record and its portrait, and returns them.</summary>
     public PlayerGaugesController? GetPlayerGaugesController()
     {
-        var gauges = playerGaugesController ??= SceneObject.GetComponentInChildren<PlayerGaugesController>(includeInactive: true);
+        var gauges = FindPlayerGaugesController();
         if (gauges is null)
             return null;
         var info = GameManager.Instance?.PlayerInfo;
@@ -137,6 +144,9 @@ public sealed class ScreenGaugesController : CustomBehaviour
 
     /// <summary>Shows the HUD gauges exactly when there is a current hero record.</summary>
     public void ResetPlayerGauge() => playerGauges?.SetActive(GameManager.Instance?.PlayerInfo is not null);
+
+    private PlayerGaugesController? FindPlayerGaugesController() =>
+        playerGaugesController ??= SceneObject.GetComponentInChildren<PlayerGaugesController>(includeInactive: true);
 
     public GaugesStatus GetParentGaugesStatus()
     {
@@ -172,6 +182,14 @@ public sealed class ScreenGaugesController : CustomBehaviour
             {
                 case GaugesStatus.MainMenu:
                     SetScreen(mainMenu, true);
+                    SetScreen(pauseButton, false);
+                    // First the panel, which gives back what it hid; then the buttons go.
+                    FindPlayerGaugesController()?.statsPanelController?.CancelRequest();
+                    if (TouchItemStateController.Instance is { } touch)
+                    {
+                        touch.ResetToDefaults();
+                        SetScreen(touch.SceneObject, false);
+                    }
                     break;
                 case GaugesStatus.WorldMap:
                     SetScreen(worldMap, true);

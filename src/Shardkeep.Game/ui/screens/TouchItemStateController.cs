@@ -1,17 +1,39 @@
+using Shardkeep.Engine.Core;
+using Shardkeep.Engine.Drawing;
 using Shardkeep.Engine.Ui;
+using Shardkeep.Game.Audio;
 using Shardkeep.Game.Core;
+using Shardkeep.Game.Items;
+using Shardkeep.Game.Levels;
+using Shardkeep.Game.Levels.Crystals;
 
 namespace Shardkeep.Game.Ui.Screens;
 
-/// <summary>The on-screen action buttons: their icons per hero and power state, and whether they can be pressed.</summary>
+/// <summary>
+/// The on-screen action buttons: their icons for the hero in play and its power state, and whether
+/// they can be pressed. Also the developer buttons, shown only with the debug overlay (F3).
+/// </summary>
 public sealed class TouchItemStateController : CustomBehaviour
 {
+    public const int DEBUG_COINS = 1000;
+
     public UiButton? specialPowerButton;
     public UiButton? attackButton;
     public UiButton? throwButton;
     public UiButton? healLightStoneButton;
 
+    /// <summary>The throw button's picture outside the special power.</summary>
+    public Sprite? throwSprite;
+    public List<TouchControllerImages> touchControllerImageList = [];
+    public TouchControllerImages? touchControllerImages;
+
+    /// <summary>Skip level, skip world, cheat and money: for development only.</summary>
+    public SceneObject? debugButtons;
+
     public static TouchItemStateController? Instance { get; private set; }
+
+    /// <summary>The options switch "On-screen buttons"; kept in the settings file.</summary>
+    public static bool OnScreenButtonsEnabled { get; set; } = true;
 
     protected override void Awake() => Instance ??= this;
 
@@ -21,23 +43,115 @@ public sealed class TouchItemStateController : CustomBehaviour
             Instance = null;
     }
 
-    public void SetIconsForCharacter(PlayableCharacter playableCharacter) { }
-    public void ActivateSpecialPower() { }
-    public void DeactivateSpecialPower() { }
+    protected override void Update()
+    {
+        var shown = Host!.Rendering.DebugOverlayVisible;
+        if (debugButtons is not null && debugButtons.ActiveSelf != shown)
+            debugButtons.SetActive(shown);
+    }
 
+    /// <summary>The first icon set of the hero becomes current: power and attack buttons show it.</summary>
+    public void SetIconsForCharacter(PlayableCharacter playableCharacter)
+    {
+        touchControllerImages = null;
+        foreach (var images in touchControllerImageList)
+        {
+            if (images.playableCharacter == playableCharacter)
+            {
+                touchControllerImages = images;
+                break;
+            }
+        }
+        if (touchControllerImages is not { } current)
+        {
+            Logger.LogWarning(nameof(SetIconsForCharacter), "no on-screen button icons for " + playableCharacter);
+            return;
+        }
+        SetIcon(specialPowerButton, current.specialPowerActivationSprite);
+        SetIcon(attackButton, current.attackSprite);
+    }
+
+    public void ActivateSpecialPower()
+    {
+        if (touchControllerImages is not { } current)
+            return;
+        if (specialPowerButton is not null)
+            specialPowerButton.Interactable = false;
+        SetIcon(attackButton, current.specialPowerAttackSprite);
+        SetIcon(throwButton, current.specialPowerThrowSprite);
+    }
+
+    public void DeactivateSpecialPower()
+    {
+        if (touchControllerImages is not { } current)
+            return;
+        SetIcon(attackButton, current.attackSprite);
+        SetIcon(throwButton, throwSprite);
+    }
+
+    /// <summary>Called by the hero every frame: does nothing unless the state changes.</summary>
     public void ActivateSpecailPowerButton(bool isActive)
     {
-        if (specialPowerButton is not null)
+        if (specialPowerButton is not null && specialPowerButton.Interactable != isActive)
             specialPowerButton.Interactable = isActive;
     }
 
+    /// <summary>Called by the hero every frame: does nothing unless the state changes.</summary>
     public void ActivateThrowButton(bool isActive)
     {
-        if (throwButton is not null)
+        if (throwButton is not null && throwButton.Interactable != isActive)
             throwButton.Interactable = isActive;
     }
 
-    public void ResetToDefaults() { }
+    public void ResetToDefaults()
+    {
+        if (specialPowerButton is not null)
+            specialPowerButton.Interactable = true;
+        if (healLightStoneButton is not null)
+            healLightStoneButton.Interactable = false;
+        DeactivateSpecialPower();
+    }
 
-    internal static void ResetStatics() => Instance = null;
+    /// <summary>Development: every crystal of the level healed to its maximum, which wins the level.</summary>
+    public void OnSkipLevel()
+    {
+        if (LightStoneContainerController.Instance is not { } container)
+            return;
+        // A healed crystal may end the level and change the list; walk a snapshot.
+        var stones = container.lightStoneControllerList.ToArray();
+        foreach (var stone in stones)
+            stone.Heal(stone.healthMax);
+    }
+
+    /// <summary>Development: on to the last level of the world, then as <see cref="OnSkipLevel"/>.</summary>
+    public void OnSkipWorld()
+    {
+        LevelManager.Instance?.SetLevelMaxLevelIndexForDebug();
+        OnSkipLevel();
+    }
+
+    public void OnCheatToggled() => GameManager.Instance?.ToggleCheat();
+
+    public void OnMoneyAddTapped()
+    {
+        CurrencyManager.Instance?.AddCoin(DEBUG_COINS);
+        SoundFxManager.Instance?.PlayPlayerCoinPickup(1f);
+        GameManager.Instance?.PlayerInfo?.PlayerController?.GaugeController?.UpdateCoins();
+    }
+
+    internal static void ResetStatics()
+    {
+        Instance = null;
+        OnScreenButtonsEnabled = true;
+    }
+
+    private static void SetIcon(UiButton? button, Sprite? sprite)
+    {
+        if (button?.GetComponent<TouchActionButtonController>()?.iconImage is not { } icon)
+            return;
+        icon.Sprite = sprite;
+        icon.Visible = sprite is not null;
+        if (sprite is not null)
+            icon.SetNativeSize();
+    }
 }

@@ -110,6 +110,37 @@ public sealed class UiNavigationTests : IDisposable
         Assert.Same(buttons["B"], scene.Ui.Focused);
     }
 
+    [Fact]
+    public void Pointer_only_buttons_are_clicked_but_never_focused_or_submitted()
+    {
+        var pad = scene.Button("Pad", 10, 10);
+        pad.PointerOnly = true;
+        var menu = scene.Button("Menu", 10, 40);
+        var pressed = new List<string>();
+        pad.Pressed += () => pressed.Add("Pad");
+        menu.Pressed += () => pressed.Add("Menu");
+        scene.Step();
+        Assert.Same(menu, scene.Ui.Focused);
+
+        // Navigation passes over it, even when it is the only thing that way.
+        scene.Tap(Key.Up, Key.Down, Key.Enter);
+        Assert.Same(menu, scene.Ui.Focused);
+        Assert.Equal(["Menu"], pressed);
+
+        // A click presses it and leaves the focus where it was, so the next submit is not its.
+        scene.Click(new Vector2(20, 15));
+        Assert.Equal(["Menu", "Pad"], pressed);
+        Assert.Same(menu, scene.Ui.Focused);
+
+        // With nothing else to focus, nothing is focused.
+        menu.SceneObject.SetActive(false);
+        scene.Ui.SetFocus(pad);
+        scene.Step();
+        Assert.Null(scene.Ui.Focused);
+        scene.Tap(Key.Enter);
+        Assert.Equal(["Menu", "Pad"], pressed);
+    }
+
     [Theory]
     [InlineData(0f, 1f, false, 0.5f, "Right Right Right", 0.65f)]
     [InlineData(0f, 1f, false, 0.95f, "Right Right", 1f)]

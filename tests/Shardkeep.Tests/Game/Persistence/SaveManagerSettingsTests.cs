@@ -1,6 +1,7 @@
 using Shardkeep.Engine.Persistence;
 using Shardkeep.Game.Core;
 using Shardkeep.Game.Persistence;
+using Shardkeep.Game.Ui.Screens;
 using Shardkeep.Tests.Support;
 
 namespace Shardkeep.Tests.Game.Persistence;
@@ -44,7 +45,7 @@ public sealed class SaveManagerSettingsTests
         Assert.False(File.Exists(game.BackupPath));
         Assert.DoesNotContain("Unable", game.Log);
         var reader = TaggedValueReader.Open(game.SettingsPath);
-        Assert.Equal(["Version", "Settings_MasterVolume", "Settings_SoundTrackVolume", "Settings_SoundFxVolume", "Settings_TutorialPlayed", "Settings_ScreenShake"], reader.Tags);
+        Assert.Equal(["Version", "Settings_MasterVolume", "Settings_SoundTrackVolume", "Settings_SoundFxVolume", "Settings_TutorialPlayed", "Settings_ScreenShake", "Settings_TouchControls"], reader.Tags);
         Assert.Equal(GameManager.GameVersion.ToString(4), reader.ReadText("Version"));
         Assert.Equal(30f, reader.ReadSingle("Settings_MasterVolume"), 3);
         Assert.True(reader.ReadBoolean("Settings_TutorialPlayed"));
@@ -85,6 +86,37 @@ public sealed class SaveManagerSettingsTests
         Assert.Equal(40f, game.Manager.SoundTrackVolume, 3);
         Assert.Equal(100f, game.Manager.SfxVolume, 3);
         Assert.True(game.Observer.IsTutorialPlayed);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(null, true)]
+    public void The_on_screen_buttons_switch_is_saved_and_a_file_from_before_it_shows_the_buttons(bool? stored, bool expected)
+    {
+        using var game = new SettingsTestGame();
+        game.CreateFolder();
+        var writer = new TaggedValueWriter(game.SettingsPath);
+        writer.Write(SaveManager.SCREEN_SHAKE_TAG, false);
+        if (stored is { } value)
+        {
+            writer.Write(SaveManager.TOUCH_CONTROLS_TAG, value);
+            // The loaded value has to replace the one in force.
+            TouchItemStateController.OnScreenButtonsEnabled = !value;
+        }
+        writer.Commit();
+
+        Load();
+
+        Assert.Equal(["succeed"], calls);
+        Assert.Equal(expected, TouchItemStateController.OnScreenButtonsEnabled);
+        Assert.False(game.Test.Host.Rendering.ShakeEnabled);
+
+        // Written back after the other settings, with the value in force.
+        Assert.True(SaveManager.SaveSettings());
+        var reader = TaggedValueReader.Open(game.SettingsPath);
+        Assert.Equal(SaveManager.TOUCH_CONTROLS_TAG, reader.Tags[^1]);
+        Assert.Equal(expected, reader.ReadBoolean(SaveManager.TOUCH_CONTROLS_TAG));
     }
 
     [Fact]

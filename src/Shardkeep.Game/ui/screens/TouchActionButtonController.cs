@@ -1,0 +1,108 @@
+using Shardkeep.Engine.Input;
+using Shardkeep.Engine.Mathematics;
+using Shardkeep.Engine.Ui;
+using Shardkeep.Game.Core;
+
+namespace Shardkeep.Game.Ui.Screens;
+
+/// <summary>
+/// One on-screen play button. While the mouse holds it down it feeds its input action, so the hero
+/// reads it like the key; it shows that action's key and pad button, and dims while it cannot be used
+/// (then it feeds nothing).
+/// </summary>
+public sealed class TouchActionButtonController : CustomBehaviour
+{
+    public const float DIMMED_ALPHA = 0.35f;
+    private const string PAD_PREFIX = "Pad ";
+
+    public UiButton? button;
+    public UiImage? iconImage;
+    public UiLabel? keyText;
+    public string actionName = "";
+
+    private InputAction? action;
+    private bool isHeld;
+    private bool isShownDimmed;
+
+    /// <summary>The mouse went down on the button and has not let go or left it.</summary>
+    public bool IsHeld => isHeld;
+
+    protected override void Awake()
+    {
+        button ??= GetComponent<UiButton>();
+        if (button is null)
+            return;
+        // Space and the arrows jump and walk in play: they must never press these buttons.
+        button.PointerOnly = true;
+        button.Down += OnButtonDown;
+        ShowDimmed(!button.Interactable);
+    }
+
+    protected override void OnEnable()
+    {
+        action = Host!.Input.FindPlayer(GameInput.PLAYER_NAME)?.FindAction(actionName);
+        // Read on every showing, so the hint follows the bindings in use.
+        if (keyText is not null)
+            keyText.Text = action is null ? "" : BindingLabel(action);
+    }
+
+    protected override void OnDisable() => isHeld = false;
+
+    protected override void Update()
+    {
+        if (button is null)
+            return;
+        var dimmed = !button.Interactable;
+        if (dimmed != isShownDimmed)
+            ShowDimmed(dimmed);
+        if (!isHeld)
+            return;
+        var host = Host!;
+        if (dimmed || action is null || !host.Input.IsMouseDown(MouseButton.Left) || host.Ui.Hovered != button)
+        {
+            isHeld = false;
+            return;
+        }
+        action.SetVirtual(1f);
+    }
+
+    /// <summary>"J / X": the first key and the first pad button bound to the action.</summary>
+    public static string BindingLabel(InputAction action)
+    {
+        string? key = null;
+        string? pad = null;
+        foreach (var binding in action.Bindings)
+        {
+            if (key is null && binding.Kind == InputBindingKind.Key)
+                key = binding.DisplayName;
+            else if (pad is null && binding.Kind == InputBindingKind.GamepadButton)
+                pad = ShortPadName(binding.DisplayName);
+        }
+        return (key, pad) switch
+        {
+            (not null, not null) => key + " / " + pad,
+            (not null, null) => key,
+            (null, not null) => pad,
+            _ => "",
+        };
+    }
+
+    private static string ShortPadName(string name) =>
+        name.StartsWith(PAD_PREFIX, StringComparison.Ordinal) ? name[PAD_PREFIX.Length..] : name;
+
+    private void OnButtonDown()
+    {
+        if (button is { Interactable: true })
+            isHeld = true;
+    }
+
+    private void ShowDimmed(bool dimmed)
+    {
+        isShownDimmed = dimmed;
+        var tint = dimmed ? new Color(1f, 1f, 1f, DIMMED_ALPHA) : Color.White;
+        if (iconImage is not null)
+            iconImage.Color = tint;
+        if (keyText is not null)
+            keyText.Color = dimmed ? GameColors.Stone : GameColors.Silver;
+    }
+}
