@@ -200,7 +200,7 @@ public sealed class GameManager : CustomBehaviour
 
     /// <summary>
     /// Shows the world banner for 1.5 s of game time with the in-game menu locked; the menu stays
-    /// locked on the game's first level until the tutorial, which unlocks it itself, has been played.
+    /// locked on the game's first level while a tutorial, which unlocks it itself, is still to be played.
     /// </summary>
     public void ShowWorldInfoMessage()
     {
@@ -213,7 +213,8 @@ public sealed class GameManager : CustomBehaviour
         {
             Ui.Dialogs.OnScreenMessageController.Instance?.Hide();
             if (Ui.Screens.ScreenGaugesController.Instance is { } unlocked)
-                unlocked.InGameMenuLocked = levels.LevelIndex == 0 && Levels.GamePlayObserver.Instance?.IsTutorialPlayed != true;
+                unlocked.InGameMenuLocked = levels.LevelIndex == 0
+                    && Levels.GamePlayObserver.Instance is { IsTutorialPlayed: false, IsTutorialAvailable: true };
         });
     }
 

@@ -13,6 +13,12 @@ public sealed class GamePlayObserver : CustomBehaviour
     /// <summary>The tutorial has been played (or switched off in the options).</summary>
     public bool IsTutorialPlayed { get; set; }
 
+    /// <summary>
+    /// A tutorial is there to run on the first level (it unlocks the in-game menu when it ends);
+    /// without one the first level's menu must not stay locked.
+    /// </summary>
+    public bool IsTutorialAvailable { get; set; }
+
     public int TotalPlayerDeathCount { get; set; }
     public int TotalCollectedPeacePotCount { get; set; }
     public int TotalSpecialPowerUsageCount { get; set; }

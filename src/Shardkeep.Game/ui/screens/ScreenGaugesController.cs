@@ -168,15 +168,18 @@ public sealed class ScreenGaugesController : CustomBehaviour
         SetScreen(scorePanel, false);
         SetScreen(market, false);
 
+        var hero = GameManager.Instance?.PlayerInfo?.PlayerController;
         if (value == GaugesStatus.InGame)
         {
             Audio.SoundTrackManager.Instance?.SendToForeground();
+            hero?.IsInputEnabled.SetState(true, CallReason.Menu);
             SetScreen(touchController, true);
             SetScreen(pauseButton, true);
             SetScreen(playerGauges, true);
         }
         else
         {
+            hero?.IsInputEnabled.SetState(false, CallReason.Menu);
             Audio.SoundTrackManager.Instance?.SendToBackground();
             switch (value)
             {
