@@ -21,10 +21,4 @@ public abstract class FallingParameterAnimator : AnimatorBase
         animator.SetBool(IS_SPECIAL_POWER_ACTIVE, value);
         animator.SetTrigger(value ? ACTIVATE_SPECIAL_POWER : DEACTIVATE_SPECIAL_POWER);
     }
-
-    protected Core.Element ElementValue
-    {
-        get => (Core.Element)animator.GetInteger(ELEMENT);
-        set => animator.SetInteger(ELEMENT, (int)value);
-    }
 }

@@ -18,7 +18,6 @@ public sealed class KnightController : PlayerController
     public Vector2 swordWaveProjectileOffset = new(0.8f, 0.8f);
     public ParticleSystem? specialPowerEffect;
 
-    private ObjectPooler? swordWavePooler;
     private bool isSpecialPowerThrow;
 
     public static KnightController? Instance => instance;
@@ -29,15 +28,12 @@ public sealed class KnightController : PlayerController
             return;
         OnCreated();
         AnimatorBase = new KnightAnimator(animator!);
-        swordWavePooler = CreateProjectilePool(swordWaveProjectileTemplate);
+        CreateSpecialProjectilePool(swordWaveProjectileTemplate);
     }
 
     protected override void OnDestroy()
     {
-        if (IsDuplicate)
-            return;
         base.OnDestroy();
-        swordWavePooler?.Destroy();
         if (instance == this)
             instance = null;
     }
@@ -67,7 +63,7 @@ public sealed class KnightController : PlayerController
     }
 
     public void DoSwordWaveAttack() =>
-        LaunchProjectile<PlayerProjectileController>(swordWavePooler, swordWaveProjectileOffset, playThrowSound: true)?.Throw(FacingDirection);
+        LaunchProjectile<PlayerProjectileController>(swordWaveProjectileOffset, playThrowSound: true)?.Throw(FacingDirection);
 
     protected override void PlaySpecialPowerEffects() => specialPowerEffect?.Play();
 

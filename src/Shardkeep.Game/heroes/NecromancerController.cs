@@ -10,7 +10,7 @@ namespace Shardkeep.Game.Heroes;
 /// The Necromancer: a skull staff. During the power the staff summons an undead claw that hits
 /// harder, and throws hurl burning skulls.
 /// </summary>
-public sealed class NecromancerController : PlayerController
+public sealed class NecromancerController : ElementalHeroController
 {
     private static NecromancerController? instance;
 
@@ -18,9 +18,9 @@ public sealed class NecromancerController : PlayerController
     public ObjectTemplate? burningSkullTemplate;
     public Vector2 burningSkullOffset = new(0.7f, 1f);
 
-    private ObjectPooler? burningSkullPooler;
-
     public static NecromancerController? Instance => instance;
+
+    protected override GenericDamageScript? WeaponDamageScript => staffDamageController;
 
     protected override void Awake()
     {
@@ -28,15 +28,12 @@ public sealed class NecromancerController : PlayerController
             return;
         OnCreated();
         AnimatorBase = new NecromancerAnimator(animator!);
-        burningSkullPooler = CreateProjectilePool(burningSkullTemplate);
+        CreateSpecialProjectilePool(burningSkullTemplate);
     }
 
     protected override void OnDestroy()
     {
-        if (IsDuplicate)
-            return;
         base.OnDestroy();
-        burningSkullPooler?.Destroy();
         if (instance == this)
             instance = null;
     }
@@ -52,16 +49,7 @@ public sealed class NecromancerController : PlayerController
     public void OnThrowBurningSkull() => ThrowBurningSkull();
 
     public void ThrowBurningSkull() =>
-        LaunchProjectile<PlayerProjectileController>(burningSkullPooler, burningSkullOffset, playThrowSound: true)?.Throw(FacingDirection);
-
-    public override void DeactivateSpecialPower()
-    {
-        base.DeactivateSpecialPower();
-        if (AnimatorBase is NecromancerAnimator necromancer)
-            necromancer.Element = Element.None;
-        if (staffDamageController is not null)
-            staffDamageController.Element = Element.None;
-    }
+        LaunchProjectile<PlayerProjectileController>(burningSkullOffset, playThrowSound: true)?.Throw(FacingDirection);
 
     protected override bool PlaysIdleWhenInputLocked(CallReason reason) => reason != CallReason.LevelUp;
 

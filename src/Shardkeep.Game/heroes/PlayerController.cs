@@ -62,6 +62,9 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
     /// <summary>Clones in each hero's pool of special projectiles.</summary>
     public const int PROJECTILE_POOL_SIZE = 25;
 
+    /// <summary>The pool of the hero's special projectile, made at creation and gone with the hero.</summary>
+    protected ObjectPooler? specialProjectilePooler;
+
     protected TransferParticleEffectController? healthTransferEffectController;
     protected TransferParticleEffectController? soulTransferEffectController;
     protected bool isSpecialPowerCooledDown = true;
@@ -204,6 +207,7 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
         if (isDuplicate)
             return;
         StopAllTasks();
+        specialProjectilePooler?.Destroy();
     }
 
     // ---- running values --------------------------------------------------------------------
@@ -725,14 +729,14 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
             weaponCollider.Enabled = false;
     }
 
-    /// <summary>The pool of a hero's special projectile, kept across levels.</summary>
-    protected static ObjectPooler? CreateProjectilePool(ObjectTemplate? template) =>
-        template is null ? null : new ObjectPooler(template, PROJECTILE_POOL_SIZE, keepAcrossSceneLoads: true);
+    /// <summary>Makes the pool of the hero's special projectile, kept across levels.</summary>
+    protected void CreateSpecialProjectilePool(ObjectTemplate? template) =>
+        specialProjectilePooler = template is null ? null : new ObjectPooler(template, PROJECTILE_POOL_SIZE, keepAcrossSceneLoads: true);
 
-    /// <summary>Pulls a special projectile and sends it the way the hero faces.</summary>
-    protected T? LaunchProjectile<T>(ObjectPooler? pool, Vector2 templateOffset, bool playThrowSound) where T : Projectiles.PlayerProjectileController
+    /// <summary>Pulls a special projectile and places it by the hero, on the side the hero faces.</summary>
+    protected T? LaunchProjectile<T>(Vector2 templateOffset, bool playThrowSound) where T : Projectiles.PlayerProjectileController
     {
-        if (pool is null)
+        if (specialProjectilePooler is not { } pool)
             return null;
         if (playThrowSound)
             SoundFxManager.Instance?.PlayPlayerThrow(1f);

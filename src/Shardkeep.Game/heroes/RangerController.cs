@@ -29,7 +29,6 @@ public sealed class RangerController : PlayerController
     public ObjectTemplate? shurikenTemplate;
     public Vector2 shurikenOffset = new(0.6f, 0.9f);
 
-    private ObjectPooler? shurikenPooler;
     private bool isDashAttackActive;
     private bool isDashing;
     private bool forceDeactivateSpecialPower;
@@ -47,16 +46,13 @@ public sealed class RangerController : PlayerController
             return;
         OnCreated();
         AnimatorBase = new RangerAnimator(animator!);
-        shurikenPooler = CreateProjectilePool(shurikenTemplate);
+        CreateSpecialProjectilePool(shurikenTemplate);
         gravityScale = body?.GravityScale ?? 1f;
     }
 
     protected override void OnDestroy()
     {
-        if (IsDuplicate)
-            return;
         base.OnDestroy();
-        shurikenPooler?.Destroy();
         if (instance == this)
             instance = null;
     }
@@ -128,7 +124,7 @@ public sealed class RangerController : PlayerController
     public void OnThrowShuriken() => ThrowShuriken();
 
     public void ThrowShuriken() =>
-        LaunchProjectile<PlayerProjectileController>(shurikenPooler, shurikenOffset, playThrowSound: true)?.Throw(FacingDirection);
+        LaunchProjectile<PlayerProjectileController>(shurikenOffset, playThrowSound: true)?.Throw(FacingDirection);
 
     /// <summary>
     /// A power that runs out mid-dash ends when the dash does; the cool-down starts either way.

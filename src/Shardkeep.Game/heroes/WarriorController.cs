@@ -10,7 +10,7 @@ namespace Shardkeep.Game.Heroes;
 /// The Warrior: a great axe. During the power a monster arm swipes for him and spits at whatever
 /// the throw points to.
 /// </summary>
-public sealed class WarriorController : PlayerController
+public sealed class WarriorController : ElementalHeroController
 {
     private static WarriorController? instance;
 
@@ -18,9 +18,9 @@ public sealed class WarriorController : PlayerController
     public ObjectTemplate? monsterProjectileTemplate;
     public Vector2 monsterProjectileOffset = new(0.8f, 0.9f);
 
-    private ObjectPooler? monsterProjectilePooler;
-
     public static WarriorController? Instance => instance;
+
+    protected override GenericDamageScript? WeaponDamageScript => axeDamageController;
 
     protected override void Awake()
     {
@@ -28,15 +28,12 @@ public sealed class WarriorController : PlayerController
             return;
         OnCreated();
         AnimatorBase = new WarriorAnimator(animator!);
-        monsterProjectilePooler = CreateProjectilePool(monsterProjectileTemplate);
+        CreateSpecialProjectilePool(monsterProjectileTemplate);
     }
 
     protected override void OnDestroy()
     {
-        if (IsDuplicate)
-            return;
         base.OnDestroy();
-        monsterProjectilePooler?.Destroy();
         if (instance == this)
             instance = null;
     }
@@ -52,16 +49,7 @@ public sealed class WarriorController : PlayerController
     public void OnMonsterSpit() => ThrowMonsterProjectile();
 
     public void ThrowMonsterProjectile() =>
-        LaunchProjectile<PlayerProjectileController>(monsterProjectilePooler, monsterProjectileOffset, playThrowSound: true)?.Throw(FacingDirection);
-
-    public override void DeactivateSpecialPower()
-    {
-        base.DeactivateSpecialPower();
-        if (AnimatorBase is WarriorAnimator warrior)
-            warrior.Element = Element.None;
-        if (axeDamageController is not null)
-            axeDamageController.Element = Element.None;
-    }
+        LaunchProjectile<PlayerProjectileController>(monsterProjectileOffset, playThrowSound: true)?.Throw(FacingDirection);
 
     protected override bool PlaysIdleWhenInputLocked(CallReason reason) => reason != CallReason.LevelUp;
 

@@ -11,7 +11,7 @@ namespace Shardkeep.Game.Heroes;
 /// The Wizard: a staff of fire and ice. During the power the attack sets the staff burning and hurls
 /// a fire ball that stops on the first enemy; the throw hurls an ice ball that chills all it passes.
 /// </summary>
-public sealed class WizardController : PlayerController
+public sealed class WizardController : ElementalHeroController
 {
     private static WizardController? instance;
 
@@ -21,11 +21,9 @@ public sealed class WizardController : PlayerController
     public ObjectTemplate? elementalBallProjectileTemplate;
     public Vector2 elementalBallOffset = new(0.8f, 1.1f);
 
-    private ObjectPooler? elementalBallPooler;
-
     public static WizardController? Instance => instance;
 
-    private WizardAnimator? Animator => AnimatorBase as WizardAnimator;
+    protected override GenericDamageScript? WeaponDamageScript => staffDamageController;
 
     protected override void Awake()
     {
@@ -33,15 +31,12 @@ public sealed class WizardController : PlayerController
             return;
         OnCreated();
         AnimatorBase = new WizardAnimator(animator!);
-        elementalBallPooler = CreateProjectilePool(elementalBallProjectileTemplate);
+        CreateSpecialProjectilePool(elementalBallProjectileTemplate);
     }
 
     protected override void OnDestroy()
     {
-        if (IsDuplicate)
-            return;
         base.OnDestroy();
-        elementalBallPooler?.Destroy();
         if (instance == this)
             instance = null;
     }
@@ -51,12 +46,7 @@ public sealed class WizardController : PlayerController
         if (isPeaceEffectActive)
             return;
         if (IsSpecialPowerActive)
-        {
-            if (Animator is { } wizard)
-                wizard.Element = Element.Fire;
-            if (staffDamageController is not null)
-                staffDamageController.Element = Element.Fire;
-        }
+            SetElement(Element.Fire);
         Attack();
     }
 
@@ -65,7 +55,7 @@ public sealed class WizardController : PlayerController
     /// <summary>During the power the throw swings the staff for an ice ball.</summary>
     public override void ThrowSpecial()
     {
-        if (Animator is { } wizard)
+        if (ElementAnimator is { } wizard)
             wizard.Element = Element.Ice;
         AnimatorBase?.Attack();
     }
@@ -75,12 +65,12 @@ public sealed class WizardController : PlayerController
     {
         PlayAttackSound();
         if (IsSpecialPowerActive)
-            ThrowRandomElementalProjectile(Animator?.Element ?? Element.Fire);
+            ThrowRandomElementalProjectile(ElementAnimator?.Element ?? Element.Fire);
     }
 
     /// <summary>Sends a ball of the element the staff holds (fire unless the throw asked for ice).</summary>
     public void ThrowRandomElementalProjectile(Element element) =>
-        LaunchProjectile<WizardElementalBallController>(elementalBallPooler, elementalBallOffset, playThrowSound: false)
+        LaunchProjectile<WizardElementalBallController>(elementalBallOffset, playThrowSound: false)
             ?.Throw(FacingDirection, element == Element.Ice ? Element.Ice : Element.Fire);
 
     protected override void PlaySpecialPowerEffects()
@@ -92,10 +82,6 @@ public sealed class WizardController : PlayerController
     public override void DeactivateSpecialPower()
     {
         base.DeactivateSpecialPower();
-        if (Animator is { } wizard)
-            wizard.Element = Element.None;
-        if (staffDamageController is not null)
-            staffDamageController.Element = Element.None;
         fireBallEffect?.Stop();
         iceBallEffect?.Stop();
     }
