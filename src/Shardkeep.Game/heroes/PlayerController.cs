@@ -89,6 +89,11 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
     protected int lightStoneControllerIndex = -1;
     private bool isDuplicate;
 
+    // The hit window and the throw gate count down in the frame step rather than in timed tasks:
+    // they start many times a level, and a countdown costs nothing each time.
+    private float damageWindowLeft;
+    private float throwCooldownLeft;
+
     public InputPlayer? Player { get; private set; }
     public AnimatorBase? AnimatorBase { get; protected set; }
     public PlayerExpInfo PlayerExpInfo { get; private set; } = null!;
@@ -264,9 +269,12 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
     {
         if (isDuplicate || IsDead)
             return;
+        var frameTime = Host!.Time.FrameDeltaTime;
+        CountDown(ref damageWindowLeft, frameTime, ref isDamageEnabled);
+        CountDown(ref throwCooldownLeft, frameTime, ref canThrow);
         if (remainingSoulsToAdd > 0.1f)
         {
-            var step = remainingSoulsToAdd * 4f * Host!.Time.FrameDeltaTime;
+            var step = remainingSoulsToAdd * 4f * frameTime;
             remainingSoulsToAdd -= step;
             AddSoul(step);
         }
@@ -285,6 +293,26 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
             touch.ActivateSpecailPowerButton(IsSpecialPowerActivationPossible());
             touch.ActivateThrowButton(IsSpecialPowerActive || currentThrowableWeapon.quantity > 0);
         }
+    }
+
+    /// <summary>
+    /// Turns damage off for a scripted moment (salute, level-up, dash), which turns it on again
+    /// itself; a hit window still running must not turn it on in the middle.
+    /// </summary>
+    protected void SuspendDamage()
+    {
+        isDamageEnabled = false;
+        damageWindowLeft = 0f;
+    }
+
+    /// <summary>Runs a countdown and sets <paramref name="flag"/> when it reaches 0.</summary>
+    private static void CountDown(ref float left, float frameTime, ref bool flag)
+    {
+        if (left <= 0f)
+            return;
+        left -= frameTime;
+        if (left <= 0f)
+            flag = true;
     }
 
     private static bool IsTransferPlaying(TransferParticleEffectController? effect) => effect?.ParticleSystem is { IsPlaying: true };
@@ -443,7 +471,7 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
             GaugeController?.UpdateHealth();
             AnimatorBase?.GetDamage();
             isDamageEnabled = false;
-            StartDelayed(DAMAGE_WINDOW, () => isDamageEnabled = true);
+            damageWindowLeft = DAMAGE_WINDOW;
             return;
         }
         properties.Health = 0f;
@@ -696,7 +724,7 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
             }
         }
         canThrow = false;
-        StartDelayed(throwableCooldown, () => canThrow = true);
+        throwCooldownLeft = throwableCooldown;
     }
 
     public virtual void ThrowSpecial() => AnimatorBase?.Throw();
@@ -790,6 +818,7 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
         specialPowerTask = null;
         OnSpecialPowerTimeUp();
         canThrow = true;
+        throwCooldownLeft = 0f;
     }
 
     /// <summary>The power's time is over: it ends and cools down.</summary>
@@ -846,7 +875,7 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
         GaugeController?.UpdateExp();
         GaugeController?.UpdateLevel();
         IsInputEnabled.SetState(false, CallReason.LevelUp);
-        isDamageEnabled = false;
+        SuspendDamage();
         if (platformBehaviour is not null)
             platformBehaviour.Enabled = false;
         if (ScreenGaugesController.Instance is { } screens)
@@ -893,7 +922,7 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
         AnimatorBase?.Salute();
         DeactivateSpecialPower();
         isSpecialPowerCooledDown = true;
-        isDamageEnabled = false;
+        SuspendDamage();
     }
 
     public void EndSalute() => isDamageEnabled = true;

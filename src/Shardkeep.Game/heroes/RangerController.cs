@@ -84,7 +84,7 @@ public sealed class RangerController : PlayerController
     private IEnumerator NinjaDashTask()
     {
         SoundFxManager.Instance?.PlayNinjaAttack(1f);
-        isDamageEnabled = false;
+        SuspendDamage();
         isDashAttackActive = true;
         isDashing = true;
         if (platformBehaviour is not null)

@@ -31,6 +31,23 @@ public sealed class HeroDamageTests
     }
 
     [Fact]
+    public void A_hit_window_ending_during_the_salute_does_not_let_damage_in()
+    {
+        using var game = new HeroGame(PlayableCharacter.Knight);
+        var hero = game.Hero;
+        hero.ApplyDamage(new DamageInfo(40f));
+        game.Step(10);
+        hero.BeginSalute();
+        game.Step(30);
+        var health = hero.CharacterProperties.Health;
+        hero.ApplyDamage(new DamageInfo(40f));
+        Assert.Equal(health, hero.CharacterProperties.Health);
+        hero.EndSalute();
+        hero.ApplyDamage(new DamageInfo(40f));
+        Assert.Equal(health - 40f, hero.CharacterProperties.Health);
+    }
+
+    [Fact]
     public void Damage_that_leaves_exactly_nothing_kills_locks_the_input_and_counts_the_death()
     {
         using var game = new HeroGame(PlayableCharacter.Ranger);
