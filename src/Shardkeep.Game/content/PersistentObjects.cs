@@ -20,7 +20,13 @@ public static class PersistentObjects
         var camera = root.CreateChild("MainCamera", GameManager.MENU_CAMERA_CENTER);
         camera.Tag = GameManager.MAIN_CAMERA_TAG;
         camera.AddComponent<CameraController>();
-        root.AddComponent<GameManager>();
+        var manager = root.AddComponent<GameManager>();
+        manager.throwableWeaponInfo = World.Throwables.ThrowableTemplates.WeaponInfo;
+        manager.explosionEffectTemplate = World.Throwables.ThrowableTemplates.Explosion;
+        manager.molotovFireTemplate = World.Throwables.ThrowableTemplates.MolotovFire;
+        manager.coinSmallTemplate = Items.CoinTemplates.Small;
+        manager.coinMediumTemplate = Items.CoinTemplates.Medium;
+        manager.coinLargeTemplate = Items.CoinTemplates.Large;
         root.AddComponent<TaskRunner>();
         root.AddComponent<Logger>();
         root.AddComponent<DebugOverlayController>();

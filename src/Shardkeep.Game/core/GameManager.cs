@@ -117,6 +117,17 @@ public sealed class GameManager : CustomBehaviour
     public ObjectPooler? CoinPoolMedium { get; set; }
     public ObjectPooler? CoinPoolLarge { get; set; }
 
+    /// <summary>The templates of the pools above, set by the game manager's object template.</summary>
+    public World.Throwables.ThrowableWeaponInfo throwableWeaponInfo = new();
+    public ObjectTemplate? explosionEffectTemplate;
+    public ObjectTemplate? molotovFireTemplate;
+    public ObjectTemplate? coinSmallTemplate;
+    public ObjectTemplate? coinMediumTemplate;
+    public ObjectTemplate? coinLargeTemplate;
+
+    public const int EXPLOSION_POOL_SIZE = 100;
+    public const int MOLOTOV_FIRE_POOL_SIZE = 100;
+
     /// <summary>Game seconds between the hero's death and the way back to the main menu.</summary>
     public const float GAME_OVER_DELAY = 3f;
     public bool IsCheatEnabled { get; set; }
@@ -153,12 +164,68 @@ public sealed class GameManager : CustomBehaviour
         var host = Host!;
         host.Graph.KeepAcrossSceneLoads(SceneObject);
         host.Scenes.SceneLoaded += OnSceneLoaded;
+        CreatePools();
         playerInput = host.Input.GetPlayer(GameInput.PLAYER_NAME);
         cameraScript = GetComponentInChildren<CameraController>();
         Levels.Crystals.LightStoneOutcomeHooks.GotoNextLevel = () => Instance?.GotoNextLevel();
         Levels.Crystals.LightStoneOutcomeHooks.DestroyStormCloud = () => Instance?.DestroyStormCloud();
         if (cameraScript is not null)
             host.Rendering.Camera = cameraScript;
+    }
+
+    /// <summary>The pools of thrown weapons, explosions, fire patches and coins, kept for the whole run.</summary>
+    private void CreatePools()
+    {
+        var weapons = throwableWeaponInfo;
+        AddThrowablePool(Items.WeaponItemType.Sword, weapons.swordTemplate);
+        AddThrowablePool(Items.WeaponItemType.Axe, weapons.axeTemplate);
+        AddThrowablePool(Items.WeaponItemType.Spear, weapons.lanceTemplate);
+        AddThrowablePool(Items.WeaponItemType.Sickle, weapons.sickleTemplate);
+        AddThrowablePool(Items.WeaponItemType.Shuriken, weapons.sirukenTemplate);
+        AddThrowablePool(Items.WeaponItemType.Sledgehammer, weapons.sledgehammerTemplate);
+        AddThrowablePool(Items.WeaponItemType.FireBomb, weapons.fireBombTemplate);
+        ExplosionPool = MakePool(explosionEffectTemplate, EXPLOSION_POOL_SIZE);
+        MolotovFirePool = MakePool(molotovFireTemplate, MOLOTOV_FIRE_POOL_SIZE);
+        CoinPoolSmall = MakePool(coinSmallTemplate, Items.CoinController.COIN_POOL_SMALL_SIZE);
+        CoinPoolMedium = MakePool(coinMediumTemplate, Items.CoinController.COIN_POOL_MEDIUM_SIZE);
+        CoinPoolLarge = MakePool(coinLargeTemplate, Items.CoinController.COIN_POOL_LARGE_SIZE);
+    }
+
+    private void AddThrowablePool(Items.WeaponItemType type, ObjectTemplate? template)
+    {
+        if (MakePool(template, World.Throwables.ThrowableWeaponInfo.POOL_SIZE) is { } pool)
+            ThrowablePoolManager[type] = pool;
+    }
+
+    private static ObjectPooler? MakePool(ObjectTemplate? template, int size) =>
+        template is null ? null : new ObjectPooler(template, size, keepAcrossSceneLoads: true);
+
+    /// <summary>
+    /// Puts every pooled object still in play back into its pool. The pools outlive scene loads, so
+    /// without this a level's coins, weapons and flames would carry on in the next scene.
+    /// </summary>
+    public void RecallPooledObjects()
+    {
+        foreach (var pool in ThrowablePoolManager.objectPoolerDict.Values)
+            Recall(pool);
+        Recall(ExplosionPool);
+        Recall(MolotovFirePool);
+        Recall(CoinPoolSmall);
+        Recall(CoinPoolMedium);
+        Recall(CoinPoolLarge);
+    }
+
+    private static void Recall(ObjectPooler? pool)
+    {
+        if (pool?.Container is not { } container)
+            return;
+        var clones = container.Transform;
+        for (var i = 0; i < clones.ChildCount; i++)
+        {
+            var clone = clones.GetChild(i).SceneObject;
+            if (clone.ActiveSelf && clone.GetComponent<IPooledObject>()?.PooledObjectInfo is { } info)
+                info.Destroy();
+        }
     }
 
     /// <summary>Before the first frame: the settings file, then (once it exists) the game file.</summary>
@@ -388,6 +455,7 @@ public sealed class GameManager : CustomBehaviour
     {
         if (Instance != this)
             return;
+        RecallPooledObjects();
         switch (sceneName)
         {
             case nameof(Level.MainMenu) when Levels.DevelopmentStart.IsPending:

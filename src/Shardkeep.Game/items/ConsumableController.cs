@@ -69,12 +69,15 @@ public class ConsumableController : CustomBehaviour
     /// <summary>Endless: inverts the visibility (hiding first) every <see cref="BLINK_STEP"/> seconds.</summary>
     public virtual IEnumerator BlinkTask(Action<bool> visibilityStateChangeAction)
     {
+        // One wait for every step: a wait restarts each time it is yielded, and blinking must not
+        // allocate every frame.
+        var step = Wait.Seconds(BLINK_STEP);
         var visible = true;
         while (true)
         {
             visible = !visible;
             visibilityStateChangeAction(visible);
-            yield return Wait.Seconds(BLINK_STEP);
+            yield return step;
         }
     }
 

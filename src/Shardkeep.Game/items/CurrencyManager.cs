@@ -29,10 +29,12 @@ public sealed class CurrencyManager : CustomBehaviour
             Instance = null;
     }
 
+    /// <summary>Coins gained (picked up or sold for): they count in the level too. The balance is not capped.</summary>
     public void AddCoin(int amount)
     {
-        CoinsCollectedInLevel += amount;
-        coins += amount;
+        // Saturates instead of wrapping round: a balance never turns negative by growing.
+        CoinsCollectedInLevel = (int)Math.Clamp((long)CoinsCollectedInLevel + amount, int.MinValue, int.MaxValue);
+        coins = (int)Math.Clamp((long)coins + amount, int.MinValue, int.MaxValue);
     }
 
     /// <summary>Spends from the uncapped balance, never below 0.</summary>

@@ -10,7 +10,7 @@ public sealed class InventoryManager : CustomBehaviour
 {
     public const int NUMBER_OF_SLOTS = 3;
 
-    /// <summary>Every weapon type and element on sale, with name, icons and price.</summary>
+    /// <summary>Every weapon type and element on sale, with name, icons and price (from assets/data/items.json).</summary>
     public List<WeaponInventoryItem> weaponList = [];
 
     /// <summary>Every usable item on sale, with its stack size and cool-down.</summary>
@@ -26,6 +26,9 @@ public sealed class InventoryManager : CustomBehaviour
             return;
         Instance = this;
         Initialize();
+        // The catalogue comes with the game's content; a bad items file stops the start-up here.
+        if (ShardkeepGame.Assets is { } assets)
+            ItemCatalog.Load(assets.Root, assets.Atlas, weaponList, itemList);
     }
 
     protected override void OnDestroy()

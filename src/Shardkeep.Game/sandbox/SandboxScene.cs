@@ -17,7 +17,7 @@ namespace Shardkeep.Game.Sandbox;
 /// The sandbox (--sandbox): the engine's moving parts in one arena, for screenshots and for tuning
 /// the feel. A crate to drive, coins that bounce and settle, a barrel rolling to and fro, rune
 /// plates that light under anything with a body, a fountain whose drops splash where they land,
-/// and an owl that flaps when the crate comes near.
+/// an owl that flaps when the crate comes near, and the game's coins and thrown weapons.
 /// </summary>
 public static class SandboxScene
 {
@@ -27,6 +27,7 @@ public static class SandboxScene
     public static readonly Vector2 CrateStart = new(2.5f, 1.5f);
     public static readonly Vector2 BarrelStart = new(1.6f, 1.5f);
     public static readonly Vector2 FountainBase = new(23f, SandboxArena.FLOOR_TOP);
+    public static readonly Vector2 ThrowerSpot = new(14.5f, 10.5f);
 
     /// <summary>Where each plate's top sits: two in the floor, one on the owl's perch.</summary>
     public static readonly Vector2[] PlateSpots = [new(6.5f, 1f), new(16.5f, 1f), new(16.5f, 13f)];
@@ -81,6 +82,8 @@ public static class SandboxScene
             AddPlate(root, atlas, i);
         AddFountain(root, atlas, particleWorld);
         AddOwl(root, assets, crate.Transform);
+        // The game's coins, thrown weapons and their bursts, from its pools.
+        root.CreateChild("Thrower", ThrowerSpot).AddComponent<SandboxThrower>();
 
         var help = root.CreateChild("Help");
         SceneCatalog.AddText(help, HELP_TEXT, SandboxHelpText.Corner, GameColors.Silver, 1, TextAlignment.Left);

@@ -1,0 +1,83 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Shardkeep.Engine.Content;
+using Shardkeep.Engine.Drawing;
+using Shardkeep.Game.Core;
+
+namespace Shardkeep.Game.Items;
+
+/// <summary>
+/// Reads the market's catalogue from assets/data/items.json into inventory items with their icons.
+/// Every problem is a <see cref="ContentException"/> naming the file, the line and the field, e.g.
+/// <c>assets/data/items.json:12: weapons[3].price: a price must be above 0, not -4</c>.
+/// </summary>
+public static class ItemCatalog
+{
+    public const string ITEMS_FILE = "data/items.json";
+
+    private static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        RespectNullableAnnotations = true,
+        Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
+    };
+
+    /// <summary>Reads the items file under <paramref name="assetsRoot"/> into the two lists (cleared first).</summary>
+    public static void Load(string assetsRoot, SpriteAtlas atlas, List<WeaponInventoryItem> weapons, List<GenericInventoryItem> items)
+    {
+        var path = Path.Combine(assetsRoot, ITEMS_FILE);
+        if (!File.Exists(path))
+            throw new ContentException(path, 0, "the items file is missing");
+        Parse(path, File.ReadAllText(path), atlas, weapons, items);
+    }
+
+    /// <summary>Reads an items file's text; <paramref name="file"/> names it in messages.</summary>
+    public static void Parse(string file, string json, SpriteAtlas atlas, List<WeaponInventoryItem> weapons, List<GenericInventoryItem> items)
+    {
+        JsonFieldLines lines;
+        ItemsFile? data;
+        try
+        {
+            lines = new JsonFieldLines(json);
+            data = JsonSerializer.Deserialize<ItemsFile>(json, JsonOptions);
+        }
+        catch (JsonException e)
+        {
+            var field = e.Path is { Length: > 2 } path && path.StartsWith("$.", StringComparison.Ordinal) ? path[2..] + ": " : "";
+            throw new ContentException(file, (int)(e.LineNumber ?? -1) + 1, field + Plain(e.Message), e);
+        }
+        if (data is null)
+            throw new ContentException(file, 1, "the items file is empty");
+
+        var checker = new ItemCatalogChecker(file, lines, atlas);
+        weapons.Clear();
+        items.Clear();
+        for (var i = 0; i < data.Weapons.Count; i++)
+            weapons.Add(checker.Weapon(data.Weapons, i));
+        for (var i = 0; i < data.Items.Count; i++)
+            items.Add(checker.Item(data.Items, i));
+        checker.Require(weapons, WeaponItemType.Sword, Element.None);
+        checker.Require(weapons, WeaponItemType.Axe, Element.None);
+        checker.Require(items, GenericItemType.InvulnerabilityOrb);
+    }
+
+    /// <summary>The pick-up that stands for a usable item in the level.</summary>
+    public static Engine.Core.ObjectTemplate? PickupFor(GenericItemType type) => type switch
+    {
+        GenericItemType.HealthPotion => PickupTemplates.HealthPot,
+        GenericItemType.InvulnerabilityOrb => PickupTemplates.InvulnerabilityOrb,
+        GenericItemType.SpeedBoost => PickupTemplates.SpeedBoost,
+        _ => null,
+    };
+
+    // The serializer's message without its trailing location and with short type names.
+    private static string Plain(string message)
+    {
+        var at = message.IndexOf(" Path:", StringComparison.Ordinal);
+        var text = at >= 0 ? message[..at] : message;
+        return text.Replace("Shardkeep.Game.Items.", "", StringComparison.Ordinal).Replace("Shardkeep.Game.Core.", "", StringComparison.Ordinal);
+    }
+}
