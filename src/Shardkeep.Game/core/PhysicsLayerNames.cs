@@ -51,8 +51,10 @@ public static class PhysicsLayerNames
         // Pickups rest on the level, are collected by the player's trigger and can press switches;
         // enemies walk through them.
         MeetOnly(layers, PickupLayer, GroundLayer, PlatformLayer, PlayerLayer, TriggerLayer);
-        // What the hero throws and shoots reaches enemies, hazards and the level, never the hero.
-        MeetOnly(layers, PlayerProjectileLayer, DefaultLayer, GroundLayer, PlatformLayer, EnemyLayer, TriggerLayer);
+        // What the hero throws and shoots reaches enemies, barrels, breakables and the level; never
+        // the hero, nor the crystals' feed zones and the other sensing zones of the Trigger layer
+        // (a weapon thrown beside a crystal would burst at once).
+        MeetOnly(layers, PlayerProjectileLayer, DefaultLayer, GroundLayer, PlatformLayer, EnemyLayer);
     }
 
     private static void MeetOnly(PhysicsLayers layers, int layer, params ReadOnlySpan<int> others)

@@ -142,6 +142,9 @@ public sealed class GaugeInventorySlotItemController : CustomBehaviour
             item.QuantityChangedAction += onQuantityChanged;
             listenedItem = item;
         }
+        // A weapon that arrives while the hero holds none is taken in hand at once.
+        if (isInitialized && item is WeaponInventoryItem && Hero is { currentThrowableWeapon.quantity: <= 0 })
+            SelectFirstWeaponSlot();
     }
 
     /// <summary>Once, on the HUD, after the first binding: the resting look and the first weapon in hand.</summary>

@@ -78,11 +78,15 @@ public sealed class HeroPowerTests
         using var game = new HeroGame(PlayableCharacter.Knight);
         var hero = game.Hero;
         var changes = 0;
-        hero.currentThrowableWeapon = new WeaponInventoryItem { quantity = 4, QuantityChangedAction = () => changes++ };
+        hero.OnWeaponSlotItemSelected(new WeaponInventoryItem { weaponType = WeaponItemType.Axe, quantity = 4, QuantityChangedAction = () => changes++ });
+        var pool = hero.ThrowablePooler!;
+        var ready = pool.AvailableCount;
         game.Tap(Key.K);
+        Assert.Equal(ready - 1, pool.AvailableCount);
         game.Tap(Key.K);
         Assert.Equal(3, hero.currentThrowableWeapon.quantity);
         Assert.Equal(1, changes);
+        Assert.Equal(ready - 1, pool.AvailableCount);
         game.Step(8);
         game.Tap(Key.K);
         Assert.Equal(2, hero.currentThrowableWeapon.quantity);

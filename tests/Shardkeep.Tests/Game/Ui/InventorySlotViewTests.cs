@@ -44,6 +44,21 @@ public sealed class InventorySlotViewTests : IDisposable
     }
 
     [Fact]
+    public void A_weapon_arriving_while_the_hero_holds_none_is_taken_in_hand_and_one_arriving_later_is_not()
+    {
+        var hero = Play(HudScene.Potion(3), null, null);
+        Assert.Equal(0, hero.currentThrowableWeapon.quantity);
+
+        var axe = HudScene.Weapon(WeaponItemType.Axe, 7);
+        scene.Inventory.AddItem(axe);
+        Assert.Equal(WeaponItemType.Axe, hero.currentThrowableWeapon.weaponType);
+        Assert.Equal(7, hero.currentThrowableWeapon.quantity);
+
+        scene.Inventory.AddItem(HudScene.Weapon(WeaponItemType.Sword, 4));
+        Assert.Equal(WeaponItemType.Axe, hero.currentThrowableWeapon.weaponType);
+    }
+
+    [Fact]
     public void Tapping_a_weapon_slot_selects_it_and_reports_the_view()
     {
         var sword = HudScene.Weapon(WeaponItemType.Sword, 4);
