@@ -81,5 +81,13 @@ public sealed class HeroLevelRunTests
         game.Step(200);
         Assert.Equal(1, nextLevelCalls);
         Assert.Empty(game.Game.Host.Errors);
+
+        // The same hero plays the second level, back at the spawn point and free to move.
+        Assert.Equal(1, Shardkeep.Game.Levels.LevelManager.Instance!.LevelIndex);
+        Assert.Same(hero, game.Hero);
+        Assert.False(hero.SceneObject.IsDestroyed);
+        Assert.False(hero.IsLevelFinished);
+        Assert.True(hero.IsInputEnabled.GetState());
+        Assert.Equal(15f, game.Position.X, 1);
     }
 }

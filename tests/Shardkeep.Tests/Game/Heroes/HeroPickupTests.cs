@@ -98,5 +98,19 @@ public sealed class HeroPickupTests
         Assert.Equal(0.25 * 459, hero.PlayerExpInfo.Exp, 3);
     }
 
+    [Fact]
+    public void A_coin_touched_is_credited_at_once_and_shown_on_the_gauge()
+    {
+        using var game = new HeroGame(PlayableCharacter.Knight);
+        var coins = CurrencyManager.Instance!;
+        var before = coins.Coins;
+        var coin = GameManager.Instance!.CoinPoolLarge!.Pull();
+        coin.SceneObject.Transform.Position = game.Position + new Vector2(0f, 0.6f);
+        game.Step(3);
+        Assert.Equal(before + CoinController.COIN_LARGE_VALUE, coins.Coins);
+        Assert.Equal(CoinController.COIN_LARGE_VALUE, coins.CoinsCollectedInLevel);
+        Assert.Equal((before + CoinController.COIN_LARGE_VALUE).ToString(System.Globalization.CultureInfo.InvariantCulture), game.Hero.GaugeController!.coinText!.Text);
+    }
+
     private static Shardkeep.Engine.Hosting.GameHost Host(HeroGame game) => game.Game.Host;
 }
