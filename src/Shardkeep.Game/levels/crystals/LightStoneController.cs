@@ -190,7 +190,16 @@ public sealed class LightStoneController : CustomBehaviour
                 yield return null;
             }
             Corrupt(selfCorruptBaseDamage + RandomDamage());
-            yield return WaitForSecondsTask(selfCorruptDamageInterval);
+            // The interval waited in place (as WaitForSecondsTask counts it): a nested wait would
+            // cost a new iterator every half second of play.
+            var elapsed = 0f;
+            while (true)
+            {
+                elapsed += time.FrameDeltaTime;
+                yield return null;
+                if (elapsed >= selfCorruptDamageInterval)
+                    break;
+            }
         }
     }
 
