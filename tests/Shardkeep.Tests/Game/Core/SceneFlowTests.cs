@@ -46,6 +46,22 @@ public sealed class SceneFlowTests
         Assert.True(game.Host.QuitRequested);
     }
 
+    [Theory]
+    [InlineData(null, PlayableCharacter.Knight)]
+    [InlineData(PlayableCharacter.Necromancer, PlayableCharacter.Necromancer)]
+    public void Start_in_the_main_menu_fades_into_a_new_game_with_the_chosen_hero(PlayableCharacter? chosen, PlayableCharacter expected)
+    {
+        using var game = new GameTestHost(nameof(Level.MainMenu), configure: options => options with { StartHero = chosen });
+        game.Step(40);
+        game.Input.TapKey(Key.Enter, game.Frame + 1);
+        game.StepUntil(() => GameManager.Instance!.PlayerInfo?.PlayerController is not null, 120, "the hero in the first level");
+        Assert.Equal(nameof(Level.LevelTemplate), game.Scene);
+        Assert.Equal(expected, GameManager.Instance!.PlayerInfo!.PlayableCharacter);
+        Assert.Equal(expected, GameManager.Instance.PlayerInfo.PlayerController!.playableCharacter);
+        Assert.Equal(Shardkeep.Game.Ui.Screens.GaugesStatus.InGame, Shardkeep.Game.Ui.Screens.ScreenGaugesController.Instance!.GaugesStatus);
+        Assert.Equal(0, Shardkeep.Game.Levels.LevelManager.Instance!.LevelIndex);
+    }
+
     [Fact]
     public void Starting_in_the_level_scene_goes_to_the_main_menu_and_remembers_the_scene()
     {
