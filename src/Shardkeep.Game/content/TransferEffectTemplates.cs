@@ -70,12 +70,14 @@ public static class TransferEffectTemplates
     {
         var particles = root.CreateChild("Particles");
         var stream = EffectParticles.Add(particles, 64, sprite, SortingLayerNames.Effects);
-        stream.EmissionRate = 40f;
+        // The hero stands beside the crystal it feeds: the stream rises from all around the hero's
+        // body, so it is seen on its short way in rather than as a flicker at the hero's chest.
+        stream.EmissionRate = 120f;
         stream.StartLifetime = new FloatRange(0.8f, 1.1f);
         stream.StartSpeed = new FloatRange(0.8f, 1.6f);
         stream.StartColor = colors;
         stream.Shape.Type = ParticleShapeType.Circle;
-        stream.Shape.Radius = 0.15f;
+        stream.Shape.Radius = 0.6f;
         stream.ColorOverLifetime = EffectParticles.FadeOut(0.7f);
         var controller = particles.AddComponent<TransferParticleEffectController>();
         controller.destinationPointOffset = CrystalHeartOffset;

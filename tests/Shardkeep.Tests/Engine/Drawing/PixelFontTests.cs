@@ -87,11 +87,15 @@ public sealed class PixelFontTests
     public void DrawingDoesNotAllocate()
     {
         var (device, font) = Setup();
-        font.Draw(device, "warm up?", Vector2.Zero, Color.White);
+        // The warm-up takes every path the measured text takes (line break, unknown glyph), so
+        // nothing is compiled or cached for the first time inside the measurement.
+        const string text = "Hello, world!\n0123 é";
+        for (var i = 0; i < 3; i++)
+            font.Draw(device, text, Vector2.Zero, Color.White);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 10; i++)
-            font.Draw(device, "Hello, world!\n0123 é", new Vector2(1, 1), Color.White);
+            font.Draw(device, text, new Vector2(1, 1), Color.White);
         var after = GC.GetAllocatedBytesForCurrentThread();
 
         Assert.Equal(0, after - before);
