@@ -119,6 +119,9 @@ public sealed class ParticleSystem : Renderer
     public ParticleCollision Collision { get; } = new();
     public ParticleTrigger Trigger { get; } = new();
 
+    /// <summary>Draws every particle's sprite mirrored (for after-images of something that turned round).</summary>
+    public bool FlipX { get; set; }
+
     /// <summary>Drawn at each particle (about its pivot, scaled by size); null draws squares of size pixels.</summary>
     public Sprite? Sprite { get; set; }
 
@@ -449,6 +452,7 @@ public sealed class ParticleSystem : Renderer
             draw.Texture = sprite.Texture;
             draw.Source = sprite.Source;
             draw.Origin = sprite.Pivot;
+            draw.FlipX = FlipX;
         }
 
         for (var i = 0; i < count; i++)

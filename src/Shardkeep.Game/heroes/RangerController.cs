@@ -57,6 +57,14 @@ public sealed class RangerController : PlayerController
             instance = null;
     }
 
+    protected override void Update()
+    {
+        base.Update();
+        // The after-images face the way the Ranger runs.
+        if (ninjaShadowEffect is not null)
+            ninjaShadowEffect.FlipX = FacingDirection < 0;
+    }
+
     /// <summary>During the power every hit is scaled: nothing lands in the second after a dash.</summary>
     public override void ApplyDamage(DamageInfo damageInfo) =>
         ApplyCommonDamage(IsSpecialPowerActive ? damageInfo.amount * damageFactor : damageInfo.amount);

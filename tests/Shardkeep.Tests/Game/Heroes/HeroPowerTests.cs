@@ -101,6 +101,8 @@ public sealed class HeroPowerTests
         ranger.ActivateSpecialPower();
         // Facing left: the thorns of the arena lie to the right.
         game.Tap(Key.Left);
+        Assert.True(ranger.ninjaShadowEffect!.IsPlaying);
+        Assert.True(ranger.ninjaShadowEffect.FlipX, "the after-images face the way the ranger runs");
         var health = ranger.CharacterProperties.Health;
         var start = game.Position.X;
         game.Tap(Key.J);
