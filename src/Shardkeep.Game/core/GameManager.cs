@@ -288,6 +288,8 @@ public sealed class GameManager : CustomBehaviour
     /// <summary>Ends the session: the camera goes home, the screen fades, the hero goes, the main menu loads.</summary>
     public void GotoMainMenu()
     {
+        if (Items.CurrencyManager.Instance is { } currency)
+            currency.CoinsCollectedInLevel = 0;
         cameraScript?.MoveInstantly(MENU_CAMERA_CENTER);
         void SwitchToMainMenu()
         {
@@ -356,17 +358,30 @@ public sealed class GameManager : CustomBehaviour
             Advance();
     }
 
+    /// <summary>
+    /// On to the level the level manager now points at: through the world map when a new world
+    /// begins and the map exists (it loads the level itself), straight into the level otherwise.
+    /// </summary>
     private void ContinueToNextLevel(bool isWorldChanged)
     {
+        var screens = Ui.Screens.ScreenGaugesController.Instance;
+        var throughWorldMap = isWorldChanged && screens?.worldMap is not null;
         void LoadNext()
         {
+            // What the score panel's continue will do once it exists: the level's count starts over.
+            Items.CurrencyManager.Instance?.ResetInLevelCollectedCoins();
             Ui.Effects.SceneEffectManager.Instance?.Stop(false);
-            if (Ui.Screens.ScreenGaugesController.Instance is { } screens)
+            if (throughWorldMap)
+            {
+                screens!.GaugesStatus = Ui.Screens.GaugesStatus.WorldMap;
+                return;
+            }
+            if (screens is not null)
                 screens.GaugesStatus = Ui.Screens.GaugesStatus.InGame;
             LoadScene(Level.LevelTemplate);
         }
         if (Ui.Effects.FadeScreenEffectController.Instance is { } fade)
-            fade.StartFadeOutFadeInSequence(LoadNext, 1f, skipFadeOut: true, skipFadeIn: false);
+            fade.StartFadeOutFadeInSequence(LoadNext, 1f, skipFadeOut: true, skipFadeIn: throughWorldMap);
         else
             LoadNext();
     }
