@@ -1,4 +1,3 @@
-using Shardkeep.Engine.Drawing;
 using Shardkeep.Game.Core;
 using Shardkeep.Game.Items;
 
@@ -19,7 +18,6 @@ public static class HudPreview
     {
         if (GameManager.Instance is not { } manager || ScreenGaugesController.Instance is not { } screens)
             return;
-        manager.playableCharacterTemplateInfo.knightTemplate ??= HudPreviewHero.Template;
         manager.PlayerInfo = new PlayerInfo { PlayableCharacter = PlayableCharacter.Knight };
         FillInventory();
         CurrencyManager.Instance?.AddCoin(PREVIEW_COINS);
@@ -28,39 +26,23 @@ public static class HudPreview
         TaskRunner.Instance?.StartDelayed(ACTION_DELAY, levelUp ? LevelUp : UsePotion, useRealTime: true);
     }
 
+    /// <summary>A sword stack, potions and fire axes, as the market would sell them.</summary>
     private static void FillInventory()
     {
         if (InventoryManager.Instance is not { } inventory)
             return;
-        Put(inventory, new WeaponInventoryItem { weaponType = WeaponItemType.Sword, quantity = 12 }, "item_weapon_sword");
-        Put(inventory, new GenericInventoryItem { itemType = GenericItemType.HealthPotion, quantity = 3, maxQuantity = 5, coolDown = 5f }, "item_health_pot");
-        Put(inventory, new WeaponInventoryItem { weaponType = WeaponItemType.Axe, weaponElement = Element.Fire, quantity = 7 }, "item_weapon_axe");
+        Put(inventory, inventory.weaponList.Find(w => w.weaponType == WeaponItemType.Sword && w.weaponElement == Element.None), 12);
+        Put(inventory, inventory.itemList.Find(i => i.itemType == GenericItemType.HealthPotion), 3);
+        Put(inventory, inventory.weaponList.Find(w => w.weaponType == WeaponItemType.Axe && w.weaponElement == Element.Fire), 7);
     }
 
-    /// <summary>The catalogue's pictures when it has the item, else a pick-up sprite.</summary>
-    private static void Put(InventoryManager inventory, InventoryItem item, string fallbackSprite)
+    private static void Put(InventoryManager inventory, InventoryItem? entry, int quantity)
     {
-        item.icons = CatalogueIcons(inventory, item) ?? new InventoryItemIcons { smallIcon = Sprite(fallbackSprite) };
+        if (entry?.Copy() is not { } item)
+            return;
+        item.quantity = quantity;
         inventory.AddItem(item);
     }
-
-    private static InventoryItemIcons? CatalogueIcons(InventoryManager inventory, InventoryItem item)
-    {
-        foreach (var weapon in inventory.weaponList)
-        {
-            if (item is WeaponInventoryItem wanted && weapon.IsSameKind(wanted))
-                return weapon.icons;
-        }
-        foreach (var generic in inventory.itemList)
-        {
-            if (item is GenericInventoryItem wanted && generic.itemType == wanted.itemType)
-                return generic.icons;
-        }
-        return null;
-    }
-
-    private static Sprite? Sprite(string name) =>
-        ShardkeepGame.Assets?.Atlas.TryGet(name, out var sprite) == true ? sprite : null;
 
     private static void UsePotion()
     {
