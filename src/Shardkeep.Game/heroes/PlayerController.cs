@@ -327,8 +327,15 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (isDuplicate || !other.SceneObject.CompareTag(GameManager.LIGHT_STONE_TAG))
-            return;
+        if (!isDuplicate)
+            TouchLightStone(other);
+    }
+
+    /// <summary>Every physics step in a crystal's feed zone, the first included.</summary>
+    private bool TouchLightStone(Collider other)
+    {
+        if (!other.SceneObject.CompareTag(GameManager.LIGHT_STONE_TAG))
+            return false;
         if (!isEnteredLightStone)
         {
             var stone = other.GetComponentInParent<LightStoneController>();
@@ -338,6 +345,7 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
             HandleEnterLightStone();
         }
         isTouchingLightStone = true;
+        return true;
     }
 
     protected override void OnTriggerExit(Collider other)
@@ -509,7 +517,7 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (isDuplicate || IsDead)
+        if (isDuplicate || TouchLightStone(other) || IsDead)
             return;
         _ = HandleHealthPotPickup(other)
             || HandlePoisonPotPickup(other)
