@@ -140,6 +140,60 @@ public sealed class HeroPowerTests
     }
 
     [Fact]
+    public void The_wizards_attack_hurls_fire_and_his_throw_ice_while_the_power_runs_and_the_staff_cools_after()
+    {
+        using var game = new HeroGame(PlayableCharacter.Wizard);
+        var wizard = (WizardController)game.Hero;
+        wizard.AddSoul(wizard.specialPowerProperties.cost);
+        wizard.ActivateSpecialPower();
+        game.Tap(Key.J);
+        game.Step(10);
+        var fire = Flying(game);
+        Assert.Equal(Element.Fire, Assert.Single(fire).element);
+        Assert.Equal(Element.Fire, wizard.staffDamageController!.Element);
+
+        game.Step(60);
+        game.Tap(Key.K);
+        game.Step(10);
+        Assert.Contains(Flying(game), ball => ball.element == Element.Ice);
+
+        wizard.DeactivateSpecialPower();
+        Assert.Equal(Element.None, wizard.staffDamageController.Element);
+        game.Step(70);
+        Assert.Empty(Flying(game));
+        game.Tap(Key.J);
+        game.Step(10);
+        Assert.Empty(Flying(game));
+    }
+
+    [Fact]
+    public void During_the_knights_power_a_plain_attack_only_swings_and_a_throw_sends_the_wave()
+    {
+        using var game = new HeroGame(PlayableCharacter.Knight);
+        var knight = game.Hero;
+        knight.AddSoul(knight.specialPowerProperties.cost);
+        knight.ActivateSpecialPower();
+        game.Tap(Key.J);
+        game.Step(12);
+        Assert.Empty(Flying<Shardkeep.Game.Heroes.Projectiles.SwordWaveProjectileController>(game));
+        game.Tap(Key.K);
+        game.Step(6);
+        var wave = Assert.Single(Flying<Shardkeep.Game.Heroes.Projectiles.SwordWaveProjectileController>(game));
+        Assert.True(wave.Transform.Position.X > game.Position.X);
+    }
+
+    private static List<Shardkeep.Game.Heroes.Projectiles.WizardElementalBallController> Flying(HeroGame game) =>
+        Flying<Shardkeep.Game.Heroes.Projectiles.WizardElementalBallController>(game);
+
+    private static List<T> Flying<T>(HeroGame game) where T : class
+    {
+        var found = new List<T>();
+        foreach (var root in game.Game.Host.Graph.Roots)
+            root.GetComponentsInChildren(found, includeInactive: false);
+        return found;
+    }
+
+    [Fact]
     public void After_a_won_level_the_power_is_off_and_ready_at_once()
     {
         using var game = new HeroGame(PlayableCharacter.Wizard);
