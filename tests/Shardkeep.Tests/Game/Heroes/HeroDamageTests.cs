@@ -71,6 +71,32 @@ public sealed class HeroDamageTests
     }
 
     [Fact]
+    public void After_a_death_a_new_game_plays_a_fresh_hero_with_the_hud_bound_to_it()
+    {
+        using var game = new HeroGame(PlayableCharacter.Knight);
+        game.Hero.ApplyDamage(new DamageInfo(10000f));
+        game.Game.StepUntil(() => game.Game.Scene == nameof(Level.MainMenu) && GameManager.Instance!.PlayerInfo is null, 200, "the return to the main menu");
+        game.Step(40);
+        Assert.Null(Shardkeep.Game.Heroes.KnightController.Instance);
+
+        var manager = GameManager.Instance!;
+        manager.PlayerInfo = new PlayerInfo { PlayableCharacter = PlayableCharacter.Ranger };
+        Shardkeep.Game.Ui.Screens.ScreenGaugesController.Instance!.GaugesStatus = Shardkeep.Game.Ui.Screens.GaugesStatus.InGame;
+        manager.NewGame();
+        game.Game.StepUntil(() => manager.PlayerInfo?.PlayerController is { PlatformBehaviour.IsGrounded: true }, 120, "the second hero");
+        game.Step(10);
+        var ranger = Assert.IsType<Shardkeep.Game.Heroes.RangerController>(manager.PlayerInfo!.PlayerController);
+        Assert.Same(ranger, Shardkeep.Game.Heroes.RangerController.Instance);
+        Assert.Same(manager.PlayerInfo, ranger.GaugeController!.PlayerInfo);
+        Assert.Equal(ranger.CharacterProperties.HealthMax, ranger.CharacterProperties.Health);
+        Assert.Equal(1f, game.Game.Host.Time.TimeScale);
+        Assert.True(ranger.IsInputEnabled.GetState());
+        game.Hold(Shardkeep.Engine.Input.Key.Left, 5);
+        Assert.True(game.Position.X < 15f);
+        Assert.Empty(game.Game.Host.Errors);
+    }
+
+    [Fact]
     public void With_the_cheat_on_the_hero_lives_on_at_zero_health()
     {
         using var game = new HeroGame(PlayableCharacter.Warrior);
