@@ -88,16 +88,6 @@ public static class HeroTemplates
         warriorTemplate = Warrior,
     };
 
-    /// <summary>The template of a hero; anything that is not one of the other four is the Knight.</summary>
-    public static ObjectTemplate For(PlayableCharacter hero) => hero switch
-    {
-        PlayableCharacter.Ranger => Ranger,
-        PlayableCharacter.Wizard => Wizard,
-        PlayableCharacter.Necromancer => Necromancer,
-        PlayableCharacter.Warrior => Warrior,
-        _ => Knight,
-    };
-
     private static TController Build<TController, TPlatform, TInput>(SceneObject root, PlayableCharacter hero, string art)
         where TController : PlayerController, new()
         where TPlatform : HeroPlatformController, new()

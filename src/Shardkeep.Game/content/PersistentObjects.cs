@@ -27,13 +27,13 @@ public static class PersistentObjects
         manager.coinSmallTemplate = Items.CoinTemplates.Small;
         manager.coinMediumTemplate = Items.CoinTemplates.Medium;
         manager.coinLargeTemplate = Items.CoinTemplates.Large;
+        manager.playableCharacterTemplateInfo = HeroTemplates.All;
         root.AddComponent<TaskRunner>();
         root.AddComponent<Logger>();
         root.AddComponent<DebugOverlayController>();
         root.AddComponent<Levels.GamePlayObserver>();
         root.AddComponent<Items.InventoryManager>();
         root.AddComponent<Items.CurrencyManager>();
-        root.GetComponent<GameManager>()!.playableCharacterTemplateInfo = HeroTemplates.All;
         var levels = root.AddComponent<Levels.LevelManager>();
         // Thorns take the colours of the world being played when they wake.
         levels.singleThornTemplate = World.Traps.TrapTemplates.SingleThorn(0);

@@ -253,6 +253,9 @@ public sealed class GameManager : CustomBehaviour
     /// <summary>A new game; a development start may pin the world of a forced template.</summary>
     public void NewGame(int? forcedWorldIndex)
     {
+        CancelGameOver();
+        // A game always starts running, whatever paused the last one.
+        Host!.Time.TimeScale = 1f;
         var seed = Host!.Random.Next(0, int.MaxValue);
         var levels = Levels.LevelManager.Instance;
         levels?.CreateRandomizer(seed);
@@ -288,6 +291,7 @@ public sealed class GameManager : CustomBehaviour
     /// <summary>Ends the session: the camera goes home, the screen fades, the hero goes, the main menu loads.</summary>
     public void GotoMainMenu()
     {
+        CancelGameOver();
         if (Items.CurrencyManager.Instance is { } currency)
             currency.CoinsCollectedInLevel = 0;
         cameraScript?.MoveInstantly(MENU_CAMERA_CENTER);
@@ -298,13 +302,15 @@ public sealed class GameManager : CustomBehaviour
             if (Ui.Screens.ScreenGaugesController.Instance is { } screens)
                 screens.GaugesStatus = Ui.Screens.GaugesStatus.MainMenu;
             DestroyPlayer();
+            Host!.Time.TimeScale = 1f;
             Ui.Effects.FadeBackgroundEffectController.Instance?.Hide();
             if (Ui.Screens.ScreenGaugesController.Instance is { } unlocked)
                 unlocked.InGameMenuLocked = false;
             LoadScene(Level.MainMenu);
         }
         if (Ui.Effects.FadeScreenEffectController.Instance is { } fade)
-            fade.StartFadeOutFadeInSequence(SwitchToMainMenu, 1f, skipFadeOut: false, skipFadeIn: false);
+            // After the last level the screen is already dark: no second fade-out over it.
+            fade.StartFadeOutFadeInSequence(SwitchToMainMenu, 1f, skipFadeOut: Levels.LevelManager.Instance?.IsThisLastLevel == true, skipFadeIn: false);
         else
             SwitchToMainMenu();
     }
@@ -346,7 +352,9 @@ public sealed class GameManager : CustomBehaviour
                 return;
             if (!levels.GotoNextLevel())
             {
-                // The last level of the last world: the game is complete.
+                // The last level of the last world. Until the end-game story exists (with the save,
+                // the world-completion check and the hero's record that go with it) the game
+                // simply returns to the main menu.
                 GotoMainMenu();
                 return;
             }
@@ -392,8 +400,25 @@ public sealed class GameManager : CustomBehaviour
             Destroy(cloud.SceneObject);
     }
 
-    /// <summary>The hero died: after a moment the game returns to the main menu.</summary>
-    public void OnAnyPlayerDied() => StartDelayed(GAME_OVER_DELAY, GotoMainMenu);
+    /// <summary>
+    /// The hero died: after a moment the game returns to the main menu (until the game-over screen
+    /// exists). The in-game menu stays shut meanwhile, and leaving earlier cancels the return.
+    /// </summary>
+    public void OnAnyPlayerDied()
+    {
+        if (Ui.Screens.ScreenGaugesController.Instance is { } screens)
+            screens.InGameMenuLocked = true;
+        StopTask(gameOverTask);
+        gameOverTask = StartDelayed(GAME_OVER_DELAY, GotoMainMenu);
+    }
+
+    private Engine.Tasks.TaskHandle? gameOverTask;
+
+    private void CancelGameOver()
+    {
+        StopTask(gameOverTask);
+        gameOverTask = null;
+    }
 
     /// <summary>Removes the hero's root object, if there is one, and forgets the current hero.</summary>
     public void DestroyPlayer()

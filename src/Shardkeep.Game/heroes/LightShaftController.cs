@@ -59,7 +59,9 @@ public sealed class LightShaftController : CustomBehaviour
 
     protected override void OnTriggerStay(Collider other)
     {
+        // The receiver sits on the parent of the touched collider (an enemy's contact trigger has a
+        // behaviour of its own).
         if (other.SceneObject.CompareTag(GameManager.ENEMY_TAG))
-            other.GetComponentInParent<CustomBehaviour>()?.ApplyDamage(damageInfo);
+            other.Transform.Parent?.SceneObject.GetComponentInParent<CustomBehaviour>()?.ApplyDamage(damageInfo);
     }
 }

@@ -169,14 +169,14 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
         inputController = GetComponent<PlayerInputController>();
         invulnerabilityController ??= GetComponent<PlayerInvulnerabilityController>();
         CharacterAttributes = new PlayerCharacterAttributes(playableCharacter);
+        // Made with its handler at once, so a lock taken before the first frame still stops the input.
+        IsInputEnabled = new LockableBool(true, null, OnInputEnabledChanged);
     }
 
     protected override void Start()
     {
-        if (isDuplicate)
-            return;
-        Initialize();
-        IsInputEnabled = new LockableBool(true, null, OnInputEnabledChanged);
+        if (!isDuplicate)
+            Initialize();
     }
 
     public void Initialize()
@@ -472,6 +472,8 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
         if (isDuplicate || amount <= 0f || IsDead || invulnerabilityController is { IsInvulnerabilityActive: true } || !isDamageEnabled || IsLevelFinished)
             return;
         SoundFxManager.Instance?.PlayPlayerGetDamage(0.3f);
+        // The hit interrupts any swing, which then never reaches its closing event.
+        DisableWeaponDamage();
         var properties = CharacterProperties;
         properties.Health -= amount;
         if (properties.Health > 0f)
@@ -641,6 +643,8 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
     /// <summary>Uses a consumable from a HUD slot; false when it cannot be used now.</summary>
     public bool OnGenericSlotItemSelected(GenericInventoryItem item)
     {
+        if (IsDead || isDuplicate)
+            return false;
         var properties = CharacterProperties;
         switch (item.itemType)
         {
@@ -856,6 +860,8 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
             inputController.Enabled = value;
         if (value)
             return;
+        // A swing cut short never reaches its closing event.
+        DisableWeaponDamage();
         if (platformBehaviour is not null)
         {
             platformBehaviour.HorizontalInput = 0f;
@@ -924,8 +930,12 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
 
     // ---- level end --------------------------------------------------------------------------
 
+    /// <summary>Between the salute's start and its end damage stays off.</summary>
+    protected bool IsSaluting { get; private set; }
+
     public void BeginSalute()
     {
+        IsSaluting = true;
         IsInputEnabled.SetState(false, CallReason.Salute);
         AnimatorBase?.Salute();
         DeactivateSpecialPower();
@@ -933,7 +943,11 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
         SuspendDamage();
     }
 
-    public void EndSalute() => isDamageEnabled = true;
+    public void EndSalute()
+    {
+        IsSaluting = false;
+        isDamageEnabled = true;
+    }
 
     /// <summary>The salute clip ended: back to the idle pose two seconds later.</summary>
     public virtual void OnSaluteAnimationFinished() => StartDelayed(2f, () => AnimatorBase?.Idle());

@@ -106,13 +106,11 @@ public sealed class RangerController : PlayerController
         }
         yield return WaitForSecondsTask(DASH_DURATION);
         isDashing = false;
-        isDamageEnabled = true;
-        if (body is not null)
-        {
-            body.Velocity = Vector2.Zero;
-            body.GravityScale = gravityScale;
-        }
-        if (platformBehaviour is not null)
+        EndDashMotion();
+        // A level-up or a salute that began during the dash keeps damage and movement off itself.
+        if (!IsLevelingUp && !IsSaluting)
+            isDamageEnabled = true;
+        if (platformBehaviour is not null && !IsLevelingUp)
             platformBehaviour.Enabled = true;
         IsInputEnabled.SetState(true, CallReason.SpecialPower);
         if (forceDeactivateSpecialPower)
@@ -126,6 +124,26 @@ public sealed class RangerController : PlayerController
         damageReductionTask = StartDelayed(DAMAGE_REDUCTION_DURATION, () => damageFactor = 1f);
         yield return WaitForSecondsTask(DASH_RECOVERY);
         isDashAttackActive = false;
+    }
+
+    private void EndDashMotion()
+    {
+        if (body is null)
+            return;
+        body.Velocity = Vector2.Zero;
+        body.GravityScale = gravityScale;
+    }
+
+    /// <summary>A death mid-dash stops the dash's task: the body falls again.</summary>
+    public override void HandleDeath(bool wasDemon)
+    {
+        var wasDashing = isDashing;
+        base.HandleDeath(wasDemon);
+        if (wasDashing)
+        {
+            isDashing = false;
+            EndDashMotion();
+        }
     }
 
     /// <summary>Clip event of the power's throw.</summary>

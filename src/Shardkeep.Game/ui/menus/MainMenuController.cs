@@ -13,6 +13,9 @@ public sealed class MainMenuController : CustomBehaviour
 
     protected override void Awake() => Instance ??= this;
 
+    /// <summary>Shown again: a start cut short by a scene change may be tried again.</summary>
+    protected override void OnEnable() => isStarting = false;
+
     protected override void OnDestroy()
     {
         if (Instance == this)

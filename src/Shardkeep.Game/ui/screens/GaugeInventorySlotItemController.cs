@@ -101,7 +101,9 @@ public sealed class GaugeInventorySlotItemController : CustomBehaviour
         }
     }
 
-    private static PlayerController? Hero => GameManager.Instance?.PlayerInfo?.PlayerController;
+    /// <summary>The hero in play; a dead one (its root goes two seconds later) no longer counts.</summary>
+    private static PlayerController? Hero =>
+        GameManager.Instance?.PlayerInfo?.PlayerController is { IsDead: false, SceneObject.IsDestroyed: false } hero ? hero : null;
 
     protected override void OnDestroy()
     {

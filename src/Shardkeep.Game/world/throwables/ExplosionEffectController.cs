@@ -20,6 +20,14 @@ public sealed class ExplosionEffectController : CustomBehaviour, IPooledObject
 
     protected override void OnEnable() => activeParticles = null;
 
+    /// <summary>Put away mid-burst (a scene load recalls the pools): nothing may linger for the next pull.</summary>
+    protected override void OnDisable()
+    {
+        fireEffect?.Stop(clear: true);
+        iceEffect?.Stop(clear: true);
+        dustEffect?.Stop(clear: true);
+    }
+
     /// <summary>Emits <paramref name="particleCount"/> particles of the element's burst (any other value: of the current one).</summary>
     public void Burst(Element element, int particleCount)
     {

@@ -97,6 +97,39 @@ public sealed class HeroDamageTests
     }
 
     [Fact]
+    public void A_hit_on_the_swing_frame_switches_the_weapon_off_and_a_dead_hero_uses_no_items()
+    {
+        using var game = new HeroGame(PlayableCharacter.Knight);
+        var hero = game.Hero;
+        game.Game.Input.TapKey(Shardkeep.Engine.Input.Key.J, game.Frame + 1);
+        game.Game.StepUntil(() => hero.weaponCollider!.Enabled, 20, "the swing frame");
+        hero.ApplyDamage(new DamageInfo(10f));
+        game.Step(30);
+        Assert.False(hero.weaponCollider!.Enabled);
+
+        hero.ApplyDamage(new DamageInfo(10000f));
+        var potion = new Shardkeep.Game.Items.GenericInventoryItem { itemType = Shardkeep.Game.Items.GenericItemType.HealthPotion, quantity = 2, maxQuantity = 5 };
+        Assert.False(hero.OnGenericSlotItemSelected(potion));
+        Assert.Equal(0f, hero.CharacterProperties.Health);
+    }
+
+    [Fact]
+    public void Leaving_for_the_menu_after_a_death_cancels_the_pending_return_so_the_next_game_plays_on()
+    {
+        using var game = new HeroGame(PlayableCharacter.Knight);
+        game.Hero.ApplyDamage(new DamageInfo(10000f));
+        Assert.True(Shardkeep.Game.Ui.Screens.ScreenGaugesController.Instance!.InGameMenuLocked);
+        var manager = GameManager.Instance!;
+        manager.GotoMainMenu();
+        game.Game.StepUntil(() => game.Game.Scene == nameof(Level.MainMenu), 60, "the main menu");
+        manager.PlayerInfo = new PlayerInfo { PlayableCharacter = PlayableCharacter.Warrior };
+        manager.NewGame();
+        game.Step(150);
+        Assert.Equal(nameof(Level.LevelTemplate), game.Game.Scene);
+        Assert.IsType<Shardkeep.Game.Heroes.WarriorController>(manager.PlayerInfo?.PlayerController);
+    }
+
+    [Fact]
     public void With_the_cheat_on_the_hero_lives_on_at_zero_health()
     {
         using var game = new HeroGame(PlayableCharacter.Warrior);

@@ -123,6 +123,23 @@ public sealed class HeroPowerTests
     }
 
     [Fact]
+    public void A_salute_that_begins_mid_dash_keeps_damage_off_when_the_dash_ends()
+    {
+        using var game = new HeroGame(PlayableCharacter.Ranger);
+        var ranger = (RangerController)game.Hero;
+        ranger.AddSoul(ranger.specialPowerProperties.cost);
+        ranger.ActivateSpecialPower();
+        game.Tap(Key.Left);
+        game.Tap(Key.J);
+        game.Step(2);
+        Assert.True(ranger.IsDashAttackActive);
+        ranger.BeginSalute();
+        game.Step(15);
+        Assert.False(ranger.IsDamageEnabled);
+        Assert.NotEqual(0f, ranger.PlatformBehaviour!.Body!.GravityScale);
+    }
+
+    [Fact]
     public void A_ranger_power_that_runs_out_mid_dash_ends_with_the_dash_and_no_shield_follows()
     {
         using var game = new HeroGame(PlayableCharacter.Ranger);
