@@ -58,12 +58,15 @@ public sealed class PlayerAttributeButtonController : CustomBehaviour
         }
     }
 
+    /// <summary>While this says so, presses are ignored (the panel has only just appeared).</summary>
+    public Func<bool>? IsHeldBack { get; set; }
+
     protected override void Awake() => Listen();
 
     /// <summary>The button was pressed: the value goes up by one at once, and the panel is told.</summary>
     public void OnAttributeSelected()
     {
-        if (attributeButton is { Interactable: false })
+        if (attributeButton is { Interactable: false } || IsHeldBack?.Invoke() == true)
             return;
         AttributeValue = attributeValue + 1;
         AttributeSelectedAction?.Invoke(this, attributeType);

@@ -24,6 +24,14 @@ public sealed class StatsPanelController : CustomBehaviour
     /// <summary>Real seconds the panel stays after the animation.</summary>
     public const float END_DELAY = 0.25f;
 
+    /// <summary>
+    /// Real seconds after the panel appears in which presses are ignored: the confirm key is also
+    /// the jump key, and a jump pressed as the light came down must not pick an attribute.
+    /// </summary>
+    public const float PICK_GUARD = 0.3f;
+
+    private double shownAt;
+
     /// <summary>The HUD's gauges, hidden while the panel shows.</summary>
     public SceneObject? gauge;
 
@@ -44,7 +52,13 @@ public sealed class StatsPanelController : CustomBehaviour
     private bool wasPauseButtonShown;
     private bool isHidingOthers;
 
-    public StatsPanelController() => onAttributeSelected = OnAttributeSelected;
+    public StatsPanelController()
+    {
+        onAttributeSelected = OnAttributeSelected;
+        isHeldBack = () => Host is { } host && host.Time.UnscaledTime - shownAt < PICK_GUARD;
+    }
+
+    private readonly Func<bool> isHeldBack;
 
     /// <summary>Told the picked attribute once the panel is done.</summary>
     public Action<PlayerAttributeType>? UpdatedAction { get; set; }
@@ -64,6 +78,7 @@ public sealed class StatsPanelController : CustomBehaviour
 
     protected override void OnEnable()
     {
+        shownAt = Host!.Time.UnscaledTime;
         HideOthers();
         var attributes = CharacterAttributes;
         foreach (var controller in attributeControllerList)
@@ -72,6 +87,7 @@ public sealed class StatsPanelController : CustomBehaviour
             controller.FontSize = FONT_SIZE_DEFAULT;
             controller.AttributeValue = attributes is null ? 0 : ValueOf(attributes, controller.attributeType);
             controller.AttributeSelectedAction = onAttributeSelected;
+            controller.IsHeldBack = isHeldBack;
             controller.Interactable = true;
         }
     }

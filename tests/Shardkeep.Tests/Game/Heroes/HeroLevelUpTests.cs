@@ -37,7 +37,9 @@ public sealed class HeroLevelUpTests
         game.Hold(Key.Right, 5);
         Assert.Equal(position, game.Position);
 
-        // Down to Health, confirm; the panel answers after its little animation in real time.
+        // Past the panel's first moments (presses are ignored then), down to Health, confirm; the
+        // panel answers after its little animation in real time.
+        game.Step(10);
         game.Tap(Key.Down);
         game.Tap(Key.Enter);
         game.Game.StepUntil(() => !hero.IsLevelingUp, 90, "the attribute being applied");

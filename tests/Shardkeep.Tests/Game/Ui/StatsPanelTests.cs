@@ -16,6 +16,8 @@ public sealed class StatsPanelTests : IDisposable
     private PlayerAttributeButtonController Button(PlayerAttributeType type) =>
         scene.Panel.attributeControllerList.Single(b => b.attributeType == type);
 
+    private static readonly int PickGuardFrames = (int)MathF.Ceiling(StatsPanelController.PICK_GUARD * 30f) + 1;
+
     /// <summary>The hero levels up as in play: game time stops and the panel asks.</summary>
     private HudHero LevelUp()
     {
@@ -25,7 +27,8 @@ public sealed class StatsPanelTests : IDisposable
         Assert.Equal(0f, scene.Game.Host.Time.TimeScale);
         Assert.True(scene.Panel.IsShowing);
         scene.Panel.UpdatedAction += picks.Add;
-        scene.Step();
+        // Past the moment in which the panel ignores presses.
+        scene.Step(PickGuardFrames);
         return hero;
     }
 
@@ -79,6 +82,24 @@ public sealed class StatsPanelTests : IDisposable
         Assert.True(scene.Screens.touchController!.ActiveSelf);
         Assert.Equal(2, hero.CharacterAttributes.Magic);
         Assert.Equal(1f, scene.Game.Host.Time.TimeScale);
+    }
+
+    [Fact]
+    public void A_confirm_pressed_as_the_panel_appears_picks_nothing()
+    {
+        var hero = scene.StartPlay();
+        hero.PlayerExpInfo.AddExp(hero.PlayerExpInfo.RequiredExp);
+        scene.Panel.UpdatedAction += picks.Add;
+        scene.Tap(Key.Space);
+        scene.Step(45);
+        Assert.Empty(picks);
+        Assert.True(scene.Panel.IsShowing);
+        Assert.Equal(hero.CharacterAttributes.Damage, Button(PlayerAttributeType.Damage).AttributeValue);
+
+        Assert.Same(Button(PlayerAttributeType.Damage).attributeButton, scene.Game.Host.Ui.Focused);
+        scene.Tap(Key.Enter);
+        scene.Step(45);
+        Assert.Equal([PlayerAttributeType.Damage], picks);
     }
 
     [Fact]
