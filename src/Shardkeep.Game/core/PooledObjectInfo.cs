@@ -22,4 +22,16 @@ public sealed class PooledObjectInfo
 
     /// <summary>Returns the clone to its pool.</summary>
     public void Destroy() => ObjectPooler.Push(this);
+
+    /// <summary>
+    /// Back into its pool from play, never twice (an inactive clone is already there), or destroyed
+    /// at the end of the frame when it belongs to no pool.
+    /// </summary>
+    public static void ReturnOrDestroy(PooledObjectInfo? info, SceneObject sceneObject)
+    {
+        if (info is null)
+            sceneObject.Graph?.Destroy(sceneObject);
+        else if (info.SceneObject.ActiveSelf)
+            info.Destroy();
+    }
 }

@@ -168,14 +168,7 @@ public sealed class CoinController : ConsumableController, IPooledObject
     /// <summary>Back into its pool; a coin that belongs to none is destroyed.</summary>
     public void PushBackToPool()
     {
-        if (PooledObjectInfo is { } info)
-        {
-            // Only from play: a second push would put the coin in its pool twice.
-            if (SceneObject.ActiveSelf)
-                info.Destroy();
-            return;
-        }
-        Destroy(SceneObject);
+        PooledObjectInfo.ReturnOrDestroy(PooledObjectInfo, SceneObject);
     }
 
     private IEnumerator PickupAnimationTask()

@@ -96,14 +96,7 @@ public abstract class PlayerProjectileController : CustomBehaviour, IProjectile,
     protected void ReturnToPool()
     {
         isThrown = false;
-        if (PooledObjectInfo is { } info)
-        {
-            // Pushing an inactive clone again would list it twice.
-            if (info.SceneObject.ActiveSelf)
-                info.Destroy();
-            return;
-        }
-        Destroy(SceneObject);
+        Core.PooledObjectInfo.ReturnOrDestroy(PooledObjectInfo, SceneObject);
     }
 
     /// <summary>Returns the projectile once it was thrown and its particles have all gone.</summary>

@@ -50,15 +50,7 @@ public sealed class ExplosionEffectController : CustomBehaviour, IPooledObject
             return;
         activeParticles.Stop();
         activeParticles = null;
-        if (PooledObjectInfo is { } info)
-        {
-            if (SceneObject.ActiveSelf)
-                info.Destroy();
-        }
-        else
-        {
-            Destroy(SceneObject);
-        }
+        Core.PooledObjectInfo.ReturnOrDestroy(PooledObjectInfo, SceneObject);
     }
 
     private void SelectParticles(Element element)

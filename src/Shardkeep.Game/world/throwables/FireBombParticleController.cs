@@ -120,14 +120,7 @@ public sealed class FireBombParticleController : ConsumableController, IPooledOb
     /// <summary>Back into its pool; a patch that belongs to none is destroyed.</summary>
     public void PushBackToPool()
     {
-        if (PooledObjectInfo is { } info)
-        {
-            // Only from play: a second push would put the patch in its pool twice.
-            if (SceneObject.ActiveSelf)
-                info.Destroy();
-            return;
-        }
-        Destroy(SceneObject);
+        PooledObjectInfo.ReturnOrDestroy(PooledObjectInfo, SceneObject);
     }
 
     private void Activate()

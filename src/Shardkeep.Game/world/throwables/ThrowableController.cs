@@ -149,14 +149,7 @@ public class ThrowableController : CustomBehaviour, IPooledObject, IProjectile
     /// <summary>Back into its pool; a weapon that belongs to none is destroyed.</summary>
     public void PushBackToPool()
     {
-        if (PooledObjectInfo is { } info)
-        {
-            // Only from play: a second push would put the weapon in its pool twice.
-            if (SceneObject.ActiveSelf)
-                info.Destroy();
-            return;
-        }
-        Destroy(SceneObject);
+        PooledObjectInfo.ReturnOrDestroy(PooledObjectInfo, SceneObject);
     }
 
     /// <summary>An explosion from the game's pool at the weapon's position, bursting in the element's colours.</summary>
