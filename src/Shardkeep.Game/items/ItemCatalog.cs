@@ -37,11 +37,11 @@ public static class ItemCatalog
     /// <summary>Reads an items file's text; <paramref name="file"/> names it in messages.</summary>
     public static void Parse(string file, string json, SpriteAtlas atlas, List<WeaponInventoryItem> weapons, List<GenericInventoryItem> items)
     {
-        JsonFieldLines lines;
+        JsonLineMap lines;
         ItemsFile? data;
         try
         {
-            lines = new JsonFieldLines(json);
+            lines = JsonLineMap.Build(json);
             data = JsonSerializer.Deserialize<ItemsFile>(json, JsonOptions);
         }
         catch (JsonException e)

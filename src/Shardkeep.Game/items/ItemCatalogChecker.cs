@@ -5,7 +5,7 @@ using Shardkeep.Game.Core;
 namespace Shardkeep.Game.Items;
 
 /// <summary>Checks the entries of an items file one by one and turns them into inventory items.</summary>
-internal sealed class ItemCatalogChecker(string file, JsonFieldLines lines, SpriteAtlas atlas)
+internal sealed class ItemCatalogChecker(string file, JsonLineMap lines, SpriteAtlas atlas)
 {
     public WeaponInventoryItem Weapon(List<WeaponCatalogueEntry> entries, int index)
     {

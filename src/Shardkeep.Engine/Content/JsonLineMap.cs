@@ -1,13 +1,13 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Shardkeep.Engine.Animation;
+namespace Shardkeep.Engine.Content;
 
 /// <summary>
 /// The line on which each property and array element of a JSON document starts, by path
 /// (<c>states[1].clip.fps</c>), so that checks made after reading can still name the line.
 /// </summary>
-internal sealed class JsonLineMap
+public sealed class JsonLineMap
 {
     private const int NotAnArray = -2;
 
@@ -16,6 +16,10 @@ internal sealed class JsonLineMap
     private JsonLineMap()
     {
     }
+
+    /// <summary>Scans a data file's text that may hold comments and trailing commas.</summary>
+    public static JsonLineMap Build(string json) =>
+        Build(System.Text.Encoding.UTF8.GetBytes(json), new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
 
     /// <summary>Scans the document; a syntax error surfaces as the reader's <see cref="JsonException"/>.</summary>
     public static JsonLineMap Build(ReadOnlySpan<byte> utf8, JsonReaderOptions options)
