@@ -209,10 +209,19 @@ public sealed class CloudController : CustomBehaviour
     public IEnumerator FlashCloudTask()
     {
         SoundFxManager.Instance?.PlayThunderBoltCharge(1f);
+        var time = Host!.Time;
         for (var i = 0; i < 6; i++)
         {
             SetCloudColor(i % 2 == 0 ? cloudDarkColor : whiteColor);
-            yield return WaitForSecondsTask(FLASH_STEP);
+            // Each flash step is waited in place, as WaitForSecondsTask counts it: a nested wait
+            // would cost an iterator every two frames of a strike.
+            var elapsed = 0f;
+            do
+            {
+                elapsed += time.FrameDeltaTime;
+                yield return null;
+            }
+            while (elapsed < FLASH_STEP);
         }
         SetCloudColor(cloudDarkColor);
     }
@@ -223,15 +232,24 @@ public sealed class CloudController : CustomBehaviour
         fade?.SetColor(whiteColor);
         fade?.Show();
         renderTargetImage?.Color = thunderBackgroundColor;
-        for (var i = 0; i < 4; i++)
+        var time = Host!.Time;
+        for (var i = 0; i < 5; i++)
         {
-            yield return WaitForSecondsTask(FLASH_STEP);
+            // Waited in place like the cloud's flashes.
+            var elapsed = 0f;
+            do
+            {
+                elapsed += time.FrameDeltaTime;
+                yield return null;
+            }
+            while (elapsed < FLASH_STEP);
+            if (i == 4)
+                break;
             if (i % 2 == 0)
                 FadeBackgroundEffectController.Instance?.Hide();
             else
                 FadeBackgroundEffectController.Instance?.Show();
         }
-        yield return WaitForSecondsTask(FLASH_STEP);
         ResetToDefault();
     }
 
