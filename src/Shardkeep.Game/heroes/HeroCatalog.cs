@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Shardkeep.Engine.Content;
 using Shardkeep.Game.Core;
 
@@ -9,17 +8,6 @@ namespace Shardkeep.Game.Heroes;
 public static class HeroCatalog
 {
     public const string HEROES_FILE = "data/heroes.json";
-
-    private static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        RespectNullableAnnotations = true,
-        RespectRequiredConstructorParameters = true,
-        Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
-    };
 
     private static readonly Dictionary<string, Dictionary<PlayableCharacter, HeroData>> LoadedByRoot = new();
 
@@ -42,18 +30,22 @@ public static class HeroCatalog
     public static Dictionary<PlayableCharacter, HeroData> Parse(string file, string json)
     {
         HeroesFile? data;
+        JsonLineMap lines;
         try
         {
-            data = JsonSerializer.Deserialize<HeroesFile>(json, JsonOptions);
+            lines = JsonLineMap.Build(json);
+            data = JsonSerializer.Deserialize<HeroesFile>(json, DataFileOptions.Strict);
         }
         catch (JsonException e)
         {
             throw new ContentException(file, (int)(e.LineNumber ?? -1) + 1, e.Message, e);
         }
         var heroes = new Dictionary<PlayableCharacter, HeroData>();
-        foreach (var hero in data?.heroes ?? [])
+        var entries = data?.heroes ?? [];
+        for (var i = 0; i < entries.Length; i++)
         {
-            var line = LineOf(json, hero.hero.ToString());
+            var hero = entries[i];
+            var line = lines.LineOf($"heroes[{i}]");
             if (hero.hero == PlayableCharacter.None)
                 throw new ContentException(file, line, "'None' is not a hero");
             if (!heroes.TryAdd(hero.hero, hero))
@@ -67,11 +59,5 @@ public static class HeroCatalog
                 throw new ContentException(file, 0, $"the {hero} is missing");
         }
         return heroes;
-    }
-
-    private static int LineOf(string json, string text)
-    {
-        var index = json.IndexOf('"' + text + '"', StringComparison.Ordinal);
-        return index < 0 ? 0 : json.AsSpan(0, index).Count('\n') + 1;
     }
 }

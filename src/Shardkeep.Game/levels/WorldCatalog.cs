@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Shardkeep.Engine.Audio;
 using Shardkeep.Engine.Content;
 using Shardkeep.Engine.Drawing;
@@ -18,17 +17,6 @@ public static class WorldCatalog
     public const int WORLD_COUNT = 5;
     public const int LEVELS_PER_WORLD = 5;
 
-    private static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        RespectNullableAnnotations = true,
-        RespectRequiredConstructorParameters = true,
-        Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
-    };
-
     /// <summary>Reads the world data file under <paramref name="assetsRoot"/>.</summary>
     public static List<WorldInformation> Load(string assetsRoot)
     {
@@ -43,7 +31,7 @@ public static class WorldCatalog
         WorldsFile? data;
         try
         {
-            data = JsonSerializer.Deserialize<WorldsFile>(json, JsonOptions);
+            data = JsonSerializer.Deserialize<WorldsFile>(json, Core.DataFileOptions.Strict);
         }
         catch (JsonException e)
         {
