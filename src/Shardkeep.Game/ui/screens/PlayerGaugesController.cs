@@ -35,39 +35,12 @@ public sealed class PlayerGaugesController : CustomBehaviour
 
     public PlayerInfo? PlayerInfo { get; set; }
 
-    /// <summary>The fill of the health bar, 0..1.</summary>
-    public float HealthRatio
-    {
-        get => healthRatio;
-        private set
-        {
-            healthRatio = value;
-            if (healthImage is not null)
-                healthImage.FillAmount = value;
-        }
-    }
+    /// <summary>The fills of the health, soul and experience bars, 0..1.</summary>
+    public float HealthRatio => healthRatio;
 
-    public float SoulRatio
-    {
-        get => soulRatio;
-        private set
-        {
-            soulRatio = value;
-            if (soulImage is not null)
-                soulImage.FillAmount = value;
-        }
-    }
+    public float SoulRatio => soulRatio;
 
-    public float ExpRatio
-    {
-        get => expRatio;
-        private set
-        {
-            expRatio = value;
-            if (expImage is not null)
-                expImage.FillAmount = value;
-        }
-    }
+    public float ExpRatio => expRatio;
 
     public string LevelText => levelText?.Text ?? "";
 
@@ -88,27 +61,32 @@ public sealed class PlayerGaugesController : CustomBehaviour
         var properties = hero.CharacterProperties;
         if (portraitImage is not null)
             portraitImage.Color = properties.Health <= 0f ? deadPortraitColor : Color.White;
-        var ratio = Ratio(properties.Health, properties.HealthMax);
-        if (!Approximately(ratio, HealthRatio))
-            HealthRatio = ratio;
+        Fill(healthImage, ref healthRatio, properties.Health, properties.HealthMax);
     }
 
     public void UpdateSoul()
     {
         if (Hero is not { } hero)
             return;
-        var ratio = Ratio(hero.CharacterProperties.Soul, hero.CharacterProperties.SoulMax);
-        if (!Approximately(ratio, SoulRatio))
-            SoulRatio = ratio;
+        Fill(soulImage, ref soulRatio, hero.CharacterProperties.Soul, hero.CharacterProperties.SoulMax);
     }
 
     public void UpdateExp()
     {
         if (Hero is not { } hero || hero.PlayerExpInfo is not { } exp)
             return;
-        var ratio = Ratio((float)exp.Exp, exp.RequiredExp);
-        if (!Approximately(ratio, ExpRatio))
-            ExpRatio = ratio;
+        Fill(expImage, ref expRatio, (float)exp.Exp, exp.RequiredExp);
+    }
+
+    /// <summary>Moves a bar to value / max (0..1) when that has changed.</summary>
+    private static void Fill(UiImage? image, ref float shown, float value, float max)
+    {
+        var ratio = Ratio(value, max);
+        if (Approximately(ratio, shown))
+            return;
+        shown = ratio;
+        if (image is not null)
+            image.FillAmount = ratio;
     }
 
     public void UpdateLevel()
