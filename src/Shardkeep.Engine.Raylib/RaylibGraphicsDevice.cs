@@ -50,6 +50,9 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     public int TargetWidth => DefaultTargetWidth;
     public int TargetHeight => DefaultTargetHeight;
 
+    /// <summary>Paces frames and samples input after each present; none in tests that draw without a platform.</summary>
+    internal RaylibFramePacer? Pacer { get; set; }
+
     /// <summary>Where the picture was last shown in the window (the mouse is mapped through this).</summary>
     public Letterbox Letterbox { get; private set; }
 
@@ -268,7 +271,11 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
                 0f,
                 Raylib_cs.Color.White);
         }
-        Raylib.EndDrawing();
+        // Not EndDrawing: its own frame wait would sleep through quick presses, and it saves a
+        // screenshot of its own into the working folder whenever F12 is pressed.
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
+        Pacer?.WaitForNextFrame();
     }
 
     private void UnloadTargets()

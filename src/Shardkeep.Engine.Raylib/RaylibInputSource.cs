@@ -11,8 +11,9 @@ using RaylibMouse = Raylib_cs.MouseButton;
 namespace Shardkeep.Engine.RaylibBackend;
 
 /// <summary>
-/// Reads keyboard, the first gamepad and the mouse from Raylib. Raylib refreshes its device state
-/// when a frame is presented, so each poll sees what happened during the previous frame.
+/// Reads keyboard, the first gamepad and the mouse from Raylib. The devices are sampled many times
+/// a frame (<see cref="Pump"/>, called while the frame pacer waits) and Raylib's queue of key
+/// presses is drained at each sample, so a press shorter than a frame still reaches the next frame.
 /// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
@@ -20,50 +21,72 @@ public sealed class RaylibInputSource : IInputSource
 
     private static readonly KeyboardKey[] keys = BuildKeyTable(RaylibCodes.ToRaylib);
     private static readonly KeyboardKey[] alternateKeys = BuildKeyTable(RaylibCodes.AlternateOf);
+    private static readonly Key[] keysByRaylibCode = BuildReverseKeyTable();
     private static readonly RaylibButton[] buttons = BuildButtonTable();
     private static readonly RaylibAxis[] axes = BuildAxisTable();
     private static readonly RaylibMouse[] mouseButtons = BuildMouseTable();
 
     private readonly RaylibGraphicsDevice graphics;
+    private readonly PressLatch latch = new();
+    private readonly bool[] pressEvents = new bool[(int)Key.Count];
+    private bool otherKeyPressed;
 
     internal RaylibInputSource(RaylibGraphicsDevice graphics) => this.graphics = graphics;
 
     public void Poll(RawInputState state, long frame)
     {
-        var anyPressed = Raylib.GetKeyPressed() != 0;
+        Pump();
+        latch.WriteTo(state);
+        state.GamepadConnected = Raylib.IsGamepadAvailable(Gamepad);
+        if (state.GamepadConnected)
+        {
+            for (var i = 0; i < axes.Length; i++)
+                state.SetAxis((EngineAxis)i, Raylib.GetGamepadAxisMovement(Gamepad, axes[i]));
+        }
+        state.MousePosition = MouseInTarget();
+        // Presses of the keys the engine has no name for still count as "any key".
+        state.AnyKeyPressed = otherKeyPressed;
+        otherKeyPressed = false;
+    }
+
+    /// <summary>Lets the window take the events waiting for it and samples every device into the latch.</summary>
+    internal void Pump()
+    {
+        Raylib.PollInputEvents();
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            var key = code > 0 && code < keysByRaylibCode.Length ? keysByRaylibCode[code] : Key.None;
+            if (key != Key.None)
+                pressEvents[(int)key] = true;
+            else if (!IsModifier((KeyboardKey)code))
+                otherKeyPressed = true;
+        }
 
         for (var i = 1; i < keys.Length; i++)
         {
             var down = keys[i] != KeyboardKey.Null && Raylib.IsKeyDown(keys[i]);
             if (!down && alternateKeys[i] != KeyboardKey.Null)
                 down = Raylib.IsKeyDown(alternateKeys[i]);
-            state.SetKey((Key)i, down);
+            latch.SampleKey((Key)i, down, pressEvents[i]);
+            pressEvents[i] = false;
         }
 
-        var padConnected = (bool)Raylib.IsGamepadAvailable(Gamepad);
-        state.GamepadConnected = padConnected;
-        if (padConnected)
+        if (Raylib.IsGamepadAvailable(Gamepad))
         {
             for (var i = 1; i < buttons.Length; i++)
             {
-                if (buttons[i] == RaylibButton.Unknown)
-                    continue;
-                state.SetButton((EngineButton)i, Raylib.IsGamepadButtonDown(Gamepad, buttons[i]));
-                anyPressed |= Raylib.IsGamepadButtonPressed(Gamepad, buttons[i]);
+                if (buttons[i] != RaylibButton.Unknown)
+                    latch.SampleButton((EngineButton)i, Raylib.IsGamepadButtonDown(Gamepad, buttons[i]));
             }
-            for (var i = 0; i < axes.Length; i++)
-                state.SetAxis((EngineAxis)i, Raylib.GetGamepadAxisMovement(Gamepad, axes[i]));
         }
 
         for (var i = 0; i < mouseButtons.Length; i++)
-        {
-            state.SetMouse((EngineMouse)i, Raylib.IsMouseButtonDown(mouseButtons[i]));
-            anyPressed |= Raylib.IsMouseButtonPressed(mouseButtons[i]);
-        }
-        state.MouseWheel = Raylib.GetMouseWheelMove();
-        state.MousePosition = MouseInTarget();
-        state.AnyKeyPressed = anyPressed;
+            latch.SampleMouse((EngineMouse)i, Raylib.IsMouseButtonDown(mouseButtons[i]));
+        latch.AddWheel(Raylib.GetMouseWheelMove());
     }
+
+    private static bool IsModifier(KeyboardKey key) => key is >= KeyboardKey.LeftShift and <= KeyboardKey.RightSuper
+        or KeyboardKey.CapsLock or KeyboardKey.NumLock or KeyboardKey.ScrollLock;
 
     private Vector2? MouseInTarget()
     {
@@ -86,6 +109,20 @@ public sealed class RaylibInputSource : IInputSource
         var table = new KeyboardKey[(int)Key.Count];
         for (var key = Key.None + 1; key < Key.Count; key++)
             table[(int)key] = map(key);
+        return table;
+    }
+
+    private static Key[] BuildReverseKeyTable()
+    {
+        var table = new Key[400];
+        for (var key = Key.None + 1; key < Key.Count; key++)
+        {
+            foreach (var code in (ReadOnlySpan<KeyboardKey>)[RaylibCodes.ToRaylib(key), RaylibCodes.AlternateOf(key)])
+            {
+                if (code != KeyboardKey.Null && (int)code < table.Length)
+                    table[(int)code] = key;
+            }
+        }
         return table;
     }
 

@@ -20,6 +20,7 @@ public sealed class RaylibPlatform : IPlatform
     private int windowedWidth;
     private int windowedHeight;
     private Vector2 windowedPosition;
+    private RaylibFramePacer? pacer;
     private bool disposed;
 
     public RaylibPlatform(RaylibPlatformOptions options)
@@ -60,6 +61,8 @@ public sealed class RaylibPlatform : IPlatform
             // The scale only sizes the window; a larger window or full screen still gets the largest whole scale.
             Graphics = new RaylibGraphicsDevice(maxScale: null);
             Input = new RaylibInputSource(Graphics);
+            pacer = new RaylibFramePacer(Input);
+            Graphics.Pacer = pacer;
             Audio = new RaylibAudioDevice();
             if (options.Fullscreen)
                 SetFullscreen(true);
@@ -124,7 +127,9 @@ public sealed class RaylibPlatform : IPlatform
     public void SetTargetFrameRate(int framesPerSecond)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        Raylib.SetTargetFPS(Math.Max(0, framesPerSecond));
+        // Our pacer holds the rate (and samples input while it waits); Raylib's own wait stays off.
+        Raylib.SetTargetFPS(0);
+        pacer?.SetTargetFrameRate(framesPerSecond);
     }
 
     public void Dispose()

@@ -22,6 +22,7 @@ public sealed class GameHost : IDisposable
     private readonly HostOptions options;
     private readonly List<ErrorReport> errors = [];
     private readonly List<IHostSystem> systems = [];
+    private readonly int fullscreenChord;
     private string? pendingScreenshot;
     private bool disposed;
 
@@ -35,6 +36,7 @@ public sealed class GameHost : IDisposable
         Time = new GameTime(this.options.Clock ?? (platform.IsHeadless ? new FixedStepClock() : new SystemClock()));
         Random = new GameRandom(this.options.Seed ?? Environment.TickCount);
         Input = new InputSystem(this.options.InputOverride ?? platform.Input);
+        fullscreenChord = Input.ReserveChord(Key.Enter, Key.LeftAlt, Key.RightAlt);
         Tasks = new TimedTaskScheduler(this);
         Scenes = new SceneManager(this);
         Graph = new SceneGraph(this);
@@ -247,8 +249,7 @@ public sealed class GameHost : IDisposable
     {
         if (Input.WasKeyPressed(Key.F3))
             Rendering.DebugOverlayVisible = !Rendering.DebugOverlayVisible;
-        var altEnter = Input.WasKeyPressed(Key.Enter) && (Input.IsKeyDown(Key.LeftAlt) || Input.IsKeyDown(Key.RightAlt));
-        if (Input.WasKeyPressed(Key.F11) || altEnter)
+        if (Input.WasKeyPressed(Key.F11) || Input.WasChordPressed(fullscreenChord))
             Platform.SetFullscreen(!Platform.IsFullscreen);
         if (Input.WasKeyPressed(Key.F12))
         {

@@ -9,6 +9,9 @@ namespace Shardkeep.Engine.Input;
 public sealed class InputSystem
 {
     private readonly List<InputPlayer> players = [];
+    private readonly List<KeyChord> chords = [];
+    private readonly bool[] chordPressed = new bool[8];
+    private readonly bool[] swallowed = new bool[(int)Key.Count];
     private RawInputState current = new();
     private RawInputState previous = new();
 
@@ -42,8 +45,24 @@ public sealed class InputSystem
     public bool WasMouseReleased(MouseButton button) => !current.IsMouseDown(button) && previous.IsMouseDown(button);
     public Vector2? MousePosition => current.MousePosition;
 
-    /// <summary>A key, pad button or mouse button went down this frame.</summary>
+    /// <summary>A key (not a modifier alone), pad button or mouse button went down this frame.</summary>
     public bool AnyKeyPressed => current.AnyKeyPressed;
+
+    /// <summary>
+    /// Reserves a chord for the window (Alt+Enter for full screen): when its key goes down while
+    /// one of the modifiers is held, <see cref="WasChordPressed"/> reports it and the key stays hidden
+    /// from actions, engine keys and "any key" until it is released, so the chord never also counts
+    /// as the key alone. Returns the chord's number.
+    /// </summary>
+    public int ReserveChord(Key key, Key modifier, Key alternateModifier)
+    {
+        if (chords.Count == chordPressed.Length)
+            throw new InvalidOperationException($"at most {chordPressed.Length} chords can be reserved");
+        chords.Add(new KeyChord(key, modifier, alternateModifier));
+        return chords.Count - 1;
+    }
+
+    public bool WasChordPressed(int chord) => chordPressed[chord];
 
     /// <summary>
     /// Forgets every action's value and held state until the next poll, so a button still held
@@ -66,10 +85,34 @@ public sealed class InputSystem
         (previous, current) = (current, previous);
         current.Clear();
         Source.Poll(current, frame);
+        SwallowChords();
         DetectAnyPress();
         foreach (var player in players)
             player.Refresh(current);
     }
+
+    private void SwallowChords()
+    {
+        for (var i = 0; i < chords.Count; i++)
+        {
+            var chord = chords[i];
+            chordPressed[i] = current.IsKeyDown(chord.Key) && !swallowed[(int)chord.Key] && !previous.IsKeyDown(chord.Key)
+                && (current.IsKeyDown(chord.Modifier) || current.IsKeyDown(chord.AlternateModifier));
+            if (chordPressed[i])
+                swallowed[(int)chord.Key] = true;
+        }
+        for (var k = Key.None + 1; k < Key.Count; k++)
+        {
+            if (!swallowed[(int)k])
+                continue;
+            if (current.IsKeyDown(k))
+                current.SetKey(k, false);
+            else
+                swallowed[(int)k] = false;
+        }
+    }
+
+    private static bool IsModifier(Key key) => key is >= Key.LeftShift and <= Key.RightAlt;
 
     private void DetectAnyPress()
     {
@@ -77,7 +120,7 @@ public sealed class InputSystem
             return;
         for (var k = Key.None + 1; k < Key.Count; k++)
         {
-            if (current.IsKeyDown(k) && !previous.IsKeyDown(k))
+            if (current.IsKeyDown(k) && !previous.IsKeyDown(k) && !IsModifier(k))
             {
                 current.AnyKeyPressed = true;
                 return;
