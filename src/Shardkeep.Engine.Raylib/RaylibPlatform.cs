@@ -75,6 +75,9 @@ public sealed class RaylibPlatform : IPlatform
     }
 
     public RaylibPlatformOptions Options { get; }
+
+    /// <summary>The system's handle of the window (an X11 window id on Linux), for tools and tests.</summary>
+    public unsafe nint NativeWindowHandle => (nint)Raylib.GetWindowHandle();
     public string Name => "Raylib";
     public bool IsHeadless => false;
 

@@ -94,7 +94,7 @@ try
 }
 catch (NoDisplayException e)
 {
-    Console.Error.WriteLine($"Shardkeep: {e.Message}");
+    Console.Error.WriteLine($"Shardkeep: {StartupMessages.NoDisplay(e.Message, Environment.ProcessPath)}");
     return 1;
 }
 catch (ContentException e)

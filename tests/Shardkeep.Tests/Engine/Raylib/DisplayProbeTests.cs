@@ -25,12 +25,11 @@ public sealed class DisplayProbeTests
     }
 
     [LinuxFact]
-    public void OpeningAWindowWithoutDisplayPointsToHeadless()
+    public void OpeningAWindowWithoutDisplaySaysWhatIsMissing()
     {
         using var _ = new DisplayVariables(null, null);
         var error = Assert.Throws<NoDisplayException>(() => new RaylibPlatform(new RaylibPlatformOptions()));
-        Assert.StartsWith("No display found (DISPLAY is not set).", error.Message);
-        Assert.Contains("--headless", error.Message);
+        Assert.Equal("No display found (DISPLAY is not set).", error.Message);
     }
 
     /// <summary>Sets the display variables for a case and puts the old ones back.</summary>

@@ -1,0 +1,52 @@
+using Shardkeep.Engine.Input;
+using Shardkeep.Engine.Mathematics;
+using Shardkeep.Engine.RaylibBackend;
+
+namespace Shardkeep.Tests.Engine.Raylib;
+
+/// <summary>Real key presses through the X server into the game window.</summary>
+[Collection(RealWindowCollection.Name)]
+public sealed class RealWindowInputTests
+{
+    [KeyboardFact]
+    public void A_tap_shorter_than_a_frame_reads_down_for_one_frame_and_F12_writes_no_file_of_the_library()
+    {
+        var before = LibraryScreenshots();
+        using var keyboard = FakeKeyboard.TryOpen(out var reason) ?? throw new InvalidOperationException(reason);
+        using var platform = new RaylibPlatform(new RaylibPlatformOptions { Title = "Shardkeep input tests", VSync = false });
+        platform.SetTargetFrameRate(30);
+        var state = new RawInputState();
+        for (var i = 0; i < 5; i++)
+            Frame(platform, state);
+        keyboard.Focus(platform.NativeWindowHandle);
+        for (var i = 0; i < 5; i++)
+            Frame(platform, state);
+
+        var seen = "";
+        for (var tap = 0; tap < 3; tap++)
+        {
+            keyboard.Tap(FakeKeyboard.Space);
+            // The tap is over long before the frame ends; it must still show, once.
+            Frame(platform, state);
+            seen += state.IsKeyDown(Key.Space) ? "D" : ".";
+            Frame(platform, state);
+            seen += state.IsKeyDown(Key.Space) ? "D" : ".";
+        }
+        Assert.Equal("D.D.D.", seen);
+
+        keyboard.Tap(FakeKeyboard.F12);
+        for (var i = 0; i < 4; i++)
+            Frame(platform, state);
+        Assert.Equal(before, LibraryScreenshots());
+    }
+
+    private static void Frame(RaylibPlatform platform, RawInputState state)
+    {
+        platform.Graphics.BeginFrame(Color.Black);
+        platform.Graphics.EndFrame();
+        state.Clear();
+        platform.Input.Poll(state, 0);
+    }
+
+    private static string[] LibraryScreenshots() => Directory.GetFiles(Environment.CurrentDirectory, "screenshot*.png");
+}
