@@ -13,6 +13,7 @@ public static class DisplayProbe
     private static bool x11Loaded;
     private static nint openDisplay;
     private static nint closeDisplay;
+    private static readonly Dictionary<string, nint> heldConnections = [];
 
     public static bool HasDisplay(out string reason)
     {
@@ -49,13 +50,27 @@ public static class DisplayProbe
         if (!LoadX11())
             return false;
 
-        var name = Encoding.UTF8.GetBytes(display + "\0");
-        fixed (byte* namePtr = name)
+        lock (probeLock)
         {
-            var connection = ((delegate* unmanaged<byte*, nint>)openDisplay)(namePtr);
-            if (connection == 0)
+            if (heldConnections.ContainsKey(display))
+            {
+                reachable = true;
                 return true;
-            ((delegate* unmanaged<nint, int>)closeDisplay)(connection);
+            }
+        }
+        var name = Encoding.UTF8.GetBytes(display + "\0");
+        nint connection;
+        fixed (byte* namePtr = name)
+            connection = ((delegate* unmanaged<byte*, nint>)openDisplay)(namePtr);
+        if (connection == 0)
+            return true;
+        lock (probeLock)
+        {
+            // Kept open for the whole run: an X server resets when its last client leaves, and a
+            // window opened during that reset fails to connect or crashes inside the GL driver.
+            // Holding one connection keeps the server steady while windows come and go.
+            if (!heldConnections.TryAdd(display, connection))
+                ((delegate* unmanaged<nint, int>)closeDisplay)(connection);
         }
         reachable = true;
         return true;

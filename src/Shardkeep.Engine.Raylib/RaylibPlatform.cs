@@ -46,13 +46,16 @@ public sealed class RaylibPlatform : IPlatform
                 : (options.WindowWidth, options.WindowHeight);
 
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            var flags = ConfigFlags.ResizableWindow;
+            // Hidden until it has its final size: the monitor can only be asked once the window exists.
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
             if (options.VSync)
                 flags |= ConfigFlags.VSyncHint;
             Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(windowedWidth, windowedHeight, options.Title);
             if (!Raylib.IsWindowReady())
                 throw new NoDisplayException("The game window could not be opened (Raylib could not create an OpenGL 3.3 window; see its log above).");
+            FitToMonitor();
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 
             // Escape is a game key (pause), not a way out.
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -75,6 +78,9 @@ public sealed class RaylibPlatform : IPlatform
     }
 
     public RaylibPlatformOptions Options { get; }
+
+    /// <summary>Why the window opened smaller than asked (it would not fit the monitor), or null.</summary>
+    public string? SizeNote { get; private set; }
 
     /// <summary>The system's handle of the window (an X11 window id on Linux), for tools and tests.</summary>
     public unsafe nint NativeWindowHandle => (nint)Raylib.GetWindowHandle();
@@ -124,6 +130,20 @@ public sealed class RaylibPlatform : IPlatform
             Raylib.SetWindowSize(windowedWidth, windowedHeight);
             Raylib.SetWindowPosition((int)windowedPosition.X, (int)windowedPosition.Y);
         }
+    }
+
+    private void FitToMonitor()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        int monitorWidth = Raylib.GetMonitorWidth(monitor), monitorHeight = Raylib.GetMonitorHeight(monitor);
+        var fit = WindowFit.Choose(windowedWidth, windowedHeight, RaylibGraphicsDevice.DefaultTargetWidth, RaylibGraphicsDevice.DefaultTargetHeight, monitorWidth, monitorHeight);
+        if (!fit.Shrunk)
+            return;
+        SizeNote = $"a {windowedWidth} × {windowedHeight} window does not fit the {monitorWidth} × {monitorHeight} screen; it opens at {fit.Width} × {fit.Height}";
+        (windowedWidth, windowedHeight) = (fit.Width, fit.Height);
+        Raylib.SetWindowSize(windowedWidth, windowedHeight);
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + (monitorWidth - windowedWidth) / 2, (int)origin.Y + (monitorHeight - windowedHeight) / 2);
     }
 
     /// <summary>0 or less lets frames run as fast as vsync allows.</summary>

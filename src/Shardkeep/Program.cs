@@ -66,6 +66,9 @@ try
             Scale = options.Scale,
         });
 
+    if (platform is RaylibPlatform { SizeNote: { } sizeNote })
+        Console.Error.WriteLine($"Shardkeep: {sizeNote}.");
+
     var hostOptions = new HostOptions
     {
         Seed = options.Seed,

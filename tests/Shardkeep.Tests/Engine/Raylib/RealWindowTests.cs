@@ -154,6 +154,18 @@ public sealed class RealWindowTests
     }
 
     [DisplayFact]
+    public void AScaleTooLargeForTheMonitorOpensTheLargestWindowThatFits()
+    {
+        using var platform = new RaylibPlatform(new RaylibPlatformOptions { Title = "Shardkeep tests", VSync = false, Scale = 8 });
+        platform.Graphics.BeginFrame(background.ToColor());
+        platform.Graphics.EndFrame();
+        var monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        Assert.InRange(Raylib_cs.Raylib.GetScreenWidth(), 480, Raylib_cs.Raylib.GetMonitorWidth(monitor));
+        Assert.InRange(Raylib_cs.Raylib.GetScreenHeight(), 270, Raylib_cs.Raylib.GetMonitorHeight(monitor));
+        Assert.NotNull(platform.SizeNote);
+    }
+
+    [DisplayFact]
     public void MisuseFailsWithClearErrors()
     {
         using var platform = OpenWindow();
