@@ -34,12 +34,54 @@ public sealed class LevelTemplateInfos
         var names = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var file in files)
         {
-            var template = LevelTemplateParser.Parse(file, File.ReadAllLines(file));
+            var template = LevelTemplateParser.Parse(file, ReadLines(file));
             if (names.TryGetValue(template.levelName, out var other))
                 throw new ContentException(file, 0, $"the template name '{template.levelName}' is already used by {other}");
             names.Add(template.levelName, file);
             infos.ListFor(template.CrystalCount).Add(template);
         }
         return infos;
+    }
+
+    /// <summary>
+    /// Checks that a game from any world can draw a template for every level without running out:
+    /// each level takes one template of its crystal count and none comes back within a game.
+    /// </summary>
+    public void CheckEnoughFor(IReadOnlyList<WorldInformation> worlds, string folder)
+    {
+        foreach (var count in Enum.GetValues<LevelCrystalCount>())
+        {
+            var needed = 0;
+            foreach (var world in worlds)
+            {
+                foreach (var level in world.levelList)
+                {
+                    if (level.crystalCount == count)
+                        needed++;
+                }
+            }
+            var available = ListFor(count).Count;
+            if (available < needed)
+                throw new ContentException(folder, 0, $"the worlds have {needed} levels of {CrystalWords(count)} but there are only {available} templates with {CrystalWords(count)}");
+        }
+    }
+
+    private static string CrystalWords(LevelCrystalCount count) => count switch
+    {
+        LevelCrystalCount.One => "one crystal",
+        LevelCrystalCount.Two => "two crystals",
+        _ => "three crystals",
+    };
+
+    private static string[] ReadLines(string file)
+    {
+        try
+        {
+            return File.ReadAllLines(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(file, 0, "cannot read the file: " + e.Message, e);
+        }
     }
 }
