@@ -22,6 +22,19 @@ public sealed class LevelTemplateInfos
         _ => tripleCrystalLevelTemplateList,
     };
 
+    /// <summary>The template names (file names without the extension) under <paramref name="assetsRoot"/>/levels; none when the folder is missing.</summary>
+    public static List<string> Names(string assetsRoot)
+    {
+        var folder = Path.Combine(assetsRoot, FOLDER);
+        var names = new List<string>();
+        if (!Directory.Exists(folder))
+            return names;
+        foreach (var file in Directory.GetFiles(folder, "*" + FILE_EXTENSION, SearchOption.AllDirectories))
+            names.Add(Path.GetFileNameWithoutExtension(file));
+        names.Sort(StringComparer.Ordinal);
+        return names;
+    }
+
     /// <summary>Reads every template file under <paramref name="assetsRoot"/>/levels, in ordinal order.</summary>
     public static LevelTemplateInfos Load(string assetsRoot)
     {
