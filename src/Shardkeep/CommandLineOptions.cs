@@ -47,8 +47,12 @@ public sealed class CommandLineOptions
                                  hud (a level with a stand-in hero), levelup (the same, levelling up)
           --sandbox              open the physics and effects sandbox
           --world N              start a new game in world N (1-5), past the menus
-          --template NAME        start a new game with the level template NAME
-          --hero NAME            play as knight, ranger, wizard, necromancer or warrior
+          --template NAME        start a new game with the level template NAME (a file of assets/levels)
+          --hero NAME            play as knight, ranger, wizard, necromancer or warrior: with --world
+                                 or --template from the start, else in the game that Start begins
+
+        Each option may be given once. --sandbox goes with none of --world, --template, --hero
+        and --screen.
           --verbose              write the game's developer log to the console
         """;
 
@@ -60,9 +64,16 @@ public sealed class CommandLineOptions
     {
         var options = new CommandLineOptions();
         error = null;
+        var given = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
+            // A second value would silently win over the first: say so instead.
+            if (!given.Add(arg is "-h" or "-?" ? "--help" : arg))
+            {
+                error = $"{arg} is given twice";
+                return null;
+            }
             switch (arg)
             {
                 case "--help" or "-h" or "-?":
@@ -164,6 +175,8 @@ public sealed class CommandLineOptions
 
         if (options.Windowed && options.Fullscreen)
             error = "--windowed and --fullscreen cannot be used together";
+        else if (options.Sandbox && FirstGameOption(options) is { } gameOption)
+            error = $"--sandbox cannot be used with {gameOption}: the sandbox is not a game";
         else if (options.Headless && options.Frames is null)
             error = "--headless needs --frames N (how long to run)";
         else if (options.ScreenshotFrame is not null && options.ScreenshotFile is null)
@@ -172,6 +185,30 @@ public sealed class CommandLineOptions
             error = $"--at-frame {at} is after the last frame ({total})";
         return error is null ? options : null;
     }
+
+    /// <summary>
+    /// Null when <paramref name="template"/> is one of <paramref name="known"/>, else what is wrong.
+    /// With no templates at all the content check names the missing folder instead.
+    /// </summary>
+    public static string? CheckTemplate(string template, IReadOnlyList<string> known)
+    {
+        if (known.Count == 0)
+            return null;
+        foreach (var name in known)
+        {
+            if (name == template)
+                return null;
+        }
+        return $"--template: there is no level template '{template}' (one of {string.Join(", ", known)})";
+    }
+
+    /// <summary>The first option that chooses what the game opens on, for the sandbox's conflict message.</summary>
+    private static string? FirstGameOption(CommandLineOptions options) =>
+        options.World is not null ? "--world"
+        : options.Template is not null ? "--template"
+        : options.Hero is not null ? "--hero"
+        : options.Screen is not null ? "--screen"
+        : null;
 
     private static bool TryInt(IReadOnlyList<string> args, ref int i, int min, int max, out int value, out string? error)
     {
@@ -197,12 +234,23 @@ public sealed class CommandLineOptions
             return false;
         }
         value = args[++i];
+        if (string.IsNullOrWhiteSpace(value))
+        {
+            error = $"{name} needs a value, not a blank '{value}'";
+            return false;
+        }
         error = null;
         return true;
     }
 
-    private static bool IsHeroName(string name) =>
-        Enum.TryParse<Shardkeep.Game.Core.PlayableCharacter>(name, ignoreCase: true, out var hero)
-        && hero != Shardkeep.Game.Core.PlayableCharacter.None
-        && !int.TryParse(name, out _);
+    /// <summary>One hero's name exactly: no numbers and no comma lists, which the enum parser would take as flags.</summary>
+    private static bool IsHeroName(string name)
+    {
+        foreach (var hero in Enum.GetNames<Shardkeep.Game.Core.PlayableCharacter>())
+        {
+            if (hero != nameof(Shardkeep.Game.Core.PlayableCharacter.None) && string.Equals(hero, name, StringComparison.OrdinalIgnoreCase))
+                return true;
+        }
+        return false;
+    }
 }

@@ -5,6 +5,7 @@ using Shardkeep.Engine.Hosting;
 using Shardkeep.Engine.Hosting.Headless;
 using Shardkeep.Engine.RaylibBackend;
 using Shardkeep.Game.Core;
+using Shardkeep.Game.Levels;
 using Shardkeep.Game.Persistence;
 using Shardkeep.Game.Sandbox;
 
@@ -20,6 +21,12 @@ if (options.ShowHelp)
 {
     Console.WriteLine(CommandLineOptions.Usage);
     return 0;
+}
+
+if (options.Template is { } templateName && CommandLineOptions.CheckTemplate(templateName, LevelTemplateInfos.Names(GameAssets.DefaultRoot)) is { } templateError)
+{
+    Console.Error.WriteLine($"Shardkeep: {templateError}");
+    return 2;
 }
 
 Logger.Verbose = options.Verbose;
@@ -41,7 +48,15 @@ try
     {
         using var offscreen = new HeadlessPlatform();
         var atlas = SpriteAtlas.Load(offscreen.Graphics, gameOptions.AssetsRoot);
-        ContactSheet.Write(atlas, sheetFile);
+        try
+        {
+            ContactSheet.Write(atlas, sheetFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"Shardkeep: cannot write the contact sheet to {sheetFile}: {e.Message}");
+            return 1;
+        }
         Console.WriteLine($"contact sheet of {atlas.Names.Count} sprites written to {sheetFile}");
         return 0;
     }
@@ -49,7 +64,16 @@ try
     if (options.ExportAudioDirectory is { } audioDirectory)
     {
         var library = Shardkeep.Engine.Audio.AudioLibrary.Load(Path.Combine(gameOptions.AssetsRoot, "audio"));
-        var written = library.ExportAll(audioDirectory);
+        IReadOnlyList<string> written;
+        try
+        {
+            written = library.ExportAll(audioDirectory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"Shardkeep: cannot write the sounds to {audioDirectory}: {e.Message}");
+            return 1;
+        }
         Console.WriteLine($"{written.Count} sounds written to {audioDirectory} (synthesized in {library.LoadTime.TotalSeconds:0.00} s)");
         return 0;
     }

@@ -38,13 +38,22 @@ public sealed class TaggedValueReader
 
     /// <summary>
     /// Reads and checks the whole file. Throws <see cref="FileNotFoundException"/> when it is missing
-    /// and <see cref="TaggedValueFormatException"/> when it is damaged or over
-    /// <see cref="TaggedValueFormat.MaxFileBytes"/>.
+    /// and <see cref="TaggedValueFormatException"/> when it is damaged, over
+    /// <see cref="TaggedValueFormat.MaxFileBytes"/> or not a regular file (a pipe would block the read).
     /// </summary>
     public static TaggedValueReader Open(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+        FileStream stream;
+        try
+        {
+            stream = RegularFile.OpenRead(path);
+        }
+        catch (NotRegularFileException)
+        {
+            throw new TaggedValueFormatException(path, 0, "not a regular file");
+        }
+        using var _ = stream;
         var length = stream.Length;
         if (length > TaggedValueFormat.MaxFileBytes)
             throw new TaggedValueFormatException(path, 0, $"the file is {length} bytes, over the limit of {TaggedValueFormat.MaxFileBytes}");

@@ -33,6 +33,16 @@ public sealed class TaggedValueWriter
     /// <summary>The file this writer replaces.</summary>
     public string Path { get; }
 
+    /// <summary>
+    /// Kept entries of the previous file that may be left out when keeping them all would take the
+    /// new file over <see cref="TaggedValueFormat.MaxFileBytes"/>: without it such a file could
+    /// never be written again. Null keeps every entry and refuses the commit instead.
+    /// </summary>
+    public Func<string, bool>? MayDropWhenFull { get; init; }
+
+    /// <summary>The tags the last <see cref="Commit"/> left out to stay within the size limit.</summary>
+    public IReadOnlyList<string> DroppedTags { get; private set; } = [];
+
     public void Write(string tag, int value)
     {
         var entry = NewEntry(tag, TaggedValueKind.Integer, 4, out var value0);
@@ -103,6 +113,19 @@ public sealed class TaggedValueWriter
                 size += entry.Length;
             }
         }
+        var dropped = new List<string>();
+        if (size > TaggedValueFormat.MaxFileBytes && MayDropWhenFull is { } mayDrop)
+        {
+            for (var i = kept.Count - 1; i >= 0; i--)
+            {
+                if (!mayDrop(kept[i].Tag))
+                    continue;
+                size -= kept[i].Length;
+                dropped.Add(kept[i].Tag);
+                kept.RemoveAt(i);
+            }
+            dropped.Reverse();
+        }
         if (size > TaggedValueFormat.MaxFileBytes)
             throw new InvalidOperationException($"{Path}: the new file would be {size} bytes, over the limit of {TaggedValueFormat.MaxFileBytes}; nothing was written");
 
@@ -119,14 +142,16 @@ public sealed class TaggedValueWriter
                     file.Flush(flushToDisk: true);
                 else
                     stream.Flush();
+                // Moved while still open: the lock held on it tells a start-up clean-up that it is in use.
+                File.Move(temporary, System.IO.Path.GetFullPath(Path), overwrite: true);
             }
-            File.Move(temporary, System.IO.Path.GetFullPath(Path), overwrite: true);
         }
         catch
         {
             AtomicFile.TryDelete(temporary);
             throw;
         }
+        DroppedTags = dropped;
     }
 
     private TaggedValueReader? ReadPrevious()
@@ -176,6 +201,5 @@ public sealed class TaggedValueWriter
         deleted.Remove(tag);
     }
 
-    private static Stream OpenTemporaryFile(string path) =>
-        new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 4096);
+    private static Stream OpenTemporaryFile(string path) => AtomicFile.CreateTemporary(path);
 }

@@ -56,7 +56,7 @@ public static class AudioObjects
         ninjaAttack = Find(library, "ninjaAttack"),
         enemyDied = Find(library, "enemyDied"),
         bigReaperAppear = Find(library, "bigReaperAppear"),
-        bigRepaerAttack = Find(library, "bigRepaerAttack"),
+        bigRepaerAttack = Find(library, "bigReaperAttack"),
         bigReaperDeath = Find(library, "bigReaperDeath"),
         levelFinished = Find(library, "levelFinished"),
         wallExplosion = Find(library, "wallExplosion"),

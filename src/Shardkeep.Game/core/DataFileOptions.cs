@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Shardkeep.Engine.Content;
 
 namespace Shardkeep.Game.Core;
 
@@ -19,4 +20,35 @@ public static class DataFileOptions
         RespectRequiredConstructorParameters = true,
         Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
     };
+
+    /// <summary>
+    /// A reading error as one line naming the file, the line and the field, without the
+    /// serializer's own location suffix and with short type names.
+    /// </summary>
+    public static ContentException Problem(string file, JsonException error)
+    {
+        var line = error.LineNumber is { } number ? (int)number + 1 : 0;
+        var field = error.Path is { Length: > 2 } path && path.StartsWith("$.", StringComparison.Ordinal) ? path[2..] + ": " : "";
+        return new ContentException(file, line, field + Plain(error.Message), error);
+    }
+
+    private static string Plain(string message)
+    {
+        var text = message;
+        foreach (var suffix in LocationSuffixes)
+        {
+            var at = text.IndexOf(suffix, StringComparison.Ordinal);
+            if (at >= 0)
+                text = text[..at];
+        }
+        text = text.ReplaceLineEndings(" ").Trim();
+        foreach (var prefix in NamespacePrefixes)
+            text = text.Replace(prefix, "", StringComparison.Ordinal);
+        return text;
+    }
+
+    private static readonly string[] LocationSuffixes = [" Path:", " LineNumber:", " | LineNumber:"];
+
+    private static readonly string[] NamespacePrefixes =
+        ["Shardkeep.Game.Items.", "Shardkeep.Game.Levels.", "Shardkeep.Game.Heroes.", "Shardkeep.Game.Core.", "System."];
 }

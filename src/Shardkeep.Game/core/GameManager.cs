@@ -498,7 +498,8 @@ public sealed class GameManager : CustomBehaviour
         RecallPooledObjects();
         switch (sceneName)
         {
-            case nameof(Level.MainMenu) when Levels.DevelopmentStart.IsPending:
+            // After an error in the start-up a new game would only fail again on what is missing.
+            case nameof(Level.MainMenu) when Levels.DevelopmentStart.IsPending && Host?.FatalError is null:
                 isFirstTime = false;
                 StartFromCommandLine();
                 break;

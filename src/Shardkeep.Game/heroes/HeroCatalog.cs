@@ -24,7 +24,7 @@ public static class HeroCatalog
         var path = Path.Combine(assetsRoot, HEROES_FILE);
         if (!File.Exists(path))
             throw new ContentException(path, 0, "the hero data file is missing");
-        return Parse(path, File.ReadAllText(path));
+        return Parse(path, Levels.WorldCatalog.ReadText(path));
     }
 
     public static Dictionary<PlayableCharacter, HeroData> Parse(string file, string json)
@@ -38,14 +38,14 @@ public static class HeroCatalog
         }
         catch (JsonException e)
         {
-            throw new ContentException(file, (int)(e.LineNumber ?? -1) + 1, e.Message, e);
+            throw DataFileOptions.Problem(file, e);
         }
         var heroes = new Dictionary<PlayableCharacter, HeroData>();
         var entries = data?.heroes ?? [];
         for (var i = 0; i < entries.Length; i++)
         {
-            var hero = entries[i];
             var line = lines.LineOf($"heroes[{i}]");
+            var hero = entries[i] ?? throw new ContentException(file, line, $"heroes[{i}]: an entry cannot be null");
             if (hero.hero == PlayableCharacter.None)
                 throw new ContentException(file, line, "'None' is not a hero");
             if (!heroes.TryAdd(hero.hero, hero))

@@ -31,7 +31,7 @@ public static class ItemCatalog
         var path = Path.Combine(assetsRoot, ITEMS_FILE);
         if (!File.Exists(path))
             throw new ContentException(path, 0, "the items file is missing");
-        Parse(path, File.ReadAllText(path), atlas, weapons, items);
+        Parse(path, Levels.WorldCatalog.ReadText(path), atlas, weapons, items);
     }
 
     /// <summary>Reads an items file's text; <paramref name="file"/> names it in messages.</summary>
@@ -46,8 +46,7 @@ public static class ItemCatalog
         }
         catch (JsonException e)
         {
-            var field = e.Path is { Length: > 2 } path && path.StartsWith("$.", StringComparison.Ordinal) ? path[2..] + ": " : "";
-            throw new ContentException(file, (int)(e.LineNumber ?? -1) + 1, field + Plain(e.Message), e);
+            throw DataFileOptions.Problem(file, e);
         }
         if (data is null)
             throw new ContentException(file, 1, "the items file is empty");
@@ -72,12 +71,4 @@ public static class ItemCatalog
         GenericItemType.SpeedBoost => PickupTemplates.SpeedBoost,
         _ => null,
     };
-
-    // The serializer's message without its trailing location and with short type names.
-    private static string Plain(string message)
-    {
-        var at = message.IndexOf(" Path:", StringComparison.Ordinal);
-        var text = at >= 0 ? message[..at] : message;
-        return text.Replace("Shardkeep.Game.Items.", "", StringComparison.Ordinal).Replace("Shardkeep.Game.Core.", "", StringComparison.Ordinal);
-    }
 }

@@ -9,8 +9,8 @@ internal sealed class ItemCatalogChecker(string file, JsonLineMap lines, SpriteA
 {
     public WeaponInventoryItem Weapon(List<WeaponCatalogueEntry> entries, int index)
     {
-        var entry = entries[index];
         var at = "weapons[" + index + "]";
+        var entry = entries[index] ?? throw Fail(at, "an entry cannot be null");
         Name(at, entry.Name);
         Defined(at + ".weaponType", entry.WeaponType);
         Defined(at + ".element", entry.Element);
@@ -19,7 +19,7 @@ internal sealed class ItemCatalogChecker(string file, JsonLineMap lines, SpriteA
         Price(at, entry.Price);
         for (var i = 0; i < index; i++)
         {
-            if (entries[i].WeaponType == entry.WeaponType && entries[i].Element == entry.Element)
+            if (entries[i] is { } other && other.WeaponType == entry.WeaponType && other.Element == entry.Element)
                 throw Fail(at, $"{entry.WeaponType} in {entry.Element} is already on sale as weapons[{i}]");
         }
         return new WeaponInventoryItem
@@ -35,8 +35,8 @@ internal sealed class ItemCatalogChecker(string file, JsonLineMap lines, SpriteA
 
     public GenericInventoryItem Item(List<GenericCatalogueEntry> entries, int index)
     {
-        var entry = entries[index];
         var at = "items[" + index + "]";
+        var entry = entries[index] ?? throw Fail(at, "an entry cannot be null");
         Name(at, entry.Name);
         Defined(at + ".itemType", entry.ItemType);
         Price(at, entry.Price);
@@ -46,7 +46,7 @@ internal sealed class ItemCatalogChecker(string file, JsonLineMap lines, SpriteA
             throw Fail(at + ".coolDown", $"a cool-down is 0 seconds or more, not {entry.CoolDown.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
         for (var i = 0; i < index; i++)
         {
-            if (entries[i].ItemType == entry.ItemType)
+            if (entries[i] is { } other && other.ItemType == entry.ItemType)
                 throw Fail(at, $"{entry.ItemType} is already on sale as items[{i}]");
         }
         return new GenericInventoryItem

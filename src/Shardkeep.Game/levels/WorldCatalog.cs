@@ -23,37 +23,71 @@ public static class WorldCatalog
         var path = Path.Combine(assetsRoot, WORLDS_FILE);
         if (!File.Exists(path))
             throw new ContentException(path, 0, "the world data file is missing");
-        return Parse(path, File.ReadAllText(path));
+        return Parse(path, ReadText(path));
+    }
+
+    /// <summary>A data file's text; a file that cannot be read is content at fault, not a crash.</summary>
+    public static string ReadText(string path)
+    {
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(path, 0, "cannot read the file: " + e.Message, e);
+        }
     }
 
     public static List<WorldInformation> Parse(string file, string json)
     {
         WorldsFile? data;
+        JsonLineMap lines;
         try
         {
+            lines = JsonLineMap.Build(json);
             data = JsonSerializer.Deserialize<WorldsFile>(json, Core.DataFileOptions.Strict);
         }
         catch (JsonException e)
         {
-            throw new ContentException(file, (int)(e.LineNumber ?? -1) + 1, e.Message, e);
+            throw Core.DataFileOptions.Problem(file, e);
         }
         if (data?.worlds is not { Length: WORLD_COUNT })
-            throw new ContentException(file, 0, $"expected {WORLD_COUNT} worlds");
+            throw new ContentException(file, data is null ? 1 : lines.LineOf("worlds"), $"expected {WORLD_COUNT} worlds, found {data?.worlds?.Length ?? 0}");
 
         var worlds = new List<WorldInformation>(data.worlds.Length);
-        foreach (var world in data.worlds)
+        for (var w = 0; w < data.worlds.Length; w++)
         {
-            var line = LineOf(json, world.name);
+            var at = $"worlds[{w}]";
+            var world = data.worlds[w] ?? throw new ContentException(file, lines.LineOf(at), at + ": a world cannot be null");
+            ContentException Bad(string field, string problem) => new(file, lines.LineOf(at + field), $"world '{world.name}': {problem}");
+            if (string.IsNullOrWhiteSpace(world.name))
+                throw new ContentException(file, lines.LineOf(at + ".name"), at + ": a world needs a name");
+            if (!Enum.IsDefined(world.unlockableCharacter))
+                throw Bad(".unlockableCharacter", $"'{world.unlockableCharacter}' is not a hero");
             if (world.levelList.Length != LEVELS_PER_WORLD)
-                throw new ContentException(file, line, $"world '{world.name}' has {world.levelList.Length} levels, expected {LEVELS_PER_WORLD}");
+                throw Bad(".levelList", $"has {world.levelList.Length} levels, expected {LEVELS_PER_WORLD}");
             if (world.soundTracks.Length == 0)
-                throw new ContentException(file, line, $"world '{world.name}' has no sound tracks");
-            if (world.tiles.middle.Length < 3)
-                throw new ContentException(file, line, $"world '{world.name}' needs three or more middle platform tiles");
-            foreach (var level in world.levelList)
+                throw Bad(".soundTracks", "has no sound tracks");
+            for (var i = 0; i < world.soundTracks.Length; i++)
             {
-                if (level.spawningFrequency <= 0f)
-                    throw new ContentException(file, LineOf(json, level.name), $"level '{level.name}' needs a spawning frequency above 0");
+                if (string.IsNullOrWhiteSpace(world.soundTracks[i]))
+                    throw Bad($".soundTracks[{i}]", "a sound track needs a name");
+            }
+            if (world.tiles.middle.Length < 3)
+                throw Bad(".tiles.middle", "needs three or more middle platform tiles");
+            if (world.reaperInfo is not { health: > 0f, soul: >= 0f, damage: >= 0f, coin: >= 0 } reaper || !float.IsFinite(reaper.health))
+                throw Bad(".reaperInfo", "the Reaper needs a health above 0 and a soul, damage and coin of 0 or more");
+            for (var i = 0; i < world.levelList.Length; i++)
+            {
+                var levelAt = $".levelList[{i}]";
+                var level = world.levelList[i] ?? throw Bad(levelAt, $"level {i + 1} cannot be null");
+                if (string.IsNullOrWhiteSpace(level.name))
+                    throw Bad(levelAt, $"level {i + 1} needs a name");
+                if (!Enum.IsDefined(level.crystalCount))
+                    throw Bad(levelAt + ".crystalCount", $"level '{level.name}' has no crystal count of {level.crystalCount}");
+                if (!(level.spawningFrequency > 0f) || !float.IsFinite(level.spawningFrequency))
+                    throw Bad(levelAt + ".spawningFrequency", $"level '{level.name}' needs a spawning frequency above 0");
             }
             worlds.Add(new WorldInformation
             {
@@ -76,7 +110,7 @@ public static class WorldCatalog
     {
         if (world.platformTileSet is not null)
             return;
-        Sprite Get(string name) => atlas.TryGet(name, out var sprite)
+        Sprite Get(string name) => !string.IsNullOrEmpty(name) && atlas.TryGet(name, out var sprite)
             ? sprite
             : throw new ContentException(file, json is null ? 0 : LineOf(json, name), $"world '{world.name}' uses the sprite '{name}', which does not exist");
         var names = world.tileNames;

@@ -49,10 +49,17 @@ public static class SaveManager
     public const string CHARACTER_TAG = "Character";
 
     private const string SETTINGS_WHO = "settings";
+
+    /// <summary>Every tag this game writes to the settings file.</summary>
+    private static readonly string[] SettingsTags =
+        [VERSION_TAG, MASTER_VOLUME_TAG, SOUND_TRACK_VOLUME_TAG, SOUNDFX_VOLUME_TAG, TUTORIAL_PLAYED_TAG, SCREEN_SHAKE_TAG, TOUCH_CONTROLS_TAG];
+
+    /// <summary>The files whose writes leave temporary files beside them.</summary>
+    private static readonly string[] SaveFileNames = [SETTINGS_FILE_NAME, SETTINGS_BACKUP_FILE_NAME, SAVE_FILE_NAME, SAVE_BACKUP_FILE_NAME];
     private const float ALERT_DURATION = 2f;
 
-    private const string SETTINGS_RESTORED_ALERT = "Settings data was corrupted!\n\nBackedup save data has been restored.";
-    private const string SETTINGS_NOT_RESTORED_ALERT = "Settings data was corrupted!\n\nBackedup settings data couldn't been restored.";
+    private const string SETTINGS_RESTORED_ALERT = "Settings data was corrupted!\n\nBacked-up settings have been restored.";
+    private const string SETTINGS_NOT_RESTORED_ALERT = "Settings data was corrupted!\n\nBacked-up settings couldn't be restored.";
     private const string SETTINGS_SAVE_FAILED_ALERT = "Failed to save settings data!";
 
     /// <summary>The folder the save files live in; the game sets it when its host is created.</summary>
@@ -66,6 +73,7 @@ public static class SaveManager
             failedAction?.Invoke();
             return;
         }
+        RemoveLeftoverTemporaryFiles();
         var result = LoadSettingsInternal();
         if (result == FileOperationResult.NoData)
             return;
@@ -101,7 +109,9 @@ public static class SaveManager
             var path = GetSettingsSavePath();
             Directory.CreateDirectory(DataDirectory!);
             BackupSaveData(path, GetSettingsBackupPath(), SETTINGS_WHO);
-            var writer = new TaggedValueWriter(path);
+            // Tags of other versions are kept, unless keeping them would take the file over the
+            // size limit: then every later save would fail, and the player's own settings matter more.
+            var writer = new TaggedValueWriter(path) { MayDropWhenFull = tag => Array.IndexOf(SettingsTags, tag) < 0 };
             writer.Write(VERSION_TAG, GameManager.GameVersion.ToString());
             writer.Write(MASTER_VOLUME_TAG, gameManager.MasterVolume);
             writer.Write(SOUND_TRACK_VOLUME_TAG, gameManager.SoundTrackVolume);
@@ -110,6 +120,8 @@ public static class SaveManager
             writer.Write(SCREEN_SHAKE_TAG, gameManager.Host!.Rendering.ShakeEnabled);
             writer.Write(TOUCH_CONTROLS_TAG, Ui.Screens.TouchItemStateController.OnScreenButtonsEnabled);
             writer.Commit();
+            if (writer.DroppedTags.Count > 0)
+                Logger.LogWarning(nameof(SaveSettings), $"Dropped {writer.DroppedTags.Count} unknown settings entries to keep the file within its size limit.");
             return true;
         }
         catch (Exception e)
@@ -130,7 +142,7 @@ public static class SaveManager
                 return FileOperationResult.NoData;
             var gameManager = RunningGameManager();
             var observer = RunningObserver();
-            var reader = TaggedValueReader.Open(path);
+            var reader = OpenSaveFile(path);
             gameManager.MasterVolume = ReadVolume(reader, gameManager.MasterVolume, MASTER_VOLUME_TAG);
             gameManager.SoundTrackVolume = ReadVolume(reader, gameManager.SoundTrackVolume, SOUND_TRACK_VOLUME_TAG);
             gameManager.SfxVolume = ReadVolume(reader, gameManager.SfxVolume, SOUNDFX_VOLUME_TAG);
@@ -160,7 +172,7 @@ public static class SaveManager
                 File.Delete(backupPath);
                 return true;
             }
-            TaggedValueReader.Open(savePath);
+            OpenSaveFile(savePath);
             AtomicFile.Copy(savePath, backupPath);
             return true;
         }
@@ -202,6 +214,39 @@ public static class SaveManager
 
     private static FileOperationResult RestoreBackedUpSettingsSaveData() =>
         RestoreBackedUpSaveData(GetSettingsSavePath(), GetSettingsBackupPath(), SETTINGS_WHO);
+
+    /// <summary>
+    /// Opens a save file and checks it is one: every write puts the version first, so a file with
+    /// no entry at all or without the version (emptied, truncated to nothing, someone else's) is
+    /// damaged, like one that breaks the format or is not a regular file.
+    /// </summary>
+    private static TaggedValueReader OpenSaveFile(string path)
+    {
+        var reader = TaggedValueReader.Open(path);
+        if (reader.Tags.Count == 0)
+            throw new TaggedValueFormatException(path, 0, "the file holds no entry");
+        if (!reader.HasTag(VERSION_TAG))
+            throw new TaggedValueFormatException(path, 0, $"the file has no \"{VERSION_TAG}\" entry");
+        return reader;
+    }
+
+    /// <summary>
+    /// Deletes the temporary files of save writes that were cut off, before anything is read or
+    /// written; a write still running in another copy of the game holds its file and is left alone.
+    /// </summary>
+    public static void RemoveLeftoverTemporaryFiles()
+    {
+        try
+        {
+            var removed = AtomicFile.RemoveLeftovers(RequireDataDirectory(), SaveFileNames);
+            if (removed > 0)
+                Logger.Log(nameof(RemoveLeftoverTemporaryFiles), $"Removed {removed} temporary files left by interrupted saves.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Logger.LogWarning(nameof(RemoveLeftoverTemporaryFiles), "Unable to remove temporary save files! --> " + e.Message);
+        }
+    }
 
     /// <summary>The stored value when the open file has the tag, else <paramref name="currentValue"/>.</summary>
     private static T TryToRead<T>(TaggedValueReader reader, T currentValue, string tag) =>
@@ -259,7 +304,7 @@ public static class SaveManager
                 return;
             try
             {
-                TaggedValueReader.Open(path);
+                OpenSaveFile(path);
                 return;
             }
             catch (TaggedValueFormatException e)

@@ -21,10 +21,11 @@ public sealed class CommandLineOptionsTests
         Assert.Equal("a.png", options.ScreenshotFile);
         Assert.Equal(120, options.ScreenshotFrame);
 
-        var development = CommandLineOptions.Parse(["--sandbox", "--export-audio", "wavs", "--world", "3", "--screen", "options"], out error);
+        Assert.True(CommandLineOptions.Parse(["--sandbox"], out error)!.Sandbox);
         Assert.Null(error);
-        Assert.True(development!.Sandbox);
-        Assert.Equal("wavs", development.ExportAudioDirectory);
+        var development = CommandLineOptions.Parse(["--export-audio", "wavs", "--world", "3", "--screen", "options"], out error);
+        Assert.Null(error);
+        Assert.Equal("wavs", development!.ExportAudioDirectory);
         Assert.Equal(3, development.World);
         Assert.Equal("options", development.Screen);
     }
@@ -42,9 +43,42 @@ public sealed class CommandLineOptionsTests
     [InlineData("--at-frame 50 is after the last frame (10)", "--frames", "10", "--screenshot", "a.png", "--at-frame", "50")]
     [InlineData("--world needs a whole number from 1 to 5, not '6'", "--world", "6")]
     [InlineData("--screen needs one of main-menu, options, in-game-menu, quit-dialog, hud, levelup, not 'shop'", "--screen", "shop")]
+    [InlineData("--data-dir needs a value, not a blank ' '", "--data-dir", " ")]
+    [InlineData("--screenshot needs a value, not a blank '\t'", "--screenshot", "\t")]
+    [InlineData("--hero: unknown hero 'wizard,warrior' (knight, ranger, wizard, necromancer or warrior)", "--world", "1", "--hero", "wizard,warrior")]
+    [InlineData("--hero: unknown hero '2' (knight, ranger, wizard, necromancer or warrior)", "--hero", "2")]
+    [InlineData("--hero: unknown hero 'none' (knight, ranger, wizard, necromancer or warrior)", "--hero", "none")]
+    [InlineData("--seed is given twice", "--seed", "1", "--seed", "2")]
+    [InlineData("--world is given twice", "--world", "2", "--mute", "--world", "2")]
+    [InlineData("--mute is given twice", "--mute", "--mute")]
+    [InlineData("--help is given twice", "-h", "--help")]
+    [InlineData("--sandbox cannot be used with --world: the sandbox is not a game", "--world", "3", "--sandbox")]
+    [InlineData("--sandbox cannot be used with --template: the sandbox is not a game", "--sandbox", "--template", "single_pit")]
+    [InlineData("--sandbox cannot be used with --hero: the sandbox is not a game", "--sandbox", "--hero", "ranger")]
+    [InlineData("--sandbox cannot be used with --screen: the sandbox is not a game", "--sandbox", "--screen", "hud")]
     public void Bad_arguments_say_what_is_wrong(string expected, params string[] args)
     {
         Assert.Null(CommandLineOptions.Parse(args, out var error));
         Assert.Equal(expected, error);
+    }
+
+    [Theory]
+    [InlineData("Wizard", "--hero", "Wizard")]
+    [InlineData("necromancer", "--hero", "necromancer", "--world", "2")]
+    [InlineData("WARRIOR", "--template", "single_pit", "--hero", "WARRIOR")]
+    public void A_hero_is_taken_with_or_without_a_world(string hero, params string[] args)
+    {
+        var options = CommandLineOptions.Parse(args, out var error);
+        Assert.Null(error);
+        Assert.Equal(hero, options!.Hero);
+    }
+
+    [Theory]
+    [InlineData("single_pit", null)]
+    [InlineData("Single_Pit", "--template: there is no level template 'Single_Pit' (one of double_cross, single_pit)")]
+    [InlineData("triple_nowhere", "--template: there is no level template 'triple_nowhere' (one of double_cross, single_pit)")]
+    public void A_template_must_be_one_of_the_level_files(string template, string? expected)
+    {
+        Assert.Equal(expected, CommandLineOptions.CheckTemplate(template, ["double_cross", "single_pit"]));
     }
 }

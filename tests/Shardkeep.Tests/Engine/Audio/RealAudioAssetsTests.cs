@@ -13,7 +13,7 @@ public sealed class RealAudioAssetsTests
     [
         "playerAttack1", "playerAttack2", "playerAttack3", "playerThrow", "playerLevelUp", "playerGetDamage", "playerDied",
         "playerResurrection", "playerActivateSpecialPower", "playerHealthPotPickup", "playerBadCollectiblePickup",
-        "playerCoinPickup", "ninjaAttack", "enemyDied", "bigReaperAppear", "bigRepaerAttack", "bigReaperDeath", "levelFinished",
+        "playerCoinPickup", "ninjaAttack", "enemyDied", "bigReaperAppear", "bigReaperAttack", "bigReaperDeath", "levelFinished",
         "wallExplosion", "weaponPickup", "weaponUnlocked", "breakableBreak1", "breakableBreak2", "breakableBreak3",
         "barrelExplode", "thunderBoltCharge", "thunderBoltHit", "uiNavigate", "uiSelect", "uiCount",
         "uiInventorySlotTouchError", "uiMarketCoinSpend",

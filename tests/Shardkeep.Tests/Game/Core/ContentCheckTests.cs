@@ -1,0 +1,81 @@
+using Shardkeep.Engine.Content;
+using Shardkeep.Engine.Drawing;
+using Shardkeep.Engine.Hosting;
+using Shardkeep.Engine.Hosting.Headless;
+using Shardkeep.Game.Core;
+using Shardkeep.Tests.Support;
+
+namespace Shardkeep.Tests.Game.Core;
+
+[Collection(GameHostCollection.Name)]
+public sealed class ContentCheckTests
+{
+    /// <summary>File, text to damage, its replacement, the text on the line to be named (null: the damaged line), what the message says.</summary>
+    public static TheoryData<string, string, string, string?, string> DamagedFiles => new()
+    {
+        { "data/worlds.json", "\"name\": \"Ashen Keep\",", "\"name\": \"Ashen Keep\",,", null, "worlds.json:" },
+        { "data/worlds.json", "\"crystalCount\": \"Two\"", "\"crystalCount\": \"Four\"", null, "LevelCrystalCount" },
+        { "data/worlds.json", "\"spawningFrequency\": 4.75", "\"spawningFrequency\": 0", null, "level 'Torch Gallery' needs a spawning frequency above 0" },
+        { "data/worlds.json", "\"levelList\": [", "\"levelList\": [ null,", null, "world 'Ashen Keep': has 6 levels, expected 5" },
+        { "data/worlds.json", "\"health\": 300,", "\"health\": 0,", "\"reaperInfo\"", "the Reaper needs a health above 0" },
+        { "data/worlds.json", "\"world1AshenKeep\"", "\"world1Nowhere\"", null, "the theme 'world1Nowhere', which is not in audio/music" },
+        { "data/worlds.json", "\"world1_floor\"", "\"world1_flor\"", null, "uses the sprite 'world1_flor', which does not exist" },
+        { "data/worlds.json", "\"unlockableCharacter\": \"None\"", "\"unlockableCharacter\": \"Bard\"", null, "worlds[0].unlockableCharacter: " },
+        { "data/items.json", "\"weapons\": [", "\"weapons\": [ null,", null, "weapons[0]: an entry cannot be null" },
+        { "data/items.json", "\"price\": 2,", "\"price\": \"two\",", null, "weapons[0].price" },
+        { "data/heroes.json", "\"hero\": \"Ranger\"", "\"hero\": \"Rangr\"", null, "heroes[1].hero: " },
+        { "data/heroes.json", "\"heroes\": [", "\"heroes\": [ null,", null, "heroes[0]: an entry cannot be null" },
+        { "levels/single_pit.level", "|...w....", "|...w@...", null, "column 6: unknown character '@'" },
+        { "levels/double_cross.level", "##############################", "", "", "has 16 rows, expected 17" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_damaged_data_file_is_named_with_its_line_before_the_first_frame(string file, string find, string replacement, string? lineText, string problem)
+    {
+        using var assets = new DamagedAssets();
+        var damagedLine = assets.Replace(file, find, replacement);
+        var expectedLine = lineText switch
+        {
+            null => damagedLine,
+            "" => 0,
+            _ => assets.LineOf(file, lineText),
+        };
+        var path = assets.PathOf(file);
+
+        var error = Assert.Throws<ContentException>(() => StartGame(assets.Root));
+
+        Assert.Equal(path, error.File);
+        Assert.Equal(expectedLine, error.Line);
+        Assert.Contains(problem, error.Message);
+        Assert.DoesNotContain('\n', error.Message);
+        Assert.DoesNotContain("LineNumber", error.Message);
+    }
+
+    [Fact]
+    public void Too_few_templates_for_the_levels_of_a_crystal_count_stop_the_start()
+    {
+        using var assets = new DamagedAssets();
+        File.Delete(assets.PathOf("levels/triple_spine.level"));
+
+        var error = Assert.Throws<ContentException>(() => StartGame(assets.Root));
+
+        Assert.Equal(assets.PathOf("levels"), error.File);
+        Assert.Contains("5 levels of three crystals but there are only 4 templates", error.Message);
+    }
+
+    [Fact]
+    public void The_shipped_content_passes()
+    {
+        var atlas = SpriteAtlas.Load(new SoftwareGraphicsDevice(), TestPaths.Assets);
+        ContentCheck.All(TestPaths.Assets, atlas);
+    }
+
+    // The check runs while the host is made, so nothing of the game has run yet.
+    private static void StartGame(string assetsRoot)
+    {
+        var options = new GameOptions { AssetsRoot = assetsRoot };
+        using var host = ShardkeepGame.CreateHost(new HeadlessPlatform(), new HostOptions { ThrowOnError = true }, options);
+        Assert.Fail("the host was made from damaged content");
+    }
+}
