@@ -81,7 +81,7 @@ public sealed class MenuController : CustomBehaviour
         var input = GameManager.Instance?.PlayerInput;
         if (input is null)
             return;
-        if (input.GetButtonDown(ControllerActions.UI_OK))
+        if (Host!.Input.TakePress(input, ControllerActions.UI_OK))
         {
             Choose();
             return;
