@@ -176,7 +176,7 @@ public static class ScreenOverlay
         group.Modal = true;
         group.WorksWhileInputBlocked = true;
         UiKit.Veil(container, "Veil");
-        var panel = UiKit.Panel(container, "Panel", UiAnchor.Center, Vector2.Zero, new Vector2(260, 110)).SceneObject;
+        var panel = UiKit.Panel(container, "Panel", UiAnchor.Center, Vector2.Zero, DialogSize).SceneObject;
         var text = UiBuilder.Label(panel, "Message", "", TextAlignment.Center, UiVerticalAlignment.Middle);
         text.GetComponent<UiRect>()!.Place(UiAnchor.Top, new Vector2(0, 12), new Vector2(236, 56));
         text.WordWrap = true;
@@ -199,9 +199,15 @@ public static class ScreenOverlay
 
     private static UiLabel ButtonLabel(UiButton button) => button.SceneObject.FindChild("Label")!.GetComponent<UiLabel>()!;
 
+    private static readonly Vector2 DialogSize = new(260, 110);
+    private static readonly Vector2 AlertSize = new(280, 64);
+
+    /// <summary>Pixels between an alert and the dialog panel below it.</summary>
+    private const int ALERT_GAP = 6;
+
     private static void BuildAlert(SceneObject canvas)
     {
-        var panel = UiKit.Panel(canvas, "OnScreenAlert", UiAnchor.Center, Vector2.Zero, new Vector2(280, 70));
+        var panel = UiKit.Panel(canvas, "OnScreenAlert", UiAnchor.Center, Vector2.Zero, AlertSize);
         var text = UiBuilder.Label(panel.SceneObject, "Message", "", TextAlignment.Center, UiVerticalAlignment.Middle);
         text.GetComponent<UiRect>()!.Stretch(10, 8, 10, 8);
         text.WordWrap = true;
@@ -210,6 +216,7 @@ public static class ScreenOverlay
         var alert = panel.SceneObject.AddComponent<OnScreenAlertController>();
         alert.panel = panel;
         alert.message = text;
+        alert.offsetOverDialog = new Vector2(0, -(DialogSize.Y + AlertSize.Y) / 2 - ALERT_GAP);
     }
 
     private static void BuildSaveIndicator(SceneObject canvas)

@@ -98,14 +98,17 @@ public sealed class OptionsController : CustomBehaviour
             manager.SoundTrackVolume = musicVolumeSlider.Value;
     }
 
-    /// <summary>Not guarded by the initialised flag: opening the screen may move the switch, and that shows the note too.</summary>
+    /// <summary>
+    /// Runs also when opening the screen sets the switch; the note is for the player who turns it on,
+    /// so it waits until the screen is open.
+    /// </summary>
     public void OnTutorialSliderValueChanged()
     {
         var on = tutorialSlider?.Value > 0f;
         ShowTutorialState(on);
         if (GamePlayObserver.Instance is { } observer)
             observer.IsTutorialPlayed = !on;
-        if (on)
+        if (on && isInitialized)
             PromptDialogController.Instance?.Show(TUTORIAL_INFORMATION, DialogType.Information, "", "", "OK", null, null, null);
     }
 
