@@ -15,6 +15,9 @@ namespace Shardkeep.Game.Ui.Menus;
 /// </summary>
 public sealed class OptionsController : CustomBehaviour
 {
+    /// <summary>Per cent a volume moves with one press of left or right.</summary>
+    public const float VOLUME_STEP = 5f;
+
     public const string TUTORIAL_INFORMATION = "Tutorial can only be played at start of the first level of the first world.";
 
     public UiSlider? masterVolumeSlider;
