@@ -89,10 +89,10 @@ public static class ScreenOverlay
 
         var version = UiKit.Text(screen, "Version", "", UiAnchor.BottomRight, new Vector2(-6, -4), new Vector2(60, 10), TextAlignment.Right);
         // Both sit on the hall's floor: light enough to read on its lightest stones.
-        version.Color = UiKit.TextColor;
+        version.Color = UiKit.ValueColor;
         menu.versionText = version;
         var hint = UiKit.Text(screen, "Hint", "Arrows / pad to choose, Enter / A to confirm", UiAnchor.Bottom, new Vector2(0, -4), new Vector2(300, 10), TextAlignment.Center);
-        hint.Color = UiKit.TextColor;
+        hint.Color = UiKit.ValueColor;
         return screen;
     }
 
