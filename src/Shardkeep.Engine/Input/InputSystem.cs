@@ -14,6 +14,9 @@ public sealed class InputSystem
     private readonly bool[] swallowed = new bool[(int)Key.Count];
     private RawInputState current = new();
     private RawInputState previous = new();
+    private readonly RawInputState actionState = new();
+    private readonly bool[] usedKeys = new bool[(int)Key.Count];
+    private readonly bool[] usedButtons = new bool[(int)GamepadButton.Count];
 
     internal InputSystem(IInputSource source) => Source = source;
 
@@ -21,6 +24,9 @@ public sealed class InputSystem
     public IInputSource Source { get; set; }
 
     public RawInputState State => current;
+
+    /// <summary>What the actions read: the devices' state with the used keys and buttons held up.</summary>
+    internal RawInputState ActionState => actionState;
     public IReadOnlyList<InputPlayer> Players => players;
 
     public InputPlayer AddPlayer(string name)
@@ -80,6 +86,35 @@ public sealed class InputSystem
         }
     }
 
+    /// <summary>
+    /// Uses up the press of an action: the keys and pad buttons holding it now stop counting for every
+    /// action, this frame and until they are let go. One press then works one handler: the dialog that
+    /// closes on Esc, not also the screen behind it (this frame, or the next one once its map is back on).
+    /// </summary>
+    public void ConsumePress(InputAction action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        var used = false;
+        var bindings = action.Bindings;
+        for (var i = 0; i < bindings.Count; i++)
+            used |= MarkUsed(bindings[i]);
+        if (!used)
+            return;
+        for (var p = 0; p < players.Count; p++)
+        {
+            var maps = players[p].Maps;
+            for (var m = 0; m < maps.Count; m++)
+            {
+                var actions = maps[m].ActionList;
+                for (var a = 0; a < actions.Count; a++)
+                {
+                    if (ReadsUsedControl(actions[a]))
+                        actions[a].Reset();
+                }
+            }
+        }
+    }
+
     internal void Poll(long frame)
     {
         (previous, current) = (current, previous);
@@ -87,8 +122,62 @@ public sealed class InputSystem
         Source.Poll(current, frame);
         SwallowChords();
         DetectAnyPress();
+        current.CopyTo(actionState);
+        HoldUsedControlsUp();
         foreach (var player in players)
-            player.Refresh(current);
+            player.Refresh(actionState);
+    }
+
+    private bool MarkUsed(InputBinding binding)
+    {
+        switch (binding.Kind)
+        {
+            case InputBindingKind.Key when current.IsKeyDown((Key)binding.Code) && !usedKeys[binding.Code]:
+                usedKeys[binding.Code] = true;
+                actionState.SetKey((Key)binding.Code, false);
+                return true;
+            case InputBindingKind.GamepadButton when current.IsButtonDown((GamepadButton)binding.Code) && !usedButtons[binding.Code]:
+                usedButtons[binding.Code] = true;
+                actionState.SetButton((GamepadButton)binding.Code, false);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private bool ReadsUsedControl(InputAction action)
+    {
+        var bindings = action.Bindings;
+        for (var i = 0; i < bindings.Count; i++)
+        {
+            var binding = bindings[i];
+            if ((binding.Kind == InputBindingKind.Key && usedKeys[binding.Code] && current.IsKeyDown((Key)binding.Code))
+                || (binding.Kind == InputBindingKind.GamepadButton && usedButtons[binding.Code] && current.IsButtonDown((GamepadButton)binding.Code)))
+                return true;
+        }
+        return false;
+    }
+
+    private void HoldUsedControlsUp()
+    {
+        for (var k = 0; k < usedKeys.Length; k++)
+        {
+            if (!usedKeys[k])
+                continue;
+            if (current.IsKeyDown((Key)k))
+                actionState.SetKey((Key)k, false);
+            else
+                usedKeys[k] = false;
+        }
+        for (var b = 0; b < usedButtons.Length; b++)
+        {
+            if (!usedButtons[b])
+                continue;
+            if (current.IsButtonDown((GamepadButton)b))
+                actionState.SetButton((GamepadButton)b, false);
+            else
+                usedButtons[b] = false;
+        }
     }
 
     private void SwallowChords()

@@ -5,17 +5,20 @@ namespace Shardkeep.Engine.Ui;
 /// <summary>
 /// A value between <see cref="MinValue"/> and <see cref="MaxValue"/>, dragged with the pointer along the
 /// slider's rect (or <see cref="DragArea"/>), or stepped with left and right while focused: by 1 with
-/// whole numbers, by a twentieth of the range otherwise. The fill image fills horizontally to the value
+/// whole numbers, by a twentieth of the range otherwise, or by a chosen <see cref="KeyStep"/>. The fill image fills horizontally to the value
 /// and the handle's anchors follow it.
 /// </summary>
 public sealed class UiSlider : UiSelectable
 {
+    private const float StepSlack = 1e-4f;
+
     private float minValue;
     private float maxValue = 1f;
     private bool wholeNumbers;
     private float value;
     private UiImage? fill;
     private UiRect? handle;
+    private float keyStep;
 
     public float MinValue
     {
@@ -67,8 +70,16 @@ public sealed class UiSlider : UiSelectable
         set => Value = minValue + (maxValue - minValue) * Math.Clamp(Finite(value), 0f, 1f);
     }
 
-    /// <summary>How far left and right move the value.</summary>
-    public float KeyStep => wholeNumbers ? 1f : (maxValue - minValue) / 20f;
+    /// <summary>
+    /// How far left and right move the value: by default 1 with whole numbers, a twentieth of the range
+    /// otherwise. A step set here also lands the value on whole steps from the minimum, so a value
+    /// dragged to 37 goes to 40 or 35 with a step of 5. Zero goes back to the default.
+    /// </summary>
+    public float KeyStep
+    {
+        get => keyStep > 0f ? keyStep : wholeNumbers ? 1f : (maxValue - minValue) / 20f;
+        set => keyStep = MathF.Max(0f, Finite(value));
+    }
 
     /// <summary>An image that fills horizontally up to the value (given a horizontal fill if it had none).</summary>
     public UiImage? Fill
@@ -126,12 +137,18 @@ public sealed class UiSlider : UiSelectable
 
     protected internal override bool OnMove(UiDirection direction)
     {
-        if (direction == UiDirection.Left)
-            Value -= KeyStep;
-        else if (direction == UiDirection.Right)
-            Value += KeyStep;
-        else
+        if (direction is not (UiDirection.Left or UiDirection.Right))
             return false;
+        var sign = direction == UiDirection.Right ? 1f : -1f;
+        if (keyStep <= 0f)
+        {
+            Value += sign * KeyStep;
+            return true;
+        }
+        // To the next whole step in that direction; a little slack so 40.00001 counts as on the step.
+        var steps = (value - minValue) / keyStep;
+        var from = sign > 0f ? MathF.Floor(steps + StepSlack) : MathF.Ceiling(steps - StepSlack);
+        Value = minValue + (from + sign) * keyStep;
         return true;
     }
 

@@ -118,7 +118,7 @@ public sealed class UiSystem : IHostSystem
         RefreshLayout();
         var config = Config;
         var readBindings = config is not null && !config.Player.AnyMapEnabled;
-        var raw = host.Input.State;
+        var raw = host.Input.ActionState;
         var dt = host.Time.UnscaledDeltaTime;
         Read(ref submit, raw, readBindings, dt, repeats: false);
         Read(ref cancel, raw, readBindings, dt, repeats: false);
@@ -357,12 +357,18 @@ public sealed class UiSystem : IHostSystem
     {
         if (submit.Pressed && focused is { } current)
         {
+            // Used here, so a handler reading the action later this frame does not act on it again.
+            if (submit.Action is { } submitAction)
+                host.Input.ConsumePress(submitAction);
             current.OnSubmit();
             return;
         }
         if (cancel.Pressed)
         {
+            // A modal group owns the cancel: nothing behind it may take the same press.
             var modal = topModal;
+            if (modal is not null && cancel.Action is { } cancelAction)
+                host.Input.ConsumePress(cancelAction);
             modal?.RaiseCancelled();
             Cancelled?.Invoke(modal);
             return;

@@ -27,6 +27,10 @@ public static class ScreenOverlay
     public const int ALERT_ORDER = 80;
     public const int INDICATOR_ORDER = 90;
 
+    private const int LOGO_TOP = 14;
+    private const int MENU_ITEMS_TOP = 62;
+    private const int MENU_ITEM_SPACING = 5;
+
     public static readonly ObjectTemplate Template = new(OBJECT_NAME, root =>
     {
         // First on the root, so a duplicate removes itself before anything under it wakes.
@@ -68,14 +72,14 @@ public static class ScreenOverlay
         screen.AddComponent<MainMenuController>();
         var logo = UiBuilder.Image(screen, "Logo", ShardkeepGame.Assets!.Sprite("title_logo"), Color.White);
         logo.SetNativeSize();
-        logo.GetComponent<UiRect>()!.Place(UiAnchor.Top, new Vector2(0, 22), new Vector2(logo.Sprite!.Width, logo.Sprite.Height));
+        logo.GetComponent<UiRect>()!.Place(UiAnchor.Top, new Vector2(0, LOGO_TOP), new Vector2(logo.Sprite!.Width, logo.Sprite.Height));
 
         var menu = screen.AddComponent<MenuController>();
-        var main = MainMenuController.Instance;
-        var column = UiBuilder.Rect(screen, "Items").Place(UiAnchor.Top, new Vector2(0, 84), new Vector2(120, 60)).SceneObject;
+        // Between the logo and the hall's window behind the menu, clear of both.
+        var column = UiBuilder.Rect(screen, "Items").Place(UiAnchor.Top, new Vector2(0, MENU_ITEMS_TOP), new Vector2(120, 60)).SceneObject;
         var stack = column.AddComponent<UiStack>();
         stack.Axis = UiAxis.Vertical;
-        stack.Spacing = 6;
+        stack.Spacing = MENU_ITEM_SPACING;
         var controller = screen.GetComponent<MainMenuController>()!;
         // The market joins the list when it exists.
         menu.itemList.Add(MenuEntry(column, "Start", controller.OnStartGameTapped));
@@ -84,10 +88,11 @@ public static class ScreenOverlay
         menu.focusMarker = UiBuilder.Image(screen, "FocusArrow", ShardkeepGame.Assets.Sprite("ui_focus_arrow"), Color.White).GetComponent<UiRect>();
 
         var version = UiKit.Text(screen, "Version", "", UiAnchor.BottomRight, new Vector2(-6, -4), new Vector2(60, 10), TextAlignment.Right);
-        version.Color = GameColors.Mist;
+        // Both sit on the hall's floor: light enough to read on its lightest stones.
+        version.Color = UiKit.ValueColor;
         menu.versionText = version;
         var hint = UiKit.Text(screen, "Hint", "Arrows / pad to choose, Enter / A to confirm", UiAnchor.Bottom, new Vector2(0, -4), new Vector2(300, 10), TextAlignment.Center);
-        hint.Color = GameColors.Stone;
+        hint.Color = UiKit.ValueColor;
         return screen;
     }
 
@@ -108,20 +113,22 @@ public static class ScreenOverlay
 
         var options = screen.AddComponent<OptionsController>();
         var y = 40;
-        options.masterVolumeSlider = SliderRow(panel, "Master volume", ref y);
-        options.musicVolumeSlider = SliderRow(panel, "Music", ref y);
-        options.soundFxVolumeSlider = SliderRow(panel, "Effects", ref y);
+        options.masterVolumeSlider = VolumeRow(panel, "Master volume", ref y);
+        options.musicVolumeSlider = VolumeRow(panel, "Music", ref y);
+        options.soundFxVolumeSlider = VolumeRow(panel, "Effects", ref y);
 
-        UiKit.Text(panel, "TutorialLabel", "Tutorial", UiAnchor.TopLeft, new Vector2(20, y - 2), new Vector2(100, 10));
-        var tutorial = UiKit.Slider(panel, "Tutorial", 0, 1, new Vector2(130, y), new Vector2(24, 6));
+        var tutorialRow = OptionRow(panel, "TutorialRow", y, 16);
+        var tutorialFocus = AddFocusFrame(tutorialRow);
+        UiKit.Text(tutorialRow, "TutorialLabel", "Tutorial", UiAnchor.TopLeft, new Vector2(6, 3), new Vector2(100, 10));
+        var tutorial = UiKit.Slider(tutorialRow, "Tutorial", 0, 1, new Vector2(116, 5), new Vector2(24, 6));
+        tutorialFocus.target = tutorial;
         options.tutorialSlider = tutorial;
         options.tutorialSliderFillRect = tutorial.Fill?.SceneObject;
-        options.tutorialSliderValueText = UiKit.Text(panel, "TutorialValue", "Off", UiAnchor.TopLeft, new Vector2(164, y - 2), new Vector2(40, 10));
-        y += 20;
+        options.tutorialSliderValueText = UiKit.Text(tutorialRow, "TutorialValue", "Off", UiAnchor.TopLeft, new Vector2(150, 3), new Vector2(40, 10));
+        y += 18;
 
-        options.screenShakeToggle = UiKit.Toggle(panel, "ScreenShake", "Screen shake", new Vector2(20, y), new Vector2(150, 9));
-        y += 16;
-        options.touchControlsToggle = UiKit.Toggle(panel, "TouchControls", "On-screen buttons", new Vector2(20, y), new Vector2(150, 9));
+        options.screenShakeToggle = ToggleRow(panel, "ScreenShake", "Screen shake", ref y);
+        options.touchControlsToggle = ToggleRow(panel, "TouchControls", "On-screen buttons", ref y);
 
         var row = UiKit.ButtonRow(panel, 12, 200);
         options.backButton = UiKit.Button(row, "Back", "Back", 70, () => { });
@@ -130,12 +137,48 @@ public static class ScreenOverlay
         return screen;
     }
 
-    private static UiSlider SliderRow(SceneObject panel, string text, ref int y)
+    /// <summary>A row across the panel that holds one setting and wears the focus frame.</summary>
+    private static SceneObject OptionRow(SceneObject panel, string name, int y, int height) =>
+        UiBuilder.Rect(panel, name).Place(UiAnchor.TopLeft, new Vector2(OPTION_ROW_LEFT, y), new Vector2(OPTION_ROW_WIDTH, height)).SceneObject;
+
+    private const int OPTION_ROW_LEFT = 14;
+    private const int OPTION_ROW_WIDTH = 232;
+
+    /// <summary>Made first in its row, so it draws behind the row's own pieces.</summary>
+    private static FocusFrame AddFocusFrame(SceneObject row)
     {
-        UiKit.Text(panel, text + "Label", text, UiAnchor.TopLeft, new Vector2(20, y - 2), new Vector2(100, 10));
-        var slider = UiKit.Slider(panel, text, 0, 100, new Vector2(130, y), new Vector2(100, 6));
-        y += 20;
+        var frame = UiBuilder.Panel(row, "FocusFrame", ShardkeepGame.Assets!.Sprite("ui_focus_frame"), UiBorder.All(2), Color.White);
+        var focus = row.AddComponent<FocusFrame>();
+        focus.frame = frame;
+        return focus;
+    }
+
+    /// <summary>A volume: its name, a slider stepping by <see cref="OptionsController.VOLUME_STEP"/> and the value in per cent.</summary>
+    private static UiSlider VolumeRow(SceneObject panel, string text, ref int y)
+    {
+        var row = OptionRow(panel, text + "Row", y, 16);
+        var focus = AddFocusFrame(row);
+        UiKit.Text(row, text + "Label", text, UiAnchor.TopLeft, new Vector2(6, 3), new Vector2(100, 10));
+        var slider = UiKit.Slider(row, text, 0, 100, new Vector2(116, 5), new Vector2(82, 6));
+        slider.KeyStep = OptionsController.VOLUME_STEP;
+        focus.target = slider;
+        var value = UiKit.Text(row, text + "Value", "", UiAnchor.TopLeft, new Vector2(200, 3), new Vector2(28, 10), TextAlignment.Right);
+        value.Color = UiKit.ValueColor;
+        var shown = row.AddComponent<SliderValueText>();
+        shown.slider = slider;
+        shown.label = value;
+        y += 18;
         return slider;
+    }
+
+    private static UiToggle ToggleRow(SceneObject panel, string name, string text, ref int y)
+    {
+        var row = OptionRow(panel, name + "Row", y, 15);
+        var focus = AddFocusFrame(row);
+        var toggle = UiKit.Toggle(row, name, text, new Vector2(6, 3), new Vector2(150, 9));
+        focus.target = toggle;
+        y += 17;
+        return toggle;
     }
 
     private static SceneObject BuildInGameMenu(SceneObject canvas)
@@ -176,7 +219,7 @@ public static class ScreenOverlay
         group.Modal = true;
         group.WorksWhileInputBlocked = true;
         UiKit.Veil(container, "Veil");
-        var panel = UiKit.Panel(container, "Panel", UiAnchor.Center, Vector2.Zero, new Vector2(260, 110)).SceneObject;
+        var panel = UiKit.Panel(container, "Panel", UiAnchor.Center, Vector2.Zero, DialogSize).SceneObject;
         var text = UiBuilder.Label(panel, "Message", "", TextAlignment.Center, UiVerticalAlignment.Middle);
         text.GetComponent<UiRect>()!.Place(UiAnchor.Top, new Vector2(0, 12), new Vector2(236, 56));
         text.WordWrap = true;
@@ -199,9 +242,15 @@ public static class ScreenOverlay
 
     private static UiLabel ButtonLabel(UiButton button) => button.SceneObject.FindChild("Label")!.GetComponent<UiLabel>()!;
 
+    private static readonly Vector2 DialogSize = new(260, 110);
+    private static readonly Vector2 AlertSize = new(280, 64);
+
+    /// <summary>Pixels between an alert and the dialog panel below it.</summary>
+    private const int ALERT_GAP = 6;
+
     private static void BuildAlert(SceneObject canvas)
     {
-        var panel = UiKit.Panel(canvas, "OnScreenAlert", UiAnchor.Center, Vector2.Zero, new Vector2(280, 70));
+        var panel = UiKit.Panel(canvas, "OnScreenAlert", UiAnchor.Center, Vector2.Zero, AlertSize);
         var text = UiBuilder.Label(panel.SceneObject, "Message", "", TextAlignment.Center, UiVerticalAlignment.Middle);
         text.GetComponent<UiRect>()!.Stretch(10, 8, 10, 8);
         text.WordWrap = true;
@@ -210,6 +259,7 @@ public static class ScreenOverlay
         var alert = panel.SceneObject.AddComponent<OnScreenAlertController>();
         alert.panel = panel;
         alert.message = text;
+        alert.offsetOverDialog = new Vector2(0, -(DialogSize.Y + AlertSize.Y) / 2 - ALERT_GAP);
     }
 
     private static void BuildSaveIndicator(SceneObject canvas)

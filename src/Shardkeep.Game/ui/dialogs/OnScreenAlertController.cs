@@ -1,3 +1,4 @@
+using System.Numerics;
 using Shardkeep.Engine.Ui;
 using Shardkeep.Game.Core;
 
@@ -5,12 +6,19 @@ namespace Shardkeep.Game.Ui.Dialogs;
 
 /// <summary>
 /// A panel with a text for problems the player must see (damaged save files). A timed alert
-/// blocks every input map until it goes, in real time, so it also works while paused.
+/// blocks every input map until it goes, in real time, so it also works while paused. It never
+/// covers the prompt dialog: while one shows, the alert sits above the dialog's panel.
 /// </summary>
 public sealed class OnScreenAlertController : CustomBehaviour
 {
     public UiImage? panel;
     public UiLabel? message;
+
+    /// <summary>The panel's offset on its own, and while the prompt dialog shows.</summary>
+    public Vector2 offsetAlone;
+    public Vector2 offsetOverDialog;
+
+    private bool overDialog;
 
     public static OnScreenAlertController? Instance { get; private set; }
 
@@ -42,6 +50,16 @@ public sealed class OnScreenAlertController : CustomBehaviour
         panel ??= GetComponent<UiImage>();
         message ??= SceneObject.GetComponentInChildren<UiLabel>(includeInactive: true);
         IsVisible = false;
+    }
+
+    /// <summary>After every behaviour's frame, so a dialog opened or closed this frame is seen before drawing.</summary>
+    protected override void LateUpdate()
+    {
+        var over = IsVisible && PromptDialogController.Instance?.IsShowing == true;
+        if (over == overDialog || panel?.GetComponent<UiRect>() is not { } rect)
+            return;
+        overDialog = over;
+        rect.Offset = over ? offsetOverDialog : offsetAlone;
     }
 
     protected override void OnDestroy()

@@ -45,6 +45,9 @@ public sealed class MenuController : CustomBehaviour
     protected override void Start()
     {
         RefreshActiveItems();
+        // Every entry starts in the plain colour, not only those the focus has left.
+        foreach (var item in itemList)
+            item.text.Color = normalItemColor;
         Focus(0);
         if (PromptDialogController.Instance is { } dialog)
             dialog.Closed += OnDialogClosed;
@@ -81,7 +84,7 @@ public sealed class MenuController : CustomBehaviour
         var input = GameManager.Instance?.PlayerInput;
         if (input is null)
             return;
-        if (input.GetButtonDown(ControllerActions.UI_OK))
+        if (Host!.Input.TakePress(input, ControllerActions.UI_OK))
         {
             Choose();
             return;

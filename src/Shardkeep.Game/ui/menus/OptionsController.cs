@@ -15,6 +15,9 @@ namespace Shardkeep.Game.Ui.Menus;
 /// </summary>
 public sealed class OptionsController : CustomBehaviour
 {
+    /// <summary>Per cent a volume moves with one press of left or right.</summary>
+    public const float VOLUME_STEP = 5f;
+
     public const string TUTORIAL_INFORMATION = "Tutorial can only be played at start of the first level of the first world.";
 
     public UiSlider? masterVolumeSlider;
@@ -98,14 +101,17 @@ public sealed class OptionsController : CustomBehaviour
             manager.SoundTrackVolume = musicVolumeSlider.Value;
     }
 
-    /// <summary>Not guarded by the initialised flag: opening the screen may move the switch, and that shows the note too.</summary>
+    /// <summary>
+    /// Runs also when opening the screen sets the switch; the note is for the player who turns it on,
+    /// so it waits until the screen is open.
+    /// </summary>
     public void OnTutorialSliderValueChanged()
     {
         var on = tutorialSlider?.Value > 0f;
         ShowTutorialState(on);
         if (GamePlayObserver.Instance is { } observer)
             observer.IsTutorialPlayed = !on;
-        if (on)
+        if (on && isInitialized)
             PromptDialogController.Instance?.Show(TUTORIAL_INFORMATION, DialogType.Information, "", "", "OK", null, null, null);
     }
 

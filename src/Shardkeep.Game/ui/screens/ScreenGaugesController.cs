@@ -84,20 +84,22 @@ public sealed class ScreenGaugesController : CustomBehaviour
         var input = GameManager.Instance?.PlayerInput;
         if (input is null)
             return;
+        var presses = Host!.Input;
         switch (currentGaugesStatus)
         {
             case GaugesStatus.InGame:
-                if (input.GetButtonDown(ControllerActions.UI_MENU))
+                if (presses.TakePress(input, ControllerActions.UI_MENU))
                     ToggleMenu();
                 break;
             case GaugesStatus.InGameMenu:
-                if (input.GetButtonDown(ControllerActions.UI_CANCEL) || input.GetButtonDown(ControllerActions.UI_MENU))
+                if (presses.TakePress(input, ControllerActions.UI_CANCEL) || presses.TakePress(input, ControllerActions.UI_MENU))
                     ToggleMenu();
                 break;
-            case GaugesStatus.ScorePanel:
+            // On the main menu the cancel belongs to quitting, and there is nothing to go back to.
+            case GaugesStatus.ScorePanel or GaugesStatus.MainMenu:
                 break;
             default:
-                if (input.GetButtonDown(ControllerActions.UI_CANCEL))
+                if (presses.TakePress(input, ControllerActions.UI_CANCEL))
                     Back();
                 break;
         }

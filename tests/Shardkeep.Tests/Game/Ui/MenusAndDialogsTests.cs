@@ -111,14 +111,29 @@ public sealed class MenusAndDialogsTests : IDisposable
         Assert.True(File.Exists(Path.Combine(game.DataDirectory, "Settings.dat")));
     }
 
-    [Fact]
-    public void Opening_the_options_before_the_tutorial_was_played_turns_the_switch_on_with_its_note()
+    // The note on the tutorial is for the player who turns the switch on, not for opening the screen.
+    [Theory]
+    [InlineData(false, false, 1f, false)]
+    [InlineData(true, false, 0f, false)]
+    [InlineData(true, true, 1f, true)]
+    [InlineData(false, true, 0f, false)]
+    public void The_tutorial_note_shows_only_when_the_player_turns_the_switch_on(bool playedBefore, bool playerFlips, float expectedSwitch, bool expectedNote)
     {
-        GamePlayObserver.Instance!.IsTutorialPlayed = false;
+        GamePlayObserver.Instance!.IsTutorialPlayed = playedBefore;
         ScreenGaugesController.Instance!.GaugesStatus = GaugesStatus.Options;
-        Assert.True(Dialog.IsShowing);
-        Assert.Equal(OptionsController.TUTORIAL_INFORMATION, Dialog.message!.Text);
-        Assert.False(GamePlayObserver.Instance.IsTutorialPlayed);
+        var options = ScreenGaugesController.Instance.options!.GetComponent<OptionsController>()!;
+        if (playerFlips)
+        {
+            game.Step();
+            options.tutorialSlider!.Value = 1f - options.tutorialSlider.Value;
+        }
+        Assert.Equal(expectedSwitch, options.tutorialSlider!.Value);
+        Assert.Equal(expectedSwitch > 0f ? "On" : "Off", options.tutorialSliderValueText!.Text);
+        Assert.Equal(expectedSwitch > 0f, options.tutorialSliderFillRect!.ActiveSelf);
+        Assert.Equal(expectedSwitch == 0f, GamePlayObserver.Instance.IsTutorialPlayed);
+        Assert.Equal(expectedNote, Dialog.IsShowing);
+        if (expectedNote)
+            Assert.Equal(OptionsController.TUTORIAL_INFORMATION, Dialog.message!.Text);
     }
 
     [Fact]
@@ -145,5 +160,39 @@ public sealed class MenusAndDialogsTests : IDisposable
         menu.Focus(0);
         Tap(Key.Up);
         Assert.Equal(2, menu.focusedIndex);
+    }
+
+    [Theory]
+    [InlineData("alert, then a dialog")]
+    [InlineData("dialog, then an alert")]
+    [InlineData("alert after the dialog closed")]
+    public void An_alert_and_a_dialog_never_cover_each_other(string order)
+    {
+        var alert = OnScreenAlertController.Instance!;
+        if (order == "alert, then a dialog")
+        {
+            alert.Show("Settings data was damaged.", 2f, null);
+            game.Step();
+        }
+        Dialog.Show("A question?", DialogType.Question, "YES", "NO", "", null, null, null);
+        game.Step();
+        if (order != "alert, then a dialog")
+        {
+            if (order == "alert after the dialog closed")
+            {
+                Dialog.Hide();
+                game.Step();
+            }
+            alert.Show("Settings data was damaged.", 2f, null);
+        }
+        game.Step(2);
+
+        var alertRect = alert.panel!.GetComponent<UiRect>()!.Rect;
+        var dialogRect = Dialog.contentContainer!.FindChild("Panel")!.GetComponent<UiRect>()!.Rect;
+        Assert.True(alertRect.X >= 0 && alertRect.Y >= 0 && alertRect.Bottom <= 270 && alertRect.Right <= 480, $"alert {alertRect} off the screen");
+        if (Dialog.IsShowing)
+            Assert.True(alertRect.Bottom < dialogRect.Y, $"alert {alertRect} over dialog {dialogRect}");
+        else
+            Assert.Equal(135, alertRect.Y + alertRect.Height / 2);
     }
 }
