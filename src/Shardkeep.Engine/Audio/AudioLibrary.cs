@@ -62,6 +62,9 @@ public sealed class AudioLibrary : IHostSystem, IDisposable
 
     public int ReadyCount => workers?.ReadyCount ?? Clips.Count;
 
+    /// <summary>A loader thread is still alive.</summary>
+    internal bool IsLoading => workers?.AnyThreadAlive ?? false;
+
     /// <summary>
     /// Loads every recipe and score under <paramref name="audioDirectory"/> before returning. Bad
     /// content is a <see cref="ContentException"/> naming the file, line and field; a cache folder
