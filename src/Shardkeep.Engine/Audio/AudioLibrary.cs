@@ -16,7 +16,8 @@ namespace Shardkeep.Engine.Audio;
 /// <see cref="Load"/> makes every clip before it returns (tools, tests, headless runs).
 /// <see cref="StartLoading"/> returns at once with clips that fill in on loader threads, in the
 /// order asked for; added to the host as a system, it writes the loaders' log lines and reports a
-/// bad recipe on the main thread, and disposing it cancels the loaders.
+/// bad recipe on the main thread, and disposing it cancels the loaders. The game begins loading
+/// only once its first frame is drawn, so the loaders do not slow that frame down.
 /// </para>
 /// </summary>
 public sealed class AudioLibrary : IHostSystem, IDisposable
@@ -131,13 +132,15 @@ public sealed class AudioLibrary : IHostSystem, IDisposable
     /// reported on the main thread once loading ends (see <see cref="AfterFrameDrawn"/>).
     /// </summary>
     /// <param name="loaderThreads">0 = one fewer than the cores, at most four, so the main thread keeps a core.</param>
+    /// <param name="afterFirstFrame">Wait for the first <see cref="AfterFrameDrawn"/> (or <see cref="WaitUntilLoaded"/>) to begin.</param>
     public static AudioLibrary StartLoading(string audioDirectory, string? cacheDirectory = null, IReadOnlyList<string>? firstClips = null,
-        int sampleRate = AudioSystem.DefaultSampleRate, EngineLog? log = null, bool useMemoryCache = true, int loaderThreads = 0) =>
-        StartLoading(audioDirectory, cacheDirectory, firstClips, sampleRate, log, useMemoryCache, loaderThreads, null);
+        int sampleRate = AudioSystem.DefaultSampleRate, EngineLog? log = null, bool useMemoryCache = true, int loaderThreads = 0,
+        bool afterFirstFrame = false) =>
+        StartLoading(audioDirectory, cacheDirectory, firstClips, sampleRate, log, useMemoryCache, loaderThreads, afterFirstFrame, null);
 
     /// <summary><paramref name="clipStarting"/> runs on the loader thread before each clip (tests hold a clip back with it).</summary>
     internal static AudioLibrary StartLoading(string audioDirectory, string? cacheDirectory, IReadOnlyList<string>? firstClips,
-        int sampleRate, EngineLog? log, bool useMemoryCache, int loaderThreads, Action<string, CancellationToken>? clipStarting)
+        int sampleRate, EngineLog? log, bool useMemoryCache, int loaderThreads, bool afterFirstFrame, Action<string, CancellationToken>? clipStarting)
     {
         var sources = FindSources(audioDirectory);
         if (cacheDirectory is not null && !TryCreate(cacheDirectory, log))
@@ -149,6 +152,8 @@ public sealed class AudioLibrary : IHostSystem, IDisposable
         var threads = loaderThreads > 0 ? loaderThreads : Math.Clamp(Environment.ProcessorCount - 1, 1, 4);
         var workers = new ClipLoadWorkers(sources, clips, origins, LoadOrder(sources, firstClips), cacheDirectory, sampleRate,
             useMemoryCache, threads, clipStarting);
+        if (!afterFirstFrame)
+            workers.Begin();
         return new AudioLibrary(audioDirectory, clips, origins, sampleRate, log, workers);
     }
 
@@ -187,8 +192,16 @@ public sealed class AudioLibrary : IHostSystem, IDisposable
 
     public void AfterInputPolled() { }
 
-    /// <summary>On the main thread each frame: writes the loaders' log lines; once they are done, the summary, or throws the first bad recipe.</summary>
-    public void AfterFrameDrawn() => Report();
+    /// <summary>
+    /// On the main thread each frame: begins loading if it waited for this, writes the loaders' log
+    /// lines, and once they are done the summary, or throws the first bad recipe.
+    /// </summary>
+    public void AfterFrameDrawn()
+    {
+        if (workers is { HasBegun: false })
+            workers.Begin();
+        Report();
+    }
 
     /// <summary>Cancels the loader threads and waits (briefly) for them to stop; unfinished clips stay silent.</summary>
     public void Dispose() => workers?.Dispose();

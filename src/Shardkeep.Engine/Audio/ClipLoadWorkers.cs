@@ -8,7 +8,7 @@ namespace Shardkeep.Engine.Audio;
 /// Loader threads that fill a library's clips in a given order while the game runs. They share
 /// with the main thread only the clips (each published whole, once), a queue of log lines, and
 /// counters; the main thread never waits on them except through <see cref="Wait"/> (tools and
-/// tests) and <see cref="Dispose"/>, which cancels them first.
+/// tests) and <see cref="Dispose"/>, which cancels them first. They start on <see cref="Begin"/>.
 /// </summary>
 internal sealed class ClipLoadWorkers : IDisposable
 {
@@ -27,12 +27,13 @@ internal sealed class ClipLoadWorkers : IDisposable
     private readonly ConcurrentQueue<(LogLevel Level, string Message)> messages = new();
     private readonly CancellationTokenSource cancellation = new();
     private readonly ManualResetEventSlim finished = new(false);
-    private readonly Stopwatch watch = Stopwatch.StartNew();
+    private readonly Stopwatch watch = new();
     private readonly Thread[] threads;
     private int nextInOrder = -1;
     private int running;
     private int readyCount;
     private int writeFailureNoted;
+    private int begun;
     private TimeSpan elapsed;
 
     public ClipLoadWorkers(IReadOnlyList<ClipSourceFile> sources, AudioClip[] clips, ClipOrigin[] origins, int[] order,
@@ -54,9 +55,9 @@ internal sealed class ClipLoadWorkers : IDisposable
             // Background threads: a thread that somehow outlives shutdown never keeps the process alive.
             threads[i] = new Thread(Work) { IsBackground = true, Name = $"audio loader {i + 1}", Priority = ThreadPriority.BelowNormal };
         }
-        foreach (var thread in threads)
-            thread.Start();
     }
+
+    public bool HasBegun => Volatile.Read(ref begun) == 1;
 
     public bool IsFinished => finished.IsSet;
     public bool IsCancelled => cancellation.IsCancellationRequested;
@@ -104,12 +105,32 @@ internal sealed class ClipLoadWorkers : IDisposable
         return null;
     }
 
-    /// <summary>Blocks until every clip is loaded (or failed); for tools and tests, never for a frame.</summary>
-    public void Wait() => finished.Wait();
+    /// <summary>Starts the threads (once; nothing after a dispose).</summary>
+    public void Begin()
+    {
+        if (cancellation.IsCancellationRequested || Interlocked.Exchange(ref begun, 1) == 1)
+            return;
+        watch.Start();
+        foreach (var thread in threads)
+            thread.Start();
+    }
+
+    /// <summary>Begins if need be, then blocks until every clip is loaded (or failed); for tools and tests, never for a frame.</summary>
+    public void Wait()
+    {
+        Begin();
+        finished.Wait();
+    }
 
     public void Dispose()
     {
         cancellation.Cancel();
+        // Never begun: there is nothing to stop.
+        if (Interlocked.Exchange(ref begun, 1) == 0)
+        {
+            finished.Set();
+            return;
+        }
         foreach (var thread in threads)
         {
             if (thread.IsAlive && thread != Thread.CurrentThread)

@@ -50,7 +50,7 @@ public static class ShardkeepGame
             var audioFolder = Path.Combine(gameOptions.AssetsRoot, "audio");
             if (gameOptions.LoadAudioInBackground)
             {
-                var library = Engine.Audio.AudioLibrary.StartLoading(audioFolder, cache, AudioObjects.StartupClips, log: host.Log);
+                var library = Engine.Audio.AudioLibrary.StartLoading(audioFolder, cache, AudioObjects.StartupClips, log: host.Log, afterFirstFrame: true);
                 AudioLibrary = library;
                 host.AddSystem(library);
                 host.Disposing += _ => library.Dispose();

@@ -104,7 +104,7 @@ public sealed class AudioLibraryTests : IDisposable
         WriteContent();
         var started = new List<string>();
 
-        using var library = AudioLibrary.StartLoading(Audio, null, first, AudioSystem.DefaultSampleRate, null, false, 1,
+        using var library = AudioLibrary.StartLoading(Audio, null, first, AudioSystem.DefaultSampleRate, null, false, 1, false,
             (name, _) => started.Add(name));
         library.WaitUntilLoaded();
 
@@ -117,7 +117,7 @@ public sealed class AudioLibraryTests : IDisposable
         WriteContent();
         var held = new ManualResetEventSlim();
         // The first clip is held until the cancel, as if shutdown came in the middle of a long render.
-        var library = AudioLibrary.StartLoading(Audio, Cache, null, AudioSystem.DefaultSampleRate, null, false, 1, (_, cancel) =>
+        var library = AudioLibrary.StartLoading(Audio, Cache, null, AudioSystem.DefaultSampleRate, null, false, 1, false, (_, cancel) =>
         {
             held.Set();
             cancel.WaitHandle.WaitOne(TimeSpan.FromSeconds(30));
@@ -131,6 +131,21 @@ public sealed class AudioLibraryTests : IDisposable
         Assert.All(library.Clips, clip => Assert.False(clip.IsReady));
         library.AfterFrameDrawn();
         Assert.Empty(Directory.GetFiles(Cache));
+    }
+
+    [Fact]
+    public void ALoadThatWaitsForTheFirstFrameStartsNoThreadBeforeIt()
+    {
+        WriteContent();
+        using var library = AudioLibrary.StartLoading(Audio, null, null, AudioSystem.DefaultSampleRate, null, false, 1, true,
+            (_, cancel) => cancel.WaitHandle.WaitOne(TimeSpan.FromSeconds(30)));
+        Assert.False(library.IsLoading);
+
+        library.AfterFrameDrawn();
+        Assert.True(library.IsLoading);
+
+        library.Dispose();
+        Assert.False(library.IsLoading);
     }
 
     [Fact]
