@@ -34,6 +34,8 @@ var gameOptions = new GameOptions
 {
     DataDirectory = DataFolder.Resolve(options.DataDirectory),
     Mute = options.Mute,
+    // The window shows the intro at once and hears the sounds as they are made; headless runs stay exact.
+    LoadAudioInBackground = !options.Headless,
     FirstScene = options.Sandbox ? SandboxScene.SCENE_NAME
         : options.Screen is null && options.World is null && options.Template is null ? ShardkeepGame.LOADING_SCENE : nameof(Level.MainMenu),
     FirstScreen = options.Screen,
@@ -99,6 +101,16 @@ try
         ScreenshotDirectory = Path.Combine(gameOptions.DataDirectory!, "screenshots"),
     };
     using var host = ShardkeepGame.CreateHost(platform, hostOptions, gameOptions);
+    if (options.Verbose)
+    {
+        host.Log.MinimumLevel = LogLevel.Info;
+        // How long the player looks at an empty window on start-up.
+        host.FrameDrawn += frame =>
+        {
+            if (frame == 1)
+                host.Log.Info($"first frame drawn {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
+        };
+    }
     var screenshotSaved = true;
     if (options.ScreenshotFile is { } shotFile && options.ScreenshotFrame is { } shotFrame)
     {

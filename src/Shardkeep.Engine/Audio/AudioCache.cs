@@ -101,6 +101,54 @@ internal static class AudioCache
         }
     }
 
+    /// <summary>
+    /// Deletes the temporary files of writes that never finished (the process that made them is
+    /// gone, killed or cut off mid-write); they were never moved into place, so nothing trusted them.
+    /// </summary>
+    public static void RemoveAbandonedTemporaries(string cacheDirectory)
+    {
+        string[] files;
+        try
+        {
+            files = Directory.GetFiles(cacheDirectory, "*" + Extension + ".*.tmp");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        foreach (var file in files)
+        {
+            if (WriterIsAlive(Path.GetFileName(file)))
+                continue;
+            try
+            {
+                File.Delete(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+
+    /// <summary>Temporary names are <c>&lt;clip&gt;.skaudio.&lt;process id&gt;.&lt;guid&gt;.tmp</c>.</summary>
+    private static bool WriterIsAlive(string fileName)
+    {
+        var parts = fileName.Split('.');
+        if (parts.Length < 5 || !int.TryParse(parts[^3], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var processId))
+            return false;
+        if (processId == Environment.ProcessId)
+            return true;
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(processId);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>FNV-1a over 64-bit words: fast, and enough to spot a damaged file.</summary>
     internal static ulong Checksum(ReadOnlySpan<float> samples)
     {

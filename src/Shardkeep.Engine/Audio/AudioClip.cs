@@ -4,18 +4,28 @@ namespace Shardkeep.Engine.Audio;
 /// A sound in memory: float PCM (interleaved when stereo) at a sample rate. A looping source plays
 /// the clip to its end, then goes on from <see cref="LoopStart"/>; music clips set the loop start
 /// past an intro, effects loop whole.
+/// <para>
+/// A library clip may still be rendering on a loader thread: until <see cref="IsReady"/> it has
+/// no frames, so a one-shot of it is skipped and a source told to play it waits. The loader fills
+/// it once; everything is published by the one volatile write of the ready flag, so the main
+/// thread sees either nothing or the whole clip.
+/// </para>
 /// </summary>
 public sealed class AudioClip
 {
-    private readonly float[] samples;
+    private float[] samples;
+    private int channels;
+    private int frameCount;
+    private int loopStart;
+    private bool hasLoop;
+    private volatile bool ready;
 
     /// <summary>Makes a clip over <paramref name="samples"/> (not copied; it must not change afterwards).</summary>
     public AudioClip(string name, int sampleRate, int channels, float[] samples, int loopStart = 0, bool hasLoop = false)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(samples);
-        if (sampleRate is < 8000 or > 192000)
-            throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "sample rates are 8000..192000 Hz");
+        CheckRate(sampleRate);
         if (channels is not (1 or 2))
             throw new ArgumentOutOfRangeException(nameof(channels), channels, "clips are mono or stereo");
         if (samples.Length % channels != 0)
@@ -25,30 +35,70 @@ public sealed class AudioClip
             throw new ArgumentOutOfRangeException(nameof(loopStart), loopStart, $"the loop start must be a frame of the clip (0..{frames - 1})");
         Name = name;
         SampleRate = sampleRate;
-        Channels = channels;
+        this.channels = channels;
         this.samples = samples;
-        FrameCount = frames;
-        LoopStart = loopStart;
-        HasLoop = hasLoop;
+        frameCount = frames;
+        this.loopStart = loopStart;
+        this.hasLoop = hasLoop;
+        ready = true;
+    }
+
+    /// <summary>A clip whose samples are still being made; <see cref="Complete"/> fills it.</summary>
+    internal AudioClip(string name, int sampleRate)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        CheckRate(sampleRate);
+        Name = name;
+        SampleRate = sampleRate;
+        samples = [];
+        channels = 1;
     }
 
     public string Name { get; }
     public int SampleRate { get; }
-    public int Channels { get; }
-    public int FrameCount { get; }
+
+    /// <summary>False while the clip is still being rendered or read from the cache.</summary>
+    public bool IsReady => ready;
+
+    public int Channels => ready ? channels : 1;
+
+    /// <summary>0 until the clip is ready.</summary>
+    public int FrameCount => ready ? frameCount : 0;
 
     /// <summary>Length in seconds.</summary>
     public float Length => (float)FrameCount / SampleRate;
 
     /// <summary>The frame a looping source goes back to after the last one.</summary>
-    public int LoopStart { get; }
+    public int LoopStart => ready ? loopStart : 0;
 
     /// <summary>True for clips made to loop (music); false for clips that end (effects, stings).</summary>
-    public bool HasLoop { get; }
+    public bool HasLoop => ready && hasLoop;
 
-    public ReadOnlySpan<float> Samples => samples;
+    public ReadOnlySpan<float> Samples => Data;
 
-    internal float[] Data => samples;
+    internal float[] Data => ready ? samples : [];
 
-    public override string ToString() => $"{Name} ({Length:0.###} s, {Channels} ch, {SampleRate} Hz)";
+    /// <summary>Fills a clip made without samples with a rendered one's (shared, not copied); only once.</summary>
+    internal void Complete(AudioClip rendered)
+    {
+        ArgumentNullException.ThrowIfNull(rendered);
+        if (ready)
+            throw new InvalidOperationException($"the clip '{Name}' is already complete");
+        if (!rendered.IsReady || rendered.SampleRate != SampleRate)
+            throw new ArgumentException($"'{rendered.Name}' cannot complete '{Name}' ({rendered.SampleRate} Hz, ready: {rendered.IsReady})", nameof(rendered));
+        samples = rendered.samples;
+        channels = rendered.channels;
+        frameCount = rendered.frameCount;
+        loopStart = rendered.loopStart;
+        hasLoop = rendered.hasLoop;
+        ready = true;
+    }
+
+    public override string ToString() => ready ? $"{Name} ({Length:0.###} s, {Channels} ch, {SampleRate} Hz)" : $"{Name} (not ready)";
+
+    private static void CheckRate(int sampleRate)
+    {
+        if (sampleRate is < 8000 or > 192000)
+            throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "sample rates are 8000..192000 Hz");
+    }
 }

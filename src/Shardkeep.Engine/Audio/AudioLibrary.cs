@@ -1,33 +1,43 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.ExceptionServices;
-using Shardkeep.Engine.Audio.Synthesis;
 using Shardkeep.Engine.Content;
 using Shardkeep.Engine.Hosting;
 
 namespace Shardkeep.Engine.Audio;
 
 /// <summary>
-/// Every clip of the game, rendered at start-up from the effect recipes in <c>sfx/*.json</c> and
-/// the scores in <c>music/*.json</c> of the audio folder; each clip is named after its file.
-/// Rendered clips are kept for the process and, given a cache folder, on disk, keyed by a hash of
-/// the recipe text and the synthesizer version: an unchanged recipe is never rendered twice, a
-/// changed one is, and a damaged cache file is rebuilt.
+/// Every clip of the game, rendered from the effect recipes in <c>sfx/*.json</c> and the scores in
+/// <c>music/*.json</c> of the audio folder; each clip is named after its file. Rendered clips are
+/// kept for the process and, given a cache folder, on disk, keyed by a hash of the recipe text and
+/// the synthesizer version: an unchanged recipe is never rendered twice, a changed one is, and a
+/// damaged cache file is rebuilt.
+/// <para>
+/// <see cref="Load"/> makes every clip before it returns (tools, tests, headless runs).
+/// <see cref="StartLoading"/> returns at once with clips that fill in on loader threads, in the
+/// order asked for; added to the host as a system, it writes the loaders' log lines and reports a
+/// bad recipe on the main thread, and disposing it cancels the loaders. The game begins loading
+/// only once its first frame is drawn, so the loaders do not slow that frame down.
+/// </para>
 /// </summary>
-public sealed class AudioLibrary
+public sealed class AudioLibrary : IHostSystem, IDisposable
 {
     public const string EffectsFolder = "sfx";
     public const string MusicFolder = "music";
 
-    private static readonly ConcurrentDictionary<string, AudioClip> memory = new();
-
     private readonly Dictionary<string, AudioClip> byName;
     private readonly string directory;
+    private readonly ClipOrigin[] origins;
+    private readonly ClipLoadWorkers? workers;
+    private readonly EngineLog? log;
+    private bool reported;
 
-    private AudioLibrary(string directory, AudioClip[] clips, int sampleRate)
+    private AudioLibrary(string directory, AudioClip[] clips, ClipOrigin[] origins, int sampleRate, EngineLog? log, ClipLoadWorkers? workers)
     {
         this.directory = directory;
+        this.origins = origins;
+        this.log = log;
+        this.workers = workers;
         Clips = clips;
         SampleRate = sampleRate;
         byName = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
@@ -40,24 +50,31 @@ public sealed class AudioLibrary
 
     public int SampleRate { get; }
 
-    /// <summary>How the last load went: clips rendered, read from the disk cache, and found in memory.</summary>
-    public int RenderedCount { get; private init; }
-    public int DiskCacheCount { get; private init; }
-    public int MemoryCacheCount { get; private init; }
-    public TimeSpan LoadTime { get; private init; }
+    /// <summary>How the load went so far: clips rendered, read from the disk cache, and found in memory.</summary>
+    public int RenderedCount => Count(ClipOrigin.Rendered);
+    public int DiskCacheCount => Count(ClipOrigin.Disk);
+    public int MemoryCacheCount => Count(ClipOrigin.Memory);
+
+    /// <summary>How long loading took; zero while a background load is still running.</summary>
+    public TimeSpan LoadTime { get; private set; }
+
+    /// <summary>Every clip is ready (or, after a bad recipe or a cancel, the loaders have stopped).</summary>
+    public bool IsLoaded => workers is null || workers.IsFinished;
+
+    public int ReadyCount => workers?.ReadyCount ?? Clips.Count;
+
+    /// <summary>A loader thread is still alive.</summary>
+    internal bool IsLoading => workers?.AnyThreadAlive ?? false;
 
     /// <summary>
-    /// Loads every recipe and score under <paramref name="audioDirectory"/>. Bad content is a
-    /// <see cref="ContentException"/> naming the file, line and field; a cache folder that cannot be
-    /// written only costs speed (one log line).
+    /// Loads every recipe and score under <paramref name="audioDirectory"/> before returning. Bad
+    /// content is a <see cref="ContentException"/> naming the file, line and field; a cache folder
+    /// that cannot be written only costs speed (one log line).
     /// </summary>
     public static AudioLibrary Load(string audioDirectory, string? cacheDirectory = null, int sampleRate = AudioSystem.DefaultSampleRate,
         EngineLog? log = null, bool useMemoryCache = true)
     {
-        ArgumentNullException.ThrowIfNull(audioDirectory);
         var watch = Stopwatch.StartNew();
-        if (!Directory.Exists(audioDirectory))
-            throw new ContentException(audioDirectory, 0, "the audio folder is missing");
         var sources = FindSources(audioDirectory);
         if (cacheDirectory is not null && !TryCreate(cacheDirectory, log))
             cacheDirectory = null;
@@ -72,7 +89,8 @@ public sealed class AudioLibrary
         {
             try
             {
-                clips[i] = LoadOne(sources[i], cacheDirectory, sampleRate, useMemoryCache, out origins[i], out notes[i], out writeFailures[i]);
+                clips[i] = ClipLoader.Load(sources[i], cacheDirectory, sampleRate, useMemoryCache, CancellationToken.None,
+                    out origins[i], out notes[i], out writeFailures[i]);
             }
             catch (Exception e)
             {
@@ -98,16 +116,45 @@ public sealed class AudioLibrary
                 break;
             }
         }
+        if (cacheDirectory is not null)
+            AudioCache.RemoveAbandonedTemporaries(cacheDirectory);
 
-        var library = new AudioLibrary(audioDirectory, clips, sampleRate)
-        {
-            RenderedCount = Count(origins, ClipOrigin.Rendered),
-            DiskCacheCount = Count(origins, ClipOrigin.Disk),
-            MemoryCacheCount = Count(origins, ClipOrigin.Memory),
-            LoadTime = watch.Elapsed,
-        };
-        log?.Info($"audio: {clips.Length} clips in {watch.Elapsed.TotalMilliseconds:0} ms ({library.RenderedCount} rendered, {library.DiskCacheCount} from the disk cache, {library.MemoryCacheCount} already in memory)");
+        var library = new AudioLibrary(audioDirectory, clips, origins, sampleRate, log, null) { LoadTime = watch.Elapsed };
+        library.reported = true;
+        library.LogSummary();
         return library;
+    }
+
+    /// <summary>
+    /// Returns at once with every clip named but not yet ready, and fills them on loader threads:
+    /// first the clips named in <paramref name="firstClips"/>, in that order, then the other
+    /// effects, then the other music. Bad content, and a cache folder that cannot be written, are
+    /// reported on the main thread once loading ends (see <see cref="AfterFrameDrawn"/>).
+    /// </summary>
+    /// <param name="loaderThreads">0 = one fewer than the cores, at most four, so the main thread keeps a core.</param>
+    /// <param name="afterFirstFrame">Wait for the first <see cref="AfterFrameDrawn"/> (or <see cref="WaitUntilLoaded"/>) to begin.</param>
+    public static AudioLibrary StartLoading(string audioDirectory, string? cacheDirectory = null, IReadOnlyList<string>? firstClips = null,
+        int sampleRate = AudioSystem.DefaultSampleRate, EngineLog? log = null, bool useMemoryCache = true, int loaderThreads = 0,
+        bool afterFirstFrame = false) =>
+        StartLoading(audioDirectory, cacheDirectory, firstClips, sampleRate, log, useMemoryCache, loaderThreads, afterFirstFrame, null);
+
+    /// <summary><paramref name="clipStarting"/> runs on the loader thread before each clip (tests hold a clip back with it).</summary>
+    internal static AudioLibrary StartLoading(string audioDirectory, string? cacheDirectory, IReadOnlyList<string>? firstClips,
+        int sampleRate, EngineLog? log, bool useMemoryCache, int loaderThreads, bool afterFirstFrame, Action<string, CancellationToken>? clipStarting)
+    {
+        var sources = FindSources(audioDirectory);
+        if (cacheDirectory is not null && !TryCreate(cacheDirectory, log))
+            cacheDirectory = null;
+        var clips = new AudioClip[sources.Count];
+        for (var i = 0; i < clips.Length; i++)
+            clips[i] = new AudioClip(sources[i].Name, sampleRate);
+        var origins = new ClipOrigin[sources.Count];
+        var threads = loaderThreads > 0 ? loaderThreads : Math.Clamp(Environment.ProcessorCount - 1, 1, 4);
+        var workers = new ClipLoadWorkers(sources, clips, origins, LoadOrder(sources, firstClips), cacheDirectory, sampleRate,
+            useMemoryCache, threads, clipStarting);
+        if (!afterFirstFrame)
+            workers.Begin();
+        return new AudioLibrary(audioDirectory, clips, origins, sampleRate, log, workers);
     }
 
     public bool TryGet(string name, [NotNullWhen(true)] out AudioClip? clip) => byName.TryGetValue(name, out clip);
@@ -118,9 +165,20 @@ public sealed class AudioLibrary
             ? clip
             : throw new ContentException(directory, 0, $"there is no clip '{name}' (expected {EffectsFolder}/{name}.json or {MusicFolder}/{name}.json)");
 
+    /// <summary>
+    /// Blocks until every clip is ready, then reports like <see cref="AfterFrameDrawn"/> (a bad
+    /// recipe is thrown). For tools and tests; the game never waits on a frame.
+    /// </summary>
+    public void WaitUntilLoaded()
+    {
+        workers?.Wait();
+        Report();
+    }
+
     /// <summary>Writes every clip as <c>&lt;name&gt;.wav</c> (16-bit PCM) into a folder, creating it; returns the files written.</summary>
     public IReadOnlyList<string> ExportAll(string outputDirectory)
     {
+        WaitUntilLoaded();
         Directory.CreateDirectory(outputDirectory);
         var written = new List<string>(Clips.Count);
         foreach (var clip in Clips)
@@ -132,69 +190,90 @@ public sealed class AudioLibrary
         return written;
     }
 
-    /// <summary>Forgets the clips kept for the process (tests of the disk cache).</summary>
-    internal static void ClearMemoryCache() => memory.Clear();
+    public void AfterInputPolled() { }
 
-    private static AudioClip LoadOne(ClipSourceFile source, string? cacheDirectory, int sampleRate, bool useMemoryCache,
-        out ClipOrigin origin, out string? note, out string? writeFailure)
+    /// <summary>
+    /// On the main thread each frame: begins loading if it waited for this, writes the loaders' log
+    /// lines, and once they are done the summary, or throws the first bad recipe.
+    /// </summary>
+    public void AfterFrameDrawn()
     {
-        note = null;
-        writeFailure = null;
-        string text;
-        try
-        {
-            text = File.ReadAllText(source.Path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(source.Path, 0, $"cannot be read: {e.Message}", e);
-        }
-        var key = AudioCache.Key(source.Kind, source.Name, text, sampleRate);
-        var memoryKey = Convert.ToHexString(key);
-        if (useMemoryCache && memory.TryGetValue(memoryKey, out var known))
-        {
-            origin = ClipOrigin.Memory;
-            return known;
-        }
+        if (workers is { HasBegun: false })
+            workers.Begin();
+        Report();
+    }
 
-        string? cachePath = null;
-        if (cacheDirectory is not null)
-        {
-            cachePath = Path.Combine(cacheDirectory, source.Name + AudioCache.Extension);
-            var cached = AudioCache.TryRead(cachePath, key, source.Name, sampleRate, out var reason);
-            if (cached is not null)
-            {
-                origin = ClipOrigin.Disk;
-                if (useMemoryCache)
-                    memory[memoryKey] = cached;
-                return cached;
-            }
-            if (reason != "missing")
-                note = $"audio: rebuilding {cachePath}: {reason}";
-        }
+    /// <summary>Cancels the loader threads and waits (briefly) for them to stop; unfinished clips stay silent.</summary>
+    public void Dispose() => workers?.Dispose();
 
-        var clip = source.Kind == EffectsFolder
-            ? Synthesizer.RenderEffect(source.Name, text, source.Path, sampleRate)
-            : Sequencer.RenderScore(source.Name, text, source.Path, sampleRate);
-        origin = ClipOrigin.Rendered;
-        if (useMemoryCache)
-            memory[memoryKey] = clip;
-        if (cachePath is not null)
+    /// <summary>The loaders' order: the named clips first, then the remaining effects, then the remaining music.</summary>
+    internal static int[] LoadOrder(IReadOnlyList<ClipSourceFile> sources, IReadOnlyList<string>? firstClips)
+    {
+        var order = new List<int>(sources.Count);
+        var taken = new bool[sources.Count];
+        if (firstClips is not null)
         {
-            try
+            foreach (var name in firstClips)
             {
-                AudioCache.Write(cachePath, key, clip);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                writeFailure = e.Message;
+                for (var i = 0; i < sources.Count; i++)
+                {
+                    if (!taken[i] && sources[i].Name == name)
+                    {
+                        taken[i] = true;
+                        order.Add(i);
+                    }
+                }
             }
         }
-        return clip;
+        foreach (var kind in (string[])[EffectsFolder, MusicFolder])
+        {
+            for (var i = 0; i < sources.Count; i++)
+            {
+                if (!taken[i] && sources[i].Kind == kind)
+                {
+                    taken[i] = true;
+                    order.Add(i);
+                }
+            }
+        }
+        return order.ToArray();
+    }
+
+    private void Report()
+    {
+        if (reported || workers is null)
+            return;
+        while (workers.TryTakeMessage(out var level, out var message))
+            log?.Write(level, message);
+        if (!workers.IsFinished)
+            return;
+        reported = true;
+        LoadTime = workers.Elapsed;
+        if (workers.FirstError() is { } error)
+            ExceptionDispatchInfo.Throw(error);
+        if (!workers.IsCancelled)
+            LogSummary();
+    }
+
+    private void LogSummary() =>
+        log?.Info($"audio: {Clips.Count} clips in {LoadTime.TotalMilliseconds:0} ms ({RenderedCount} rendered, {DiskCacheCount} from the disk cache, {MemoryCacheCount} already in memory)");
+
+    private int Count(ClipOrigin origin)
+    {
+        var count = 0;
+        foreach (var o in origins)
+        {
+            if (o == origin)
+                count++;
+        }
+        return count;
     }
 
     private static List<ClipSourceFile> FindSources(string audioDirectory)
     {
+        ArgumentNullException.ThrowIfNull(audioDirectory);
+        if (!Directory.Exists(audioDirectory))
+            throw new ContentException(audioDirectory, 0, "the audio folder is missing");
         var sources = new List<ClipSourceFile>();
         var seen = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var kind in (string[])[EffectsFolder, MusicFolder])
@@ -242,16 +321,5 @@ public sealed class AudioLibrary
             log?.Warning($"audio: cannot use the sound cache folder {cacheDirectory} ({e.Message}); rendering every start-up");
             return false;
         }
-    }
-
-    private static int Count(ClipOrigin[] origins, ClipOrigin origin)
-    {
-        var count = 0;
-        foreach (var o in origins)
-        {
-            if (o == origin)
-                count++;
-        }
-        return count;
     }
 }

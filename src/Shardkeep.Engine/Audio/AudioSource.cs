@@ -8,6 +8,11 @@ namespace Shardkeep.Engine.Audio;
 /// Playback runs in real time, so pausing the game does not pause sound. A source on an inactive or
 /// destroyed object stops; calls on a source that is not in a live, active object are ignored.
 /// Starts, stops and volume steps are ramped so they never click.
+/// <para>
+/// A main clip that is still being rendered when it is played waits, counted as playing, and is
+/// heard from <see cref="Time"/> once it is ready; a one-shot of a clip that is not ready is
+/// skipped, since by then it would come too late.
+/// </para>
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -20,6 +25,7 @@ public sealed class AudioSource : Component
     private float volume = 1f;
     private bool playing;
     private bool paused;
+    private bool waitingForClip;
     private long serial;
 
     /// <summary>The main clip; changing it stops the main clip and rewinds.</summary>
@@ -47,7 +53,7 @@ public sealed class AudioSource : Component
 
     public AudioGroup Output { get; set; } = AudioGroup.Sfx;
 
-    /// <summary>True while the main clip or any one-shot plays (a paused source is not playing).</summary>
+    /// <summary>True while the main clip (also one waiting to be ready) or any one-shot plays; a paused source is not playing.</summary>
     public bool IsPlaying
     {
         get
@@ -73,7 +79,15 @@ public sealed class AudioSource : Component
         get => clip is null ? 0f : (float)(main.Position / clip.SampleRate);
         set
         {
-            if (clip is null || clip.FrameCount == 0)
+            if (clip is null)
+                return;
+            if (!clip.IsReady)
+            {
+                // Kept until the clip is ready, then held to its length.
+                main.Position = float.IsFinite(value) ? Math.Max(0, (double)value * clip.SampleRate) : 0;
+                return;
+            }
+            if (clip.FrameCount == 0)
                 return;
             var frame = float.IsFinite(value) ? Math.Clamp((double)value * clip.SampleRate, 0, clip.FrameCount - 1) : 0;
             if (playing && !paused)
@@ -110,6 +124,7 @@ public sealed class AudioSource : Component
             main.Position = 0;
         }
         playing = true;
+        waitingForClip = !clip.IsReady;
         main.Clip = clip;
         main.Scale = 1f;
         main.RampIn = true;
@@ -148,7 +163,7 @@ public sealed class AudioSource : Component
     /// <summary>Plays a clip once over whatever else this source plays; the oldest one-shot gives way when all are busy.</summary>
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
     {
-        if (oneShot is null || oneShot.FrameCount == 0 || !CanPlay())
+        if (oneShot is null || !oneShot.IsReady || oneShot.FrameCount == 0 || !CanPlay())
             return;
         var slot = 0;
         for (var i = 0; i < oneShots.Length; i++)
@@ -178,7 +193,7 @@ public sealed class AudioSource : Component
         if (paused)
             return;
         var gain = volume * groupGain;
-        if (playing)
+        if (playing && IsMainReady())
         {
             main.Looping = Loop;
             if (!MixVoice(ref main, mix, frames, gain, outputRate))
@@ -222,6 +237,19 @@ public sealed class AudioSource : Component
         return VoiceMixer.Mix(ref voice, mix, frames, outputRate, start, target, ramp);
     }
 
+    /// <summary>False while the main clip is still being made; on the first mix after it is, the start position is held to its length.</summary>
+    private bool IsMainReady()
+    {
+        if (!waitingForClip)
+            return true;
+        var mainClip = main.Clip!;
+        if (!mainClip.IsReady)
+            return false;
+        waitingForClip = false;
+        main.Position = mainClip.FrameCount == 0 ? 0 : Math.Min(main.Position, mainClip.FrameCount - 1);
+        return true;
+    }
+
     private bool CanPlay() => system is not null && IsAttached && SceneObject.ActiveInHierarchy && !SceneObject.IsDestroyed;
 
     private void StopMain()
@@ -229,6 +257,7 @@ public sealed class AudioSource : Component
         if (playing && !paused)
             FadeOut(main);
         playing = false;
+        waitingForClip = false;
         if (paused && !HasOneShots())
             paused = false;
         main = default;

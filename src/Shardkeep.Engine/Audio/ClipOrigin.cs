@@ -1,8 +1,9 @@
 namespace Shardkeep.Engine.Audio;
 
-/// <summary>Where a library clip came from on this load.</summary>
+/// <summary>Where a library clip came from on this load; <see cref="Pending"/> until it is loaded.</summary>
 internal enum ClipOrigin
 {
+    Pending,
     Rendered,
     Disk,
     Memory,

@@ -161,6 +161,9 @@ public sealed class SoundTrackManager : CustomBehaviour
         incoming.Play();
         SwitchAudioSource();
         var outgoing = FadeOutAudioSource;
+        // A theme still being rendered at start-up: the old music plays on until the new one can fade in.
+        while (!audioClip.IsReady)
+            yield return null;
         var startVolume = outgoing.Volume;
         yield return LerpTask(t =>
         {

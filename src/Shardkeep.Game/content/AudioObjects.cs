@@ -12,6 +12,9 @@ public static class AudioObjects
     public const string CREDITS_THEME = "credits";
     public const string GAME_OVER_THEME = "gameOver";
 
+    /// <summary>Made first when the sounds load behind the intro: what the intro and the main menu play.</summary>
+    public static readonly string[] StartupClips = [MAIN_MENU_THEME, "uiNavigate", "uiSelect"];
+
     /// <summary>The level themes, world by world.</summary>
     public static readonly string[] WorldThemes = ["world1AshenKeep", "world2DrownedCrypt", "world3ThunderSpire", "world4EmberDepths", "world5Hellgate"];
 

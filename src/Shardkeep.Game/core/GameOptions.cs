@@ -7,6 +7,12 @@ public sealed record GameOptions
     public string? DataDirectory { get; init; }
     public bool Mute { get; init; }
 
+    /// <summary>
+    /// Make the sounds on loader threads while the game already runs (the window); off, every clip
+    /// is ready before the first frame, so headless runs and tests hear exactly the same thing.
+    /// </summary>
+    public bool LoadAudioInBackground { get; init; }
+
     /// <summary>The scene to start in; the loading scene normally.</summary>
     public string FirstScene { get; init; } = ShardkeepGame.LOADING_SCENE;
 

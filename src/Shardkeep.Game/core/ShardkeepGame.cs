@@ -48,7 +48,18 @@ public static class ShardkeepGame
             });
             var cache = gameOptions.DataDirectory is { } data ? Path.Combine(data, "cache", "audio") : null;
             host.Audio.Mixer.Muted = gameOptions.Mute;
-            AudioLibrary = Engine.Audio.AudioLibrary.Load(Path.Combine(gameOptions.AssetsRoot, "audio"), cache, log: host.Log);
+            var audioFolder = Path.Combine(gameOptions.AssetsRoot, "audio");
+            if (gameOptions.LoadAudioInBackground)
+            {
+                var library = Engine.Audio.AudioLibrary.StartLoading(audioFolder, cache, AudioObjects.StartupClips, log: host.Log, afterFirstFrame: true);
+                AudioLibrary = library;
+                host.AddSystem(library);
+                host.Disposing += _ => library.Dispose();
+            }
+            else
+            {
+                AudioLibrary = Engine.Audio.AudioLibrary.Load(audioFolder, cache, log: host.Log);
+            }
             SceneCatalog.RegisterAll(host);
             host.Log.MessageLogged += (level, message) => GameManager.LogMessageReceived(message, null, level);
             host.Disposing += _ =>
@@ -60,6 +71,7 @@ public static class ShardkeepGame
         }
         catch
         {
+            AudioLibrary?.Dispose();
             host.Dispose();
             throw;
         }

@@ -16,15 +16,19 @@ public static class Sequencer
     /// <summary>A note cut by the next one on its channel fades out over this long.</summary>
     private const double ChokeSeconds = 0.004;
 
-    /// <summary>Renders a score given as JSON text; problems are content errors naming the file, line and field.</summary>
-    public static AudioClip RenderScore(string name, string json, string file, int sampleRate = AudioSystem.DefaultSampleRate)
+    /// <summary>
+    /// Renders a score given as JSON text; problems are content errors naming the file, line and
+    /// field. A cancelled render stops between notes with an <see cref="OperationCanceledException"/>.
+    /// </summary>
+    public static AudioClip RenderScore(string name, string json, string file, int sampleRate = AudioSystem.DefaultSampleRate,
+        CancellationToken cancellation = default)
     {
         var score = RecipeReader.Parse<ScoreDefinition>(json, file);
         var plan = RecipeReader.Check(json, file, () => ScorePlan.From(score));
-        return RecipeReader.Check(json, file, () => Render(name, plan, sampleRate));
+        return RecipeReader.Check(json, file, () => Render(name, plan, sampleRate, cancellation));
     }
 
-    internal static AudioClip Render(string name, ScorePlan plan, int sampleRate)
+    internal static AudioClip Render(string name, ScorePlan plan, int sampleRate, CancellationToken cancellation = default)
     {
         // Whole frames per tick keep every note on exactly the same frame grid in both passes of the loop.
         var framesPerTick = (int)Math.Round(sampleRate * 60.0 / (plan.Tempo * plan.TicksPerBeat));
@@ -76,9 +80,9 @@ public static class Sequencer
             var instrument = plan.Instruments[i];
             var (left, right) = (MathF.Min(1f, 1f - (float)instrument.Pan), MathF.Min(1f, 1f + (float)instrument.Pan));
             if (instrument.Patch is { } patch)
-                RenderTonal(plan, i, patch, entries, framesPerTick, chokeFrames, sampleRate, mix, left, right, ref scratch);
+                RenderTonal(plan, i, patch, entries, framesPerTick, chokeFrames, sampleRate, mix, left, right, ref scratch, cancellation);
             else
-                RenderKit(plan, i, instrument, entries, framesPerTick, sampleRate, mix, left, right);
+                RenderKit(plan, i, instrument, entries, framesPerTick, sampleRate, mix, left, right, cancellation);
         }
 
         Synthesizer.Scale(mix, AudioMixer.DecibelsToLinear((float)plan.GainDecibels));
@@ -88,7 +92,7 @@ public static class Sequencer
     }
 
     private static void RenderTonal(ScorePlan plan, int instrument, VoicePatch patch, List<(OrderEntry Entry, int Index, int StartTick)> entries,
-        int framesPerTick, int chokeFrames, int sampleRate, float[] mix, float left, float right, ref float[] scratch)
+        int framesPerTick, int chokeFrames, int sampleRate, float[] mix, float left, float right, ref float[] scratch, CancellationToken cancellation)
     {
         var frames = mix.Length / 2;
         // Flatten the channel's notes first: each note is cut where the next one starts.
@@ -107,6 +111,7 @@ public static class Sequencer
             var (start, note, transpose, seed) = notes[n];
             if (start >= frames)
                 break;
+            cancellation.ThrowIfCancellationRequested();
             var held = note.Length * framesPerTick * patch.Gate / sampleRate;
             var length = VoiceRenderer.FrameCount(patch, held, sampleRate);
             // The last note of the channel, and every note of an overlapping instrument, rings out in full.
@@ -128,7 +133,7 @@ public static class Sequencer
     }
 
     private static void RenderKit(ScorePlan plan, int instrument, ScoreInstrument kit, List<(OrderEntry Entry, int Index, int StartTick)> entries,
-        int framesPerTick, int sampleRate, float[] mix, float left, float right)
+        int framesPerTick, int sampleRate, float[] mix, float left, float right, CancellationToken cancellation)
     {
         var frames = mix.Length / 2;
         var pieces = new float[kit.Kit.Length][];
@@ -136,6 +141,7 @@ public static class Sequencer
             pieces[p] = Synthesizer.Render(kit.Kit[p], sampleRate);
         foreach (var (entry, _, startTick) in entries)
         {
+            cancellation.ThrowIfCancellationRequested();
             var line = plan.Lines[entry.Pattern][instrument];
             foreach (var hit in line)
             {

@@ -228,6 +228,43 @@ public sealed class AudioSourceTests : IDisposable
         Assert.Equal(2 * Frame, source.Time, 1e-3f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AClipStillBeingMadeWaitsAsTheMainClipAndIsSkippedAsAOneShot(bool oneShot)
+    {
+        var late = new AudioClip("late", AudioTestClips.Rate);
+        var source = NewSource(null);
+        if (oneShot)
+        {
+            source.PlayOneShot(late);
+        }
+        else
+        {
+            source.Clip = late;
+            source.Time = 0.5f;
+            source.Play();
+        }
+        test.Step(3);
+        Assert.Equal(0f, AudioTestClips.MaxAbs(Audio.LastMix));
+        Assert.Equal(!oneShot, source.IsPlaying);
+
+        late.Complete(AudioTestClips.Constant(0.25f, 1, "late"));
+        test.Step();
+
+        var mix = Audio.LastMix;
+        if (oneShot)
+        {
+            Assert.Equal(0f, AudioTestClips.MaxAbs(mix));
+            Assert.False(source.IsPlaying);
+            return;
+        }
+        for (var i = 2 * AudioSystem.RampInFrames; i < mix.Length; i++)
+            Assert.Equal(0.25f, mix[i], 1e-5f);
+        // It starts where it was asked to, not where it would be had it played while waiting.
+        Assert.Equal(0.5f + Frame, source.Time, 1e-3f);
+    }
+
     private AudioSource NewSource(AudioClip? clip)
     {
         var source = test.Create("speaker").AddComponent<AudioSource>();

@@ -79,6 +79,34 @@ public sealed class SoundManagersTests : IDisposable
     }
 
     [Fact]
+    public void A_theme_still_being_made_fades_in_once_ready_while_the_old_one_plays_on()
+    {
+        game.Step(40);
+        ScreenGaugesController.Instance!.GaugesStatus = GaugesStatus.InGame;
+        game.Step(10);
+        var menuSource = Music.FadeInAudioSource;
+        var late = new AudioClip("lateTheme", AudioSystem.DefaultSampleRate);
+
+        Music.PlayTheme(late);
+        game.Step(45);
+        Assert.Same(late, Music.CurrentAudioClipPlaying);
+        Assert.True(menuSource.IsPlaying);
+        Assert.Equal(1f, menuSource.Volume, 3);
+        Assert.Equal(0f, Music.FadeInAudioSource.Volume);
+
+        var samples = new float[2 * AudioSystem.DefaultSampleRate * 3];
+        Array.Fill(samples, 0.1f);
+        late.Complete(new AudioClip("lateTheme", AudioSystem.DefaultSampleRate, 2, samples, hasLoop: true));
+        game.Step(16);
+        Assert.InRange(Music.FadeInAudioSource.Volume, 0.4f, 0.6f);
+        Assert.InRange(menuSource.Volume, 0.4f, 0.6f);
+        game.Step(20);
+        Assert.False(menuSource.IsPlaying);
+        Assert.Equal(1f, Music.FadeInAudioSource.Volume, 3);
+        Assert.InRange(Music.FadeInAudioSource.Time, 1f, 1.3f);
+    }
+
+    [Fact]
     public void The_level_theme_keeps_playing_when_the_same_one_is_drawn_and_an_empty_world_changes_nothing()
     {
         var theme = ShardkeepGame.AudioLibrary!.Get(AudioObjects.WorldThemes[0]);
