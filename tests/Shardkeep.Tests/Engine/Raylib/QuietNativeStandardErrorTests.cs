@@ -61,7 +61,8 @@ public sealed class QuietNativeStandardErrorTests
                     bytes.AddRange(buffer.AsSpan(0, (int)count).ToArray());
                 Close(ends[0]);
                 return Encoding.UTF8.GetString(bytes.ToArray());
-            });
+            }
+            );
         }
         var path = Path.Combine(Path.GetTempPath(), $"shardkeep-stderr-{Guid.NewGuid():N}.txt");
         File.WriteAllText(path, "");
@@ -72,7 +73,8 @@ public sealed class QuietNativeStandardErrorTests
             var text = File.ReadAllText(path);
             File.Delete(path);
             return text;
-        });
+        }
+        );
     }
 
     private static void NativeWrite(string text)
