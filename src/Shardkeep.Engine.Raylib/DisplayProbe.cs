@@ -13,6 +13,8 @@ public static class DisplayProbe
     private static bool x11Loaded;
     private static nint openDisplay;
     private static nint closeDisplay;
+    private static nint heldConnection;
+    private static string? heldDisplay;
 
     public static bool HasDisplay(out string reason)
     {
@@ -42,6 +44,16 @@ public static class DisplayProbe
         return true;
     }
 
+    /// <summary>The display this process keeps one X connection open to, or null.</summary>
+    internal static string? HeldDisplay
+    {
+        get
+        {
+            lock (probeLock)
+                return heldDisplay;
+        }
+    }
+
     /// <summary>False when libX11 cannot be loaded, so the caller falls back to the variable alone.</summary>
     private static unsafe bool TryConnectX11(string display, out bool reachable)
     {
@@ -55,7 +67,21 @@ public static class DisplayProbe
             var connection = ((delegate* unmanaged<byte*, nint>)openDisplay)(namePtr);
             if (connection == 0)
                 return true;
-            ((delegate* unmanaged<nint, int>)closeDisplay)(connection);
+            // The first good connection stays open for the process: an X server whose last client
+            // leaves resets itself and refuses connections meanwhile, and GLFW (then Raylib, which
+            // carries on without a GL context and crashes) would connect into that gap after each
+            // window or sound library that came and went.
+            lock (probeLock)
+            {
+                if (heldConnection == 0)
+                {
+                    heldConnection = connection;
+                    heldDisplay = display;
+                    connection = 0;
+                }
+            }
+            if (connection != 0)
+                ((delegate* unmanaged<nint, int>)closeDisplay)(connection);
         }
         reachable = true;
         return true;
