@@ -43,6 +43,13 @@ public static class DisplayProbe
         return true;
     }
 
+    /// <summary>Whether this process keeps an X connection open to the display.</summary>
+    internal static bool IsHolding(string display)
+    {
+        lock (probeLock)
+            return heldConnections.ContainsKey(display);
+    }
+
     /// <summary>False when libX11 cannot be loaded, so the caller falls back to the variable alone.</summary>
     private static unsafe bool TryConnectX11(string display, out bool reachable)
     {

@@ -32,6 +32,7 @@ public sealed class AudioSystem : IHostSystem
     private float[] frameMix;
     private int frameMixFrames;
     private double pendingFrames;
+    private bool audible;
 
     public AudioSystem(GameHost host, IAudioDevice device)
     {
@@ -45,6 +46,7 @@ public sealed class AudioSystem : IHostSystem
         frameMix = new float[2 * (int)(SampleRate * (GameTime.MaximumDeltaTime + 0.25f))];
         if (device.Problem is { } problem)
             host.Log.Warning($"sound is off: {problem}");
+        audible = device.IsAudible;
     }
 
     public AudioMixer Mixer { get; } = new();
@@ -72,6 +74,12 @@ public sealed class AudioSystem : IHostSystem
         pendingFrames -= elapsed;
         frameMixFrames = 0;
         var wanted = Device.RequestFrames(elapsed);
+        if (audible && !Device.IsAudible)
+        {
+            // The device lost its sound card during play; it goes on taking frames silently.
+            audible = false;
+            host.Log.Warning($"sound is off: {Device.Problem ?? "the sound device stopped playing"}");
+        }
         for (var request = 0; wanted > 0 && request < MaxRequestsPerFrame; request++)
         {
             if (2 * (frameMixFrames + wanted) > frameMix.Length)

@@ -24,6 +24,17 @@ public sealed class DisplayProbeTests
         }
     }
 
+    [DisplayFact]
+    public void AReachableDisplayKeepsOneConnectionSoTheServerNeverResetsUnderUs()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY")!;
+
+        Assert.True(DisplayProbe.HasDisplay(out _));
+        Assert.True(DisplayProbe.HasDisplay(out _));
+
+        Assert.True(DisplayProbe.IsHolding(display));
+    }
+
     [LinuxFact]
     public void OpeningAWindowWithoutDisplaySaysWhatIsMissing()
     {
