@@ -134,8 +134,9 @@ public static class HudScreens
         cover.Fill = UiFillMethod.Radial;
         cover.SceneObject.SetActive(false);
         var quantity = UiBuilder.Label(frame.SceneObject, "Quantity", "", TextAlignment.Right, UiVerticalAlignment.Bottom);
-        // Over the frame's corner rather than the icon.
-        quantity.GetComponent<UiRect>()!.Stretch(0, 0, -2, -2);
+        // In the frame's lower right corner, over the border rather than the icon: two digits and
+        // their outline end on the frame's last pixels (the font's line keeps 2 empty rows below).
+        quantity.GetComponent<UiRect>()!.Stretch(0, 0, 0, -1);
         quantity.Outline = GameColors.Ink;
 
         var view = frame.SceneObject.AddComponent<GaugeInventorySlotItemController>();
@@ -168,6 +169,7 @@ public static class HudScreens
         touch.attackButton = ActionButton(buttons, "Attack", ControllerActions.ATTACK, UiAnchor.BottomRight, new Vector2(-8, -14), null);
         touch.throwButton = ActionButton(buttons, "Throw", ControllerActions.THROW, UiAnchor.BottomRight, new Vector2(-44, -14), throwSprite);
         touch.specialPowerButton = ActionButton(buttons, "SpecialPower", ControllerActions.SPECIAL_POWER, UiAnchor.BottomRight, new Vector2(-80, -14), null);
+        touch.specialPowerCostText = PowerCost(touch.specialPowerButton.SceneObject);
         touch.healLightStoneButton = ActionButton(buttons, "HealLightStone", ControllerActions.HEAL_LIGHT_STONE, UiAnchor.BottomLeft, new Vector2(8, -14), Assets.Sprite("hud_icon_heal"));
         // Usable only while the hero stands at a crystal.
         touch.healLightStoneButton.Interactable = false;
@@ -214,6 +216,15 @@ public static class HudScreens
         controller.keyText = hint;
         controller.actionName = actionName;
         return button;
+    }
+
+    /// <summary>The power's price in souls, in the soul bar's colour across the lower half of its button.</summary>
+    private static UiLabel PowerCost(SceneObject face)
+    {
+        var cost = SmallText(face, "Cost", "", UiAnchor.Bottom, new Vector2(0, -3), new Vector2(BUTTON_SIZE, 9), TextAlignment.Center);
+        cost.Color = GameColors.Cyan;
+        cost.Visible = false;
+        return cost;
     }
 
     private static UiLooks ButtonLooks(string sprite)

@@ -82,7 +82,8 @@ public sealed class PlayerGaugesController : CustomBehaviour
     private static void Fill(UiImage? image, ref float shown, float value, float max)
     {
         var ratio = Ratio(value, max);
-        if (Approximately(ratio, shown))
+        // The picture is checked too: a bar built full must still drop to an empty gauge.
+        if (Approximately(ratio, shown) && (image is null || Approximately(ratio, image.FillAmount)))
             return;
         shown = ratio;
         if (image is not null)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Shardkeep.Engine.Core;
 using Shardkeep.Engine.Drawing;
 using Shardkeep.Engine.Ui;
@@ -22,6 +23,9 @@ public sealed class TouchItemStateController : CustomBehaviour
     public UiButton? throwButton;
     public UiButton? healLightStoneButton;
 
+    /// <summary>The souls the power costs, over its button while the hero has fewer.</summary>
+    public UiLabel? specialPowerCostText;
+
     /// <summary>The throw button's picture outside the special power.</summary>
     public Sprite? throwSprite;
     public List<TouchControllerImages> touchControllerImageList = [];
@@ -29,6 +33,8 @@ public sealed class TouchItemStateController : CustomBehaviour
 
     /// <summary>Skip level, skip world, cheat and money: for development only.</summary>
     public SceneObject? debugButtons;
+
+    private int shownCost = -1;
 
     public static TouchItemStateController? Instance { get; private set; }
 
@@ -94,6 +100,24 @@ public sealed class TouchItemStateController : CustomBehaviour
     {
         if (specialPowerButton is not null && specialPowerButton.Interactable != isActive)
             specialPowerButton.Interactable = isActive;
+    }
+
+    /// <summary>
+    /// Called by the hero every frame: the power's cost shows on its button while the souls fall
+    /// short of it, so a dimmed button says what it waits for. The text changes only with the cost.
+    /// </summary>
+    public void ShowSpecialPowerCost(float cost, bool isShort)
+    {
+        if (specialPowerCostText is not { } label)
+            return;
+        var whole = (int)MathF.Ceiling(cost);
+        if (whole != shownCost)
+        {
+            shownCost = whole;
+            label.Text = whole.ToString(CultureInfo.InvariantCulture);
+        }
+        if (label.Visible != isShort)
+            label.Visible = isShort;
     }
 
     /// <summary>Called by the hero every frame: does nothing unless the state changes.</summary>
