@@ -163,7 +163,8 @@ public static class HudScreens
         var controls = UiBuilder.Rect(hud, "TouchControls").SceneObject;
         var touch = controls.AddComponent<TouchItemStateController>();
         var buttons = UiBuilder.Rect(controls, "Buttons").SceneObject;
-        controls.AddComponent<OnScreenButtonsVisibility>().buttons = buttons;
+        var visibility = controls.AddComponent<OnScreenButtonsVisibility>();
+        visibility.buttons = buttons;
 
         var throwSprite = Assets.Sprite("hud_icon_throw");
         touch.attackButton = ActionButton(buttons, "Attack", ControllerActions.ATTACK, UiAnchor.BottomRight, new Vector2(-8, -14), null);
@@ -174,6 +175,8 @@ public static class HudScreens
         // Usable only while the hero stands at a crystal.
         touch.healLightStoneButton.Interactable = false;
         touch.throwSprite = throwSprite;
+        foreach (var button in new[] { touch.attackButton, touch.throwButton, touch.specialPowerButton, touch.healLightStoneButton })
+            visibility.buttonList.Add(button.GetComponent<TouchActionButtonController>()!);
 
         for (var i = 0; i < Heroes.Length; i++)
         {
@@ -215,6 +218,7 @@ public static class HudScreens
         controller.iconImage = iconImage;
         controller.keyText = hint;
         controller.actionName = actionName;
+        controller.fadeGroup = face.SceneObject.AddComponent<UiGroup>();
         return button;
     }
 
@@ -242,7 +246,6 @@ public static class HudScreens
         var holder = UiBuilder.Rect(hud, "PauseButton").SceneObject;
         var face = UiBuilder.Image(holder, "Pause", Assets.Sprite("hud_pause_face"), Color.White);
         Place(face, UiAnchor.TopRight, new Vector2(-6, 4), new Vector2(PAUSE_SIZE, PAUSE_SIZE));
-        holder.AddComponent<OnScreenButtonsVisibility>().buttons = face.SceneObject;
         var button = face.SceneObject.AddComponent<UiButton>();
         button.Target = face;
         button.Looks = ButtonLooks("hud_pause_face");
@@ -254,6 +257,8 @@ public static class HudScreens
         controller.iconImage = icon;
         controller.keyText = hint;
         controller.actionName = ControllerActions.UI_MENU;
+        controller.fadeGroup = face.SceneObject.AddComponent<UiGroup>();
+        holder.AddComponent<OnScreenButtonsVisibility>().buttonList.Add(controller);
         holder.SetActive(false);
         return holder;
     }

@@ -38,8 +38,14 @@ public sealed class TouchItemStateController : CustomBehaviour
 
     public static TouchItemStateController? Instance { get; private set; }
 
+    /// <summary>
+    /// Keyboard and pad players need no play buttons on the desktop, so they start hidden; a settings
+    /// file that holds the switch keeps its own value.
+    /// </summary>
+    public const bool ON_SCREEN_BUTTONS_DEFAULT = false;
+
     /// <summary>The options switch "On-screen buttons"; kept in the settings file.</summary>
-    public static bool OnScreenButtonsEnabled { get; set; } = true;
+    public static bool OnScreenButtonsEnabled { get; set; } = ON_SCREEN_BUTTONS_DEFAULT;
 
     protected override void Awake() => Instance ??= this;
 
@@ -127,8 +133,22 @@ public sealed class TouchItemStateController : CustomBehaviour
             throwButton.Interactable = isActive;
     }
 
+    /// <summary>
+    /// Shows one play button even while the options hide them, for a tutorial that points at it;
+    /// false hands it back to the option.
+    /// </summary>
+    public static void ShowButtonAlone(UiButton? button, bool shown)
+    {
+        if (button?.GetComponent<TouchActionButtonController>() is { } controller)
+            controller.IsShownAlone = shown;
+    }
+
     public void ResetToDefaults()
     {
+        ShowButtonAlone(specialPowerButton, false);
+        ShowButtonAlone(attackButton, false);
+        ShowButtonAlone(throwButton, false);
+        ShowButtonAlone(healLightStoneButton, false);
         if (specialPowerButton is not null)
             specialPowerButton.Interactable = true;
         if (healLightStoneButton is not null)
@@ -166,7 +186,7 @@ public sealed class TouchItemStateController : CustomBehaviour
     internal static void ResetStatics()
     {
         Instance = null;
-        OnScreenButtonsEnabled = true;
+        OnScreenButtonsEnabled = ON_SCREEN_BUTTONS_DEFAULT;
     }
 
     private static void SetIcon(UiButton? button, Sprite? sprite)

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Shardkeep.Engine.Input;
+using Shardkeep.Engine.Ui;
 using Shardkeep.Game.Core;
 using Shardkeep.Game.Ui.Screens;
 using Shardkeep.Tests.Game.Heroes;
@@ -31,6 +33,7 @@ public sealed class HudInPlayTests
     public void The_power_button_stays_dimmed_with_its_cost_until_the_souls_reach_it_and_the_power_has_rested()
     {
         using var game = new HeroGame(PlayableCharacter.Knight);
+        TouchItemStateController.OnScreenButtonsEnabled = true;
         var hero = game.Hero;
         var power = hero.specialPowerProperties;
         var touch = TouchItemStateController.Instance!;
@@ -67,5 +70,51 @@ public sealed class HudInPlayTests
         Expect(usable: false, costShown: false);
         game.Step((int)(power.coolDown * 30f) + 2);
         Expect(usable: true, costShown: false);
+    }
+
+    [Fact]
+    public void The_play_buttons_start_hidden_and_one_can_be_shown_alone_until_the_buttons_are_reset()
+    {
+        using var game = new HeroGame(PlayableCharacter.Knight);
+        var touch = TouchItemStateController.Instance!;
+        UiButton[] all = [touch.attackButton!, touch.throwButton!, touch.specialPowerButton!, touch.healLightStoneButton!];
+        Assert.False(TouchItemStateController.OnScreenButtonsEnabled);
+        Assert.All(all, b => Assert.False(b.SceneObject.ActiveInHierarchy));
+        Assert.False(ScreenGaugesController.Instance!.pauseButton!.FindChild("Pause")!.ActiveSelf);
+
+        TouchItemStateController.ShowButtonAlone(touch.attackButton, true);
+        game.Step();
+        Assert.Equal([true, false, false, false], all.Select(b => b.SceneObject.ActiveInHierarchy));
+
+        touch.ResetToDefaults();
+        game.Step();
+        Assert.All(all, b => Assert.False(b.SceneObject.ActiveInHierarchy));
+    }
+
+    [Theory]
+    [InlineData(HeroGame.ARENA, 28.5f, "Attack", "")]
+    [InlineData(HeroGame.ARENA, 1.5f, "HealLightStone", "")]
+    [InlineData(HeroGame.ARENA, 24.5f, "SpecialPower", "")]
+    [InlineData(HeroGame.ARENA, 15f, "", "")]
+    [InlineData("double_shelves", 15f, "", "Attack")]
+    [InlineData("single_low_crystal", 24.5f, "SpecialPower", "Throw")]
+    public void A_button_fades_while_the_hero_or_a_crystal_is_behind_it_and_comes_back_when_the_hero_leaves(string template, float heroX, string overHero, string overCrystal)
+    {
+        using var game = new HeroGame(PlayableCharacter.Knight, template);
+        TouchItemStateController.OnScreenButtonsEnabled = true;
+        var touch = TouchItemStateController.Instance!;
+        TouchActionButtonController[] all = [.. new[] { touch.attackButton!, touch.throwButton!, touch.specialPowerButton!, touch.healLightStoneButton! }
+            .Select(b => b.GetComponent<TouchActionButtonController>()!)];
+        float[] Expected(params string[] faded) => [.. all.Select(b => faded.Contains(b.Name) ? TouchActionButtonController.FADED_ALPHA : 1f)];
+        float[] Alphas() => [.. all.Select(b => b.FadeAlpha)];
+
+        game.Hero.Transform.Position = new Vector2(heroX, 1f);
+        game.Step(10);
+        Assert.Equal(Expected(overHero, overCrystal), Alphas());
+
+        // Up on the middle of the arena nothing is behind the hero's buttons any more.
+        game.Hero.Transform.Position = new Vector2(15f, 9f);
+        game.Step(10);
+        Assert.Equal(Expected(overCrystal), Alphas());
     }
 }
