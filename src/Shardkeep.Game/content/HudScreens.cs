@@ -85,6 +85,13 @@ public static class HudScreens
 
         gauges.healthImage = Bar(gauge, "Health", "hud_bar_health", 6, 9);
         gauges.soulImage = Bar(gauge, "Soul", "hud_bar_soul", 16, 8);
+        // The price of the special power on the soul bar, in gold so it shows on the fill and off it.
+        var mark = UiBuilder.Image(gauges.soulImage.SceneObject.Transform.Parent!.SceneObject, "PowerCost", null, GameColors.Gold);
+        Place(mark, UiAnchor.TopLeft, new Vector2(2, 2), new Vector2(1, 4));
+        mark.Visible = false;
+        gauges.soulCostMark = mark;
+        gauges.soulBarInsideLeft = 2;
+        gauges.soulBarInsideWidth = BAR_WIDTH - 4;
         gauges.expImage = Bar(gauge, "Exp", "hud_bar_exp", 25, 6);
 
         var caption = SmallText(gauge, "LevelCaption", "LV", UiAnchor.TopLeft, new Vector2(43, 32), new Vector2(14, 9), TextAlignment.Left);

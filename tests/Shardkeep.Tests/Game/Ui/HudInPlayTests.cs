@@ -29,6 +29,25 @@ public sealed class HudInPlayTests
         Assert.Equal(0.25f, gauges.soulImage.FillAmount, 4);
     }
 
+    [Theory]
+    [InlineData(PlayableCharacter.Knight)]
+    [InlineData(PlayableCharacter.Wizard)]
+    [InlineData(PlayableCharacter.Necromancer)]
+    public void A_gold_mark_on_the_soul_bar_shows_where_the_souls_pay_for_the_power(PlayableCharacter character)
+    {
+        using var game = new HeroGame(character);
+        var hero = game.Hero;
+        var gauges = hero.GaugeController!;
+        game.Game.Host.Ui.RefreshLayout();
+        var fill = gauges.soulImage!.GetComponent<UiRect>()!.Rect;
+        var mark = gauges.soulCostMark!.GetComponent<UiRect>()!.Rect;
+
+        var share = hero.specialPowerProperties.cost / hero.CharacterProperties.SoulMax;
+        Assert.True(gauges.soulCostMark.Visible);
+        Assert.Equal((int)MathF.Round(share * fill.Width), mark.X - fill.X);
+        Assert.Equal((fill.Y, fill.Height), (mark.Y, mark.Height));
+    }
+
     [Fact]
     public void The_power_button_stays_dimmed_with_its_cost_until_the_souls_reach_it_and_the_power_has_rested()
     {
