@@ -85,6 +85,13 @@ public static class HudScreens
 
         gauges.healthImage = Bar(gauge, "Health", "hud_bar_health", 6, 9);
         gauges.soulImage = Bar(gauge, "Soul", "hud_bar_soul", 16, 8);
+        // The price of the special power on the soul bar, in gold so it shows on the fill and off it.
+        var mark = UiBuilder.Image(gauges.soulImage.SceneObject.Transform.Parent!.SceneObject, "PowerCost", null, GameColors.Gold);
+        Place(mark, UiAnchor.TopLeft, new Vector2(2, 2), new Vector2(1, 4));
+        mark.Visible = false;
+        gauges.soulCostMark = mark;
+        gauges.soulBarInsideLeft = 2;
+        gauges.soulBarInsideWidth = BAR_WIDTH - 4;
         gauges.expImage = Bar(gauge, "Exp", "hud_bar_exp", 25, 6);
 
         var caption = SmallText(gauge, "LevelCaption", "LV", UiAnchor.TopLeft, new Vector2(43, 32), new Vector2(14, 9), TextAlignment.Left);
@@ -134,8 +141,9 @@ public static class HudScreens
         cover.Fill = UiFillMethod.Radial;
         cover.SceneObject.SetActive(false);
         var quantity = UiBuilder.Label(frame.SceneObject, "Quantity", "", TextAlignment.Right, UiVerticalAlignment.Bottom);
-        // Over the frame's corner rather than the icon.
-        quantity.GetComponent<UiRect>()!.Stretch(0, 0, -2, -2);
+        // In the frame's lower right corner, over the border rather than the icon: two digits and
+        // their outline end on the frame's last pixels (the font's line keeps 2 empty rows below).
+        quantity.GetComponent<UiRect>()!.Stretch(0, 0, 0, -1);
         quantity.Outline = GameColors.Ink;
 
         var view = frame.SceneObject.AddComponent<GaugeInventorySlotItemController>();
@@ -162,16 +170,20 @@ public static class HudScreens
         var controls = UiBuilder.Rect(hud, "TouchControls").SceneObject;
         var touch = controls.AddComponent<TouchItemStateController>();
         var buttons = UiBuilder.Rect(controls, "Buttons").SceneObject;
-        controls.AddComponent<OnScreenButtonsVisibility>().buttons = buttons;
+        var visibility = controls.AddComponent<OnScreenButtonsVisibility>();
+        visibility.buttons = buttons;
 
         var throwSprite = Assets.Sprite("hud_icon_throw");
         touch.attackButton = ActionButton(buttons, "Attack", ControllerActions.ATTACK, UiAnchor.BottomRight, new Vector2(-8, -14), null);
         touch.throwButton = ActionButton(buttons, "Throw", ControllerActions.THROW, UiAnchor.BottomRight, new Vector2(-44, -14), throwSprite);
         touch.specialPowerButton = ActionButton(buttons, "SpecialPower", ControllerActions.SPECIAL_POWER, UiAnchor.BottomRight, new Vector2(-80, -14), null);
+        touch.specialPowerCostText = PowerCost(touch.specialPowerButton.SceneObject);
         touch.healLightStoneButton = ActionButton(buttons, "HealLightStone", ControllerActions.HEAL_LIGHT_STONE, UiAnchor.BottomLeft, new Vector2(8, -14), Assets.Sprite("hud_icon_heal"));
         // Usable only while the hero stands at a crystal.
         touch.healLightStoneButton.Interactable = false;
         touch.throwSprite = throwSprite;
+        foreach (var button in new[] { touch.attackButton, touch.throwButton, touch.specialPowerButton, touch.healLightStoneButton })
+            visibility.buttonList.Add(button.GetComponent<TouchActionButtonController>()!);
 
         for (var i = 0; i < Heroes.Length; i++)
         {
@@ -213,7 +225,17 @@ public static class HudScreens
         controller.iconImage = iconImage;
         controller.keyText = hint;
         controller.actionName = actionName;
+        controller.fadeGroup = face.SceneObject.AddComponent<UiGroup>();
         return button;
+    }
+
+    /// <summary>The power's price in souls, in the soul bar's colour across the lower half of its button.</summary>
+    private static UiLabel PowerCost(SceneObject face)
+    {
+        var cost = SmallText(face, "Cost", "", UiAnchor.Bottom, new Vector2(0, -3), new Vector2(BUTTON_SIZE, 9), TextAlignment.Center);
+        cost.Color = GameColors.Cyan;
+        cost.Visible = false;
+        return cost;
     }
 
     private static UiLooks ButtonLooks(string sprite)
@@ -231,7 +253,6 @@ public static class HudScreens
         var holder = UiBuilder.Rect(hud, "PauseButton").SceneObject;
         var face = UiBuilder.Image(holder, "Pause", Assets.Sprite("hud_pause_face"), Color.White);
         Place(face, UiAnchor.TopRight, new Vector2(-6, 4), new Vector2(PAUSE_SIZE, PAUSE_SIZE));
-        holder.AddComponent<OnScreenButtonsVisibility>().buttons = face.SceneObject;
         var button = face.SceneObject.AddComponent<UiButton>();
         button.Target = face;
         button.Looks = ButtonLooks("hud_pause_face");
@@ -243,6 +264,8 @@ public static class HudScreens
         controller.iconImage = icon;
         controller.keyText = hint;
         controller.actionName = ControllerActions.UI_MENU;
+        controller.fadeGroup = face.SceneObject.AddComponent<UiGroup>();
+        holder.AddComponent<OnScreenButtonsVisibility>().buttonList.Add(controller);
         holder.SetActive(false);
         return holder;
     }

@@ -7,10 +7,14 @@ namespace Shardkeep.Game.Core;
 
 /// <summary>
 /// The debug overlay (F3): the frame-rate read-out, the live object count and the debug boxes.
-/// The frame-rate display is made the first time the overlay opens.
+/// The frame-rate display is made the first time the overlay opens. The read-outs sit in the
+/// bottom-left corner, clear of the hero's portrait and bars.
 /// </summary>
 public sealed class DebugOverlayController : CustomBehaviour
 {
+    public const int READ_OUT_MARGIN = 2;
+    public const int READ_OUT_LINE_HEIGHT = 10;
+
     private readonly Action<DrawContext> drawAction;
     private FpsDisplayController? fpsDisplay;
     private int shownObjectCount = -1;
@@ -42,6 +46,10 @@ public sealed class DebugOverlayController : CustomBehaviour
     {
         if (!Host!.Rendering.DebugOverlayVisible || context.Font is null)
             return;
-        context.Font.Draw(context.Device, objectCountText, new Vector2(2, 12), Color.FromHex("2ce8f5"));
+        context.Font.Draw(context.Device, objectCountText, ReadOutPosition(context, 0), Color.FromHex("2ce8f5"));
     }
+
+    /// <summary>Where read-out line <paramref name="lineFromBottom"/> starts, counted up from the bottom edge.</summary>
+    public static Vector2 ReadOutPosition(DrawContext context, int lineFromBottom) =>
+        new(READ_OUT_MARGIN, context.Device.TargetHeight - READ_OUT_MARGIN - (lineFromBottom + 1) * READ_OUT_LINE_HEIGHT);
 }

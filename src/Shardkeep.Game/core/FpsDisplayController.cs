@@ -5,7 +5,7 @@ using Shardkeep.Engine.Mathematics;
 
 namespace Shardkeep.Game.Core;
 
-/// <summary>The frame-rate read-out: the average of the last 60 frames' rates, top-left of the screen.</summary>
+/// <summary>The frame-rate read-out: the average of the last 60 frames' rates, over the object count in the bottom-left corner.</summary>
 public sealed class FpsDisplayController : CustomBehaviour
 {
     public const int NUMBER_OF_FPS_INSTANCE = 60;
@@ -73,6 +73,6 @@ public sealed class FpsDisplayController : CustomBehaviour
     {
         if (!ShowFPS || !IsActiveAndEnabled || context.Font is null)
             return;
-        context.Font.Draw(context.Device, fpsText, new Vector2(2, 2), Color.FromHex("fee761"));
+        context.Font.Draw(context.Device, fpsText, DebugOverlayController.ReadOutPosition(context, 1), Color.FromHex("fee761"));
     }
 }

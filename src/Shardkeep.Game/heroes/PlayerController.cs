@@ -291,6 +291,7 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
         if (TouchItemStateController.Instance is { } touch)
         {
             touch.ActivateSpecailPowerButton(IsSpecialPowerActivationPossible());
+            touch.ShowSpecialPowerCost(specialPowerProperties.cost, CharacterProperties.Soul < specialPowerProperties.cost);
             touch.ActivateThrowButton(IsSpecialPowerActive || currentThrowableWeapon.quantity > 0);
         }
     }

@@ -15,8 +15,9 @@ namespace Shardkeep.Game.Levels.Crystals;
 /// <summary>
 /// One crystal of a level. It starts half charged, corrupts by itself after a quiet spell, is
 /// corrupted by the enemies that reach it and healed by the hero who feeds it. Its three layers
-/// blend from the corrupted colour to the purest one with the charge; it smokes when nearly lost
-/// and shines when fully healed. The container on its parent hears when it is healed or lost.
+/// blend from the corrupted colour to the purest one with the charge, a light edge keeps its shape
+/// once it is low, and a meter over it shows the charge; it smokes when nearly lost and shines when
+/// fully healed. The container on its parent hears when it is healed or lost.
 /// </summary>
 public sealed class LightStoneController : CustomBehaviour
 {
@@ -27,6 +28,9 @@ public sealed class LightStoneController : CustomBehaviour
 
     /// <summary>Below this share of the charge the crystal smokes.</summary>
     public const float SMOKE_THRESHOLD = 0.2f;
+
+    /// <summary>Below this share of the charge the shard's edge is drawn light, so it keeps its shape.</summary>
+    public const float RIM_THRESHOLD = 0.35f;
 
     /// <summary>The damage numbers: 1.5 units above the crystal, red, size 1, half a second.</summary>
     public const float DAMAGE_TEXT_HEIGHT = 1.5f;
@@ -50,6 +54,10 @@ public sealed class LightStoneController : CustomBehaviour
     public SpriteRenderer? crystalAura;
     public ParticleSystem? smokeEffect;
     public ParticleSystem? lightEffect;
+    public LightStoneChargeMeter? chargeMeter;
+
+    /// <summary>The shard's outer edge, untinted, shown while the charge is low.</summary>
+    public SpriteRenderer? corruptionRim;
 
     private LightStoneContainerController? lightStoneContainerController;
     private BoxCollider? feedCollider;
@@ -171,6 +179,10 @@ public sealed class LightStoneController : CustomBehaviour
                 smokeEffect.Stop();
             }
         }
+        chargeMeter?.ShowCharge(t);
+        var rim = t < RIM_THRESHOLD;
+        if (corruptionRim is not null && corruptionRim.Visible != rim)
+            corruptionRim.Visible = rim;
         var tint = TintAt(t);
         crystalShard?.Color = tint.WithAlpha(alphaShard);
         crystalLight?.Color = tint.WithAlpha(alphaLight);

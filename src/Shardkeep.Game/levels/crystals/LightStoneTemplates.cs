@@ -23,6 +23,12 @@ public static class LightStoneTemplates
     public const string AURA_SPRITE = "crystal_aura";
     public const string SMOKE_SPRITE = "crystal_smoke";
     public const string SPARK_SPRITE = "crystal_spark";
+    public const string RIM_SPRITE = "crystal_rim";
+    public const string METER_SPRITE = "crystal_meter";
+    public const string METER_FILL_SPRITE = "crystal_meter_fill";
+
+    /// <summary>The meter's bottom edge, in pixels above the crystal's feet: just over the shard's tip.</summary>
+    public const int METER_HEIGHT_PIXELS = 35;
 
     public const float SHARD_ALPHA = 1f;
     public const float LIGHT_ALPHA = 0.85f;
@@ -114,6 +120,33 @@ public static class LightStoneTemplates
         lightStone.crystalAura = aura;
         lightStone.smokeEffect = AddSmoke(root, atlas.Get(SMOKE_SPRITE));
         lightStone.lightEffect = AddShine(root, atlas.Get(SPARK_SPRITE));
+        var rim = AddLayer(root, "Rim", atlas.Get(RIM_SPRITE), 4, 1f);
+        rim.Visible = false;
+        lightStone.corruptionRim = rim;
+        lightStone.chargeMeter = AddMeter(root, atlas);
+    }
+
+    /// <summary>Over everything that moves, so a crystal under attack still shows its charge.</summary>
+    private static LightStoneChargeMeter AddMeter(SceneObject root, SpriteAtlas atlas)
+    {
+        var holder = root.CreateChild("ChargeMeter");
+        holder.Transform.LocalPosition = new Vector2(0f, METER_HEIGHT_PIXELS / Sprite.PixelsPerUnit);
+        var frame = holder.AddComponent<SpriteRenderer>();
+        frame.Sprite = atlas.Get(METER_SPRITE);
+        frame.SortingLayerName = SortingLayerNames.Effects;
+        frame.SortingOrder = 0;
+
+        var fillObject = holder.CreateChild("Fill");
+        // The fill's left edge is the inside's: one pixel in from the frame, one pixel up.
+        fillObject.Transform.LocalPosition = new Vector2(-LightStoneChargeMeter.INNER_WIDTH / 2f / Sprite.PixelsPerUnit, 1f / Sprite.PixelsPerUnit);
+        var fill = fillObject.AddComponent<SpriteRenderer>();
+        fill.Sprite = atlas.Get(METER_FILL_SPRITE);
+        fill.SortingLayerName = SortingLayerNames.Effects;
+        fill.SortingOrder = 1;
+
+        var meter = holder.AddComponent<LightStoneChargeMeter>();
+        meter.fill = fill;
+        return meter;
     }
 
     private static SpriteRenderer AddLayer(SceneObject root, string name, Sprite sprite, int order, float alpha)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Shardkeep.Engine.Drawing;
 using Shardkeep.Engine.Mathematics;
 using Shardkeep.Engine.Ui;
@@ -17,6 +18,13 @@ public sealed class PlayerGaugesController : CustomBehaviour
     public UiImage? healthImage;
     public UiImage? soulImage;
     public UiImage? expImage;
+
+    /// <summary>A mark on the soul bar where the souls pay for the special power.</summary>
+    public UiImage? soulCostMark;
+
+    /// <summary>Where the inside of the soul bar starts in its frame, and how wide it is, in pixels.</summary>
+    public int soulBarInsideLeft;
+    public int soulBarInsideWidth;
     public UiImage? portraitImage;
     public UiLabel? levelText;
     public UiLabel? coinText;
@@ -30,6 +38,7 @@ public sealed class PlayerGaugesController : CustomBehaviour
     private float healthRatio;
     private float soulRatio;
     private float expRatio;
+    private int shownCostPixel = int.MinValue;
     private int shownLevel = int.MinValue;
     private int shownCoins = int.MinValue;
 
@@ -69,6 +78,21 @@ public sealed class PlayerGaugesController : CustomBehaviour
         if (Hero is not { } hero)
             return;
         Fill(soulImage, ref soulRatio, hero.CharacterProperties.Soul, hero.CharacterProperties.SoulMax);
+        MarkSoulCost(hero.specialPowerProperties.cost, hero.CharacterProperties.SoulMax);
+    }
+
+    /// <summary>Puts the cost mark at cost / max along the soul bar; hidden when the bar cannot hold the cost.</summary>
+    private void MarkSoulCost(float cost, float max)
+    {
+        if (soulCostMark?.GetComponent<UiRect>() is not { } mark)
+            return;
+        var pixel = cost > 0f && cost < max ? (int)MathF.Round(cost / max * soulBarInsideWidth) : -1;
+        if (pixel == shownCostPixel)
+            return;
+        shownCostPixel = pixel;
+        soulCostMark.Visible = pixel >= 0;
+        if (pixel >= 0)
+            mark.Offset = new Vector2(soulBarInsideLeft + pixel, mark.Offset.Y);
     }
 
     public void UpdateExp()
@@ -82,7 +106,8 @@ public sealed class PlayerGaugesController : CustomBehaviour
     private static void Fill(UiImage? image, ref float shown, float value, float max)
     {
         var ratio = Ratio(value, max);
-        if (Approximately(ratio, shown))
+        // The picture is checked too: a bar built full must still drop to an empty gauge.
+        if (Approximately(ratio, shown) && (image is null || Approximately(ratio, image.FillAmount)))
             return;
         shown = ratio;
         if (image is not null)

@@ -8,11 +8,19 @@ namespace Shardkeep.Game.Ui.Screens;
 /// <summary>
 /// One on-screen play button. While the mouse holds it down it feeds its input action, so the hero
 /// reads it like the key; it shows that action's key and pad button, and dims while it cannot be used
-/// (then it feeds nothing).
+/// (then it feeds nothing). While the hero or a crystal is behind it, it fades almost away so the
+/// play under it stays in sight; it still works while faded.
 /// </summary>
 public sealed class TouchActionButtonController : CustomBehaviour
 {
     public const float DIMMED_ALPHA = 0.35f;
+
+    /// <summary>How much of the button shows while something to keep in sight is behind it.</summary>
+    public const float FADED_ALPHA = 0.2f;
+
+    /// <summary>Real seconds a fade takes from one end to the other.</summary>
+    public const float FADE_SECONDS = 0.15f;
+
     private const string PAD_PREFIX = "Pad ";
 
     public UiButton? button;
@@ -20,12 +28,24 @@ public sealed class TouchActionButtonController : CustomBehaviour
     public UiLabel? keyText;
     public string actionName = "";
 
+    /// <summary>Carries the fade over the face, icon and labels.</summary>
+    public UiGroup? fadeGroup;
+
     private InputAction? action;
     private bool isHeld;
     private bool isShownDimmed;
 
     /// <summary>The mouse went down on the button and has not let go or left it.</summary>
     public bool IsHeld => isHeld;
+
+    /// <summary>Shown even while the options hide the play buttons: one a tutorial points at.</summary>
+    public bool IsShownAlone { get; set; }
+
+    /// <summary>The hero or a crystal is behind the button: it fades toward <see cref="FADED_ALPHA"/>.</summary>
+    public bool IsSomethingBehind { get; set; }
+
+    /// <summary>How much of the button shows now, 0..1.</summary>
+    public float FadeAlpha => fadeGroup?.Alpha ?? 1f;
 
     protected override void Awake()
     {
@@ -46,10 +66,17 @@ public sealed class TouchActionButtonController : CustomBehaviour
             keyText.Text = action is null ? "" : BindingLabel(action);
     }
 
-    protected override void OnDisable() => isHeld = false;
+    protected override void OnDisable()
+    {
+        isHeld = false;
+        // Shown again later, it starts from what is behind it then, not from an old fade.
+        IsSomethingBehind = false;
+        fadeGroup?.Alpha = 1f;
+    }
 
     protected override void Update()
     {
+        Fade();
         if (button is null)
             return;
         var dimmed = !button.Interactable;
@@ -64,6 +91,18 @@ public sealed class TouchActionButtonController : CustomBehaviour
             return;
         }
         action.SetVirtual(1f);
+    }
+
+    private void Fade()
+    {
+        if (fadeGroup is null)
+            return;
+        var target = IsSomethingBehind ? FADED_ALPHA : 1f;
+        var alpha = fadeGroup.Alpha;
+        if (alpha == target)
+            return;
+        var step = Host!.Time.UnscaledDeltaTime * (1f - FADED_ALPHA) / FADE_SECONDS;
+        fadeGroup.Alpha = alpha < target ? MathF.Min(target, alpha + step) : MathF.Max(target, alpha - step);
     }
 
     /// <summary>"J / X": the first key and the first pad button bound to the action.</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Shardkeep.Engine.Core;
 using Shardkeep.Engine.Drawing;
 using Shardkeep.Engine.Ui;
@@ -22,6 +23,9 @@ public sealed class TouchItemStateController : CustomBehaviour
     public UiButton? throwButton;
     public UiButton? healLightStoneButton;
 
+    /// <summary>The souls the power costs, over its button while the hero has fewer.</summary>
+    public UiLabel? specialPowerCostText;
+
     /// <summary>The throw button's picture outside the special power.</summary>
     public Sprite? throwSprite;
     public List<TouchControllerImages> touchControllerImageList = [];
@@ -30,10 +34,18 @@ public sealed class TouchItemStateController : CustomBehaviour
     /// <summary>Skip level, skip world, cheat and money: for development only.</summary>
     public SceneObject? debugButtons;
 
+    private int shownCost = -1;
+
     public static TouchItemStateController? Instance { get; private set; }
 
+    /// <summary>
+    /// Keyboard and pad players need no play buttons on the desktop, so they start hidden; a settings
+    /// file that holds the switch keeps its own value.
+    /// </summary>
+    public const bool ON_SCREEN_BUTTONS_DEFAULT = false;
+
     /// <summary>The options switch "On-screen buttons"; kept in the settings file.</summary>
-    public static bool OnScreenButtonsEnabled { get; set; } = true;
+    public static bool OnScreenButtonsEnabled { get; set; } = ON_SCREEN_BUTTONS_DEFAULT;
 
     protected override void Awake() => Instance ??= this;
 
@@ -96,6 +108,24 @@ public sealed class TouchItemStateController : CustomBehaviour
             specialPowerButton.Interactable = isActive;
     }
 
+    /// <summary>
+    /// Called by the hero every frame: the power's cost shows on its button while the souls fall
+    /// short of it, so a dimmed button says what it waits for. The text changes only with the cost.
+    /// </summary>
+    public void ShowSpecialPowerCost(float cost, bool isShort)
+    {
+        if (specialPowerCostText is not { } label)
+            return;
+        var whole = (int)MathF.Ceiling(cost);
+        if (whole != shownCost)
+        {
+            shownCost = whole;
+            label.Text = whole.ToString(CultureInfo.InvariantCulture);
+        }
+        if (label.Visible != isShort)
+            label.Visible = isShort;
+    }
+
     /// <summary>Called by the hero every frame: does nothing unless the state changes.</summary>
     public void ActivateThrowButton(bool isActive)
     {
@@ -103,8 +133,22 @@ public sealed class TouchItemStateController : CustomBehaviour
             throwButton.Interactable = isActive;
     }
 
+    /// <summary>
+    /// Shows one play button even while the options hide them, for a tutorial that points at it;
+    /// false hands it back to the option.
+    /// </summary>
+    public static void ShowButtonAlone(UiButton? button, bool shown)
+    {
+        if (button?.GetComponent<TouchActionButtonController>() is { } controller)
+            controller.IsShownAlone = shown;
+    }
+
     public void ResetToDefaults()
     {
+        ShowButtonAlone(specialPowerButton, false);
+        ShowButtonAlone(attackButton, false);
+        ShowButtonAlone(throwButton, false);
+        ShowButtonAlone(healLightStoneButton, false);
         if (specialPowerButton is not null)
             specialPowerButton.Interactable = true;
         if (healLightStoneButton is not null)
@@ -142,7 +186,7 @@ public sealed class TouchItemStateController : CustomBehaviour
     internal static void ResetStatics()
     {
         Instance = null;
-        OnScreenButtonsEnabled = true;
+        OnScreenButtonsEnabled = ON_SCREEN_BUTTONS_DEFAULT;
     }
 
     private static void SetIcon(UiButton? button, Sprite? sprite)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shardkeep.Engine.Mathematics;
+using Shardkeep.Game.Core;
 using Shardkeep.Tests.Support;
 
 namespace Shardkeep.Tests.Game.Crystals;
@@ -13,6 +14,32 @@ public sealed class CrystalLookTests : IDisposable
     private readonly CrystalScene scene = new();
 
     public void Dispose() => scene.Dispose();
+
+    [Theory]
+    [InlineData(0f, 0, "", true)]
+    [InlineData(0.05f, 1, "e43b44", true)]
+    [InlineData(0.19f, 3, "e43b44", true)]
+    [InlineData(0.3f, 4, "2ce8f5", true)]
+    [InlineData(0.5f, 6, "2ce8f5", false)]
+    [InlineData(0.99f, 12 - 1, "2ce8f5", false)]
+    [InlineData(1f, 12, "fee761", false)]
+    public void The_meter_over_a_crystal_draws_its_charge_in_whole_pixels_and_turns_red_in_danger(float charge, int pixels, string color, bool rimShown)
+    {
+        var crystal = scene.PlaceOne();
+        crystal.Health = crystal.healthMax * charge;
+        scene.Step(2);
+
+        // The inside of the meter: 12 pixels, its lower row 37 pixels over the crystal's feet.
+        var frame = scene.Host.Platform.Graphics.CaptureFrame();
+        var feet = scene.Host.Rendering.Context.WorldToScreen(crystal.Transform.Position);
+        var row = new Rgba32[12];
+        for (var x = 0; x < row.Length; x++)
+            row[x] = frame[((int)feet.Y - 37) * 480 + (int)feet.X - 6 + x];
+        var ink = GameColors.Ink.ToRgba32();
+        Rgba32[] expected = [.. Enumerable.Range(0, 12).Select(x => x < pixels ? Color.FromHex(color).ToRgba32() : ink)];
+        Assert.Equal(expected, row);
+        Assert.Equal(rimShown, crystal.corruptionRim!.Visible);
+    }
 
     [Fact]
     public void Crystals_draw_darker_the_less_they_are_charged_and_show_their_damage_numbers()

@@ -91,8 +91,8 @@ public sealed class SaveManagerSettingsTests
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, true)]
-    [InlineData(null, true)]
-    public void The_on_screen_buttons_switch_is_saved_and_a_file_from_before_it_shows_the_buttons(bool? stored, bool expected)
+    [InlineData(null, false)]
+    public void The_on_screen_buttons_switch_is_saved_and_a_file_from_before_it_leaves_them_off(bool? stored, bool expected)
     {
         using var game = new SettingsTestGame();
         game.CreateFolder();

@@ -262,6 +262,50 @@ public sealed class InventorySlotViewTests : IDisposable
         Assert.True(scene.Slots[2].IsSelectionFrameShown);
     }
 
+    [Theory]
+    [InlineData(7)]
+    [InlineData(10)]
+    [InlineData(48)]
+    [InlineData(99)]
+    public void A_count_up_to_99_draws_inside_its_slot_frame_with_an_outline(int quantity)
+    {
+        Play(HudScene.Weapon(WeaponItemType.Sword, quantity), HudScene.Potion(3));
+        var view = scene.Slots[0];
+        // Past the screen's fade-in; then time stands still, so the two pictures differ only by the count.
+        scene.Step(45);
+        scene.Game.Clock.AutoAdvance = false;
+        scene.Step();
+        var graphics = scene.Game.Host.Platform.Graphics;
+        var shown = graphics.CaptureFrame();
+        view.quantityText!.Visible = false;
+        scene.Step();
+        var hidden = graphics.CaptureFrame();
+
+        // The count's own pixels are those that go with it, looked for well around the slot.
+        var frame = view.touchButton!.Rect;
+        var ink = GameColors.Ink.ToRgba32();
+        int inside = 0, outside = 0, outline = 0;
+        for (var y = Math.Max(0, frame.Y - 8); y < frame.Y + frame.Height + 8; y++)
+        {
+            for (var x = frame.X - 8; x < frame.X + frame.Width + 8; x++)
+            {
+                if (shown[y * 480 + x] == hidden[y * 480 + x])
+                    continue;
+                var within = x >= frame.X && x < frame.X + frame.Width && y >= frame.Y && y < frame.Y + frame.Height;
+                if (within)
+                    inside++;
+                else
+                    outside++;
+                if (shown[y * 480 + x] == ink)
+                    outline++;
+            }
+        }
+        Assert.Equal(quantity.ToString(System.Globalization.CultureInfo.InvariantCulture), view.quantityText.Text);
+        Assert.True(inside > 0, "the count is drawn");
+        Assert.Equal(0, outside);
+        Assert.True(outline > 0, "the count has a dark outline");
+    }
+
     private static AudioClip Beep()
     {
         var samples = new float[441];

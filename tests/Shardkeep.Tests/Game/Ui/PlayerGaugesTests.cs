@@ -108,6 +108,40 @@ public sealed class PlayerGaugesTests : IDisposable
         Assert.NotNull(hero);
     }
 
+    [Fact]
+    public void The_debug_read_outs_draw_in_the_bottom_left_corner_and_leave_the_portrait_and_bars_alone()
+    {
+        scene.StartPlay();
+        scene.Step(45);
+        scene.Game.Clock.AutoAdvance = false;
+        var host = scene.Game.Host;
+        scene.Step();
+        var off = host.Platform.Graphics.CaptureFrame();
+        host.Rendering.DebugOverlayVisible = true;
+        scene.Step(2);
+        var on = host.Platform.Graphics.CaptureFrame();
+
+        var gold = Color.FromHex("fee761").ToRgba32();
+        var cyan = Color.FromHex("2ce8f5").ToRgba32();
+        int ReadOutPixels(int left, int top, int right, int bottom)
+        {
+            var count = 0;
+            for (var y = top; y < bottom; y++)
+            {
+                for (var x = left; x < right; x++)
+                {
+                    var pixel = on[y * 480 + x];
+                    if (pixel != off[y * 480 + x] && (pixel == gold || pixel == cyan))
+                        count++;
+                }
+            }
+            return count;
+        }
+        // The portrait with the three bars and the level, then the bottom-left corner.
+        Assert.Equal(0, ReadOutPixels(0, 0, 150, 44));
+        Assert.True(ReadOutPixels(0, 270 - 24, 80, 270) > 20, "the frame rate and object count are in the corner");
+    }
+
     private static Shardkeep.Engine.Ui.UiImage Icon(Shardkeep.Engine.Ui.UiButton button) =>
         button.GetComponent<TouchActionButtonController>()!.iconImage!;
 }

@@ -18,6 +18,9 @@ public sealed class TouchControlsTests : IDisposable
 {
     private readonly HudScene scene = new();
 
+    // Switched on, as a player who plays with the mouse has them.
+    public TouchControlsTests() => TouchItemStateController.OnScreenButtonsEnabled = true;
+
     public void Dispose() => scene.Dispose();
 
     private static UiImage Icon(UiButton button) => button.GetComponent<TouchActionButtonController>()!.iconImage!;
