@@ -29,7 +29,7 @@ public static class BackgroundLayoutsW1
             .Add("FlagsBlue", 10f, 15f)
             .Add("FlagsRed", 20f, 15f)
             .Add("DemonEyes", 2.5f, 13f, 5f, 15.5f, 7.5f, 3f, 12f, 4f, 15f, 14.5f, 17f, 3.5f, 22f, 15f, 25.5f, 3f, 27.5f, 13.5f, 11.5f, 13.5f, 8f, 12.5f, 21.5f, 12f)
-            .Add("LightningEffects", 5f, 8f, 15f, 8f, 25f, 8f);
+            .Add("LightningEffects", 4f, 5f, 14f, 5f, 24f, 5f);
     }
 
     private static void ArchGallery(SceneObject backgrounds)
@@ -63,6 +63,6 @@ public static class BackgroundLayoutsW1
             .Add("TorchFires", 10f, 1f, 20f, 1f, 2.5f, 1f)
             .Add("FlagsRed", 9f, 15.5f, 21f, 15.5f)
             .Add("DemonEyes", 2.5f, 10f, 4.5f, 12.5f, 8f, 10.5f, 10f, 14f, 12f, 4f, 18f, 4f, 20f, 14f, 22f, 10.5f, 25.5f, 12.5f, 27.5f, 10f, 15f, 5f, 15f, 15.5f)
-            .Add("LightningEffects", 15f, 10f);
+            .Add("LightningEffects", 5f, 3f, 23f, 3f);
     }
 }

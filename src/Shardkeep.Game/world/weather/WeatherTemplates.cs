@@ -19,6 +19,9 @@ public static class WeatherTemplates
     /// <summary>Where meteors land behind the arena: just above the floor row.</summary>
     public const float METEOR_LANDING_HEIGHT = 1.2f;
 
+    /// <summary>Where the bolt hangs in the window, from the window's bottom-left corner: the middle of its left pane.</summary>
+    public static readonly Vector2 LIGHTNING_IN_WINDOW = new(0.6f, 2.4f);
+
     private static readonly Color Rain = Color.FromHex("c0cbdc").WithAlpha(0.75f);
 
     /// <summary>A drop's splash: a few droplets jumping out of the surface it hit.</summary>
@@ -142,7 +145,10 @@ public static class WeatherTemplates
         box.Size = new Vector2(40f, 0.4f);
     });
 
-    /// <summary>Lightning seen through a window: the bolt and the flare of the sky behind it.</summary>
+    /// <summary>
+    /// Lightning seen through a tall window, placed where the window is: the flare has the shape of
+    /// the window's glass, so the sky lights up inside the frame and never on the wall around it.
+    /// </summary>
     public static readonly ObjectTemplate LightningEffect = new("LightningEffect", root =>
     {
         var assets = BackgroundArt.Assets;
@@ -151,7 +157,7 @@ public static class WeatherTemplates
         flare.SortingLayerName = SortingLayerNames.BackgroundDetails;
         flare.SortingOrder = 1;
         flare.Color = Color.White.WithAlpha(0.55f);
-        var bolt = root.CreateChild("Lightning").AddComponent<SpriteRenderer>();
+        var bolt = root.CreateChild("Lightning", LIGHTNING_IN_WINDOW).AddComponent<SpriteRenderer>();
         bolt.Sprite = assets.Sprite("weather_bg_lightning");
         bolt.SortingLayerName = SortingLayerNames.BackgroundDetails;
         bolt.SortingOrder = 2;

@@ -1,3 +1,4 @@
+using Shardkeep.Engine.Drawing;
 using Shardkeep.Engine.Mathematics;
 using Shardkeep.Engine.Tilemaps;
 using Shardkeep.Game.World.Weather;
@@ -5,7 +6,7 @@ using Shardkeep.Tests.Support;
 
 namespace Shardkeep.Tests.Game.World;
 
-/// <summary>The first world's lightning flashes far outside the hall: behind every platform, on the drawn frame.</summary>
+/// <summary>The first world's lightning flashes far outside the hall: inside its windows and behind every platform, on the drawn frame.</summary>
 [Collection(GameHostCollection.Name)]
 public sealed class BackgroundLightningTests
 {
@@ -13,7 +14,7 @@ public sealed class BackgroundLightningTests
     [Theory]
     [InlineData(1, "WindowHall")]
     [InlineData(2, "RoseWindow")]
-    public void A_flash_never_changes_a_platform_pixel(int seed, string background)
+    public void A_flash_lights_only_the_windows_and_never_a_platform_pixel(int seed, string background)
     {
         using var scene = new BackgroundScene();
         var manager = scene.Dress(0, seed);
@@ -26,13 +27,13 @@ public sealed class BackgroundLightningTests
         foreach (var flash in flashes)
             flash.Enabled = false;
         var arena = scene.Graph.Find("Arena")!;
-        // A ledge right across every flash.
+        // A ledge right across every flash, in the middle of its window.
         var map = arena.GetComponent<Tilemap>()!;
         foreach (var flash in flashes)
         {
             var at = flash.Transform.Position;
-            for (var x = (int)at.X - 1; x <= (int)at.X + 1; x++)
-                map.SetTile(x, (int)at.Y, 4);
+            for (var x = (int)at.X - 1; x <= (int)at.X + 2; x++)
+                map.SetTile(x, (int)at.Y + 2, 4);
         }
         var platforms = arena.GetComponent<TilemapRenderer>()!;
         scene.Host.Time.TimeScale = 0f;
@@ -64,5 +65,23 @@ public sealed class BackgroundLightningTests
         }
         // The flashes do reach behind the ledges, so the check above means something.
         Assert.True(crossings > 0);
+
+        // Nothing lights up on the wall around the windows: every pixel a flash changes is a window's.
+        var windows = new List<(int X, int Y)>();
+        var pieces = new List<SpriteRenderer>();
+        manager.SceneObject.GetComponentsInChildren(pieces);
+        foreach (var piece in pieces)
+        {
+            if (piece.Sprite?.Name == "world1_window")
+                windows.Add(((int)MathF.Round(piece.Transform.Position.X * 16f), (int)MathF.Round((16.875f - piece.Transform.Position.Y) * 16f)));
+        }
+        Assert.NotEmpty(windows);
+        for (var i = 0; i < bare.Length; i++)
+        {
+            if (flashOnly[i] == bare[i])
+                continue;
+            int px = i % 480, py = i / 480;
+            Assert.True(windows.Exists(w => px >= w.X && px < w.X + 32 && py >= w.Y - 64 && py < w.Y), $"a flash lights the wall at ({px}, {py})");
+        }
     }
 }
