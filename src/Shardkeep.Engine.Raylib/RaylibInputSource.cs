@@ -71,13 +71,12 @@ public sealed class RaylibInputSource : IInputSource
             pressEvents[i] = false;
         }
 
-        if (Raylib.IsGamepadAvailable(Gamepad))
+        // A pad that goes away lets go of its buttons (a button held as the cable came out must not stay held).
+        var padConnected = (bool)Raylib.IsGamepadAvailable(Gamepad);
+        for (var i = 1; i < buttons.Length; i++)
         {
-            for (var i = 1; i < buttons.Length; i++)
-            {
-                if (buttons[i] != RaylibButton.Unknown)
-                    latch.SampleButton((EngineButton)i, Raylib.IsGamepadButtonDown(Gamepad, buttons[i]));
-            }
+            if (buttons[i] != RaylibButton.Unknown)
+                latch.SampleButton((EngineButton)i, padConnected && Raylib.IsGamepadButtonDown(Gamepad, buttons[i]));
         }
 
         for (var i = 0; i < mouseButtons.Length; i++)

@@ -27,6 +27,7 @@ internal sealed class ClipLoadWorkers : IDisposable
     private readonly ConcurrentQueue<(LogLevel Level, string Message)> messages = new();
     private readonly CancellationTokenSource cancellation = new();
     private readonly ManualResetEventSlim finished = new(false);
+    private bool disposed;
     private readonly Stopwatch watch = new();
     private readonly Thread[] threads;
     private int nextInOrder = -1;
@@ -124,6 +125,9 @@ internal sealed class ClipLoadWorkers : IDisposable
 
     public void Dispose()
     {
+        if (disposed)
+            return;
+        disposed = true;
         cancellation.Cancel();
         // Never begun: there is nothing to stop.
         if (Interlocked.Exchange(ref begun, 1) == 0)
@@ -131,10 +135,17 @@ internal sealed class ClipLoadWorkers : IDisposable
             finished.Set();
             return;
         }
+        var allStopped = true;
         foreach (var thread in threads)
         {
             if (thread.IsAlive && thread != Thread.CurrentThread)
-                thread.Join(JoinTimeout);
+                allStopped &= thread.Join(JoinTimeout);
+        }
+        // A loader still running past the time limit may yet touch them; it keeps them until the process ends.
+        if (allStopped)
+        {
+            cancellation.Dispose();
+            finished.Dispose();
         }
     }
 

@@ -22,7 +22,7 @@ public static class AtomicFile
         {
             using var from = RegularFile.OpenRead(source);
             using var to = CreateTemporary(temporary);
-            from.CopyTo(to);
+            CopyMeasured(from, to);
             to.Flush(flushToDisk: true);
             File.Move(temporary, Path.GetFullPath(destination), overwrite: true);
         }
@@ -97,6 +97,22 @@ public static class AtomicFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return true;
+        }
+    }
+
+    // Copies the length the file had when opened and no more: a device under a save file's name
+    // (a link to /dev/zero, say) measures 0 but would read for ever.
+    private static void CopyMeasured(FileStream from, FileStream to)
+    {
+        var left = from.Length;
+        Span<byte> buffer = stackalloc byte[16 * 1024];
+        while (left > 0)
+        {
+            var read = from.Read(buffer[..(int)Math.Min(buffer.Length, left)]);
+            if (read == 0)
+                break;
+            to.Write(buffer[..read]);
+            left -= read;
         }
     }
 

@@ -4,9 +4,10 @@ using Microsoft.Win32.SafeHandles;
 namespace Shardkeep.Engine.Persistence;
 
 /// <summary>
-/// Opens a file for reading only when it is a regular file. A named pipe, a device or a socket
-/// under a save file's name would otherwise block the open or feed endless bytes; here it is
-/// refused at once with <see cref="NotRegularFileException"/>.
+/// Opens a save file for reading without ever waiting on it. A named pipe or a socket under a save
+/// file's name would block the open; here it is refused at once with
+/// <see cref="NotRegularFileException"/>. A device (a link to /dev/zero, say) opens and measures
+/// 0 bytes, so readers that go by the measured length see an empty, damaged file.
 /// </summary>
 public static class RegularFile
 {

@@ -185,13 +185,23 @@ public static class SaveManager
 
     /// <summary>
     /// Puts the backup in place of the file. The copy replaces the file in one step, so a failed
-    /// copy does not leave the player with neither. A backup that cannot be copied is taken to be
-    /// corrupted and deleted.
+    /// copy does not leave the player with neither. The backup is read first: only one that is
+    /// itself damaged is deleted. A good backup whose copy fails for another reason (a full disk,
+    /// a read-only folder) is kept for the next start.
     /// </summary>
     private static FileOperationResult RestoreBackedUpSaveData(string savePath, string backupPath, string whoIsCalled)
     {
         if (!File.Exists(backupPath))
             return FileOperationResult.NoData;
+        try
+        {
+            OpenSaveFile(backupPath);
+        }
+        catch (Exception e)
+        {
+            Logger.LogError(nameof(RestoreBackedUpSaveData), string.Format("Unable to restore backed up {0} save data! --> {1}", whoIsCalled, e));
+            return DeleteCorruptedBackup(backupPath, whoIsCalled);
+        }
         try
         {
             AtomicFile.Copy(backupPath, savePath);
@@ -200,7 +210,12 @@ public static class SaveManager
         catch (Exception e)
         {
             Logger.LogError(nameof(RestoreBackedUpSaveData), string.Format("Unable to restore backed up {0} save data! --> {1}", whoIsCalled, e));
+            return FileOperationResult.Failed;
         }
+    }
+
+    private static FileOperationResult DeleteCorruptedBackup(string backupPath, string whoIsCalled)
+    {
         try
         {
             File.Delete(backupPath);

@@ -48,5 +48,8 @@ public sealed class RealWindowInputTests
         platform.Input.Poll(state, 0);
     }
 
-    private static string[] LibraryScreenshots() => Directory.GetFiles(Environment.CurrentDirectory, "screenshot*.png");
+    // Names with their times: the library numbers its files from 000 in every run, so one left by an
+    // earlier run would be written again under the same name.
+    private static string[] LibraryScreenshots() =>
+        Array.ConvertAll(Directory.GetFiles(Environment.CurrentDirectory, "screenshot*.png"), f => $"{f} {File.GetLastWriteTimeUtc(f):O}");
 }

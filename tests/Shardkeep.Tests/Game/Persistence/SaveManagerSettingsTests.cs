@@ -139,15 +139,16 @@ public sealed class SaveManagerSettingsTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_damaged_settings_file_without_a_usable_backup_keeps_the_values_and_clears_the_damage(bool damagedBackup)
+    [InlineData(null)]
+    [InlineData("format")]
+    [InlineData("device")]
+    public void A_damaged_settings_file_without_a_usable_backup_keeps_the_values_and_clears_the_damage(string? backupDamage)
     {
         using var game = new SettingsTestGame();
         game.CreateFolder();
         File.WriteAllBytes(game.SettingsPath, Damaged);
-        if (damagedBackup)
-            File.WriteAllBytes(game.BackupPath, Damaged);
+        if (backupDamage is not null)
+            Damage(game.BackupPath, backupDamage);
         game.Manager.MasterVolume = 90f;
         game.Observer.IsTutorialPlayed = true;
 
@@ -204,7 +205,7 @@ public sealed class SaveManagerSettingsTests
     }
 
     /// <summary>The ways a settings file can be damaged (see <see cref="Damage"/>).</summary>
-    public static TheoryData<string> Damages => new() { "format", "empty", "no version", "no entry but a version elsewhere", "pipe" };
+    public static TheoryData<string> Damages => new() { "format", "empty", "no version", "no entry but a version elsewhere", "pipe", "device" };
 
     private static void Damage(string path, string damage)
     {
@@ -233,6 +234,13 @@ public sealed class SaveManagerSettingsTests
                 break;
             case "pipe":
                 MakeFifo(path);
+                break;
+            case "device" when OperatingSystem.IsWindows():
+                File.WriteAllBytes(path, Damaged);
+                break;
+            case "device":
+                // Measures 0 bytes and reads for ever.
+                File.CreateSymbolicLink(path, "/dev/zero");
                 break;
         }
     }
