@@ -309,11 +309,14 @@ public sealed class GameManager : CustomBehaviour
             LoadScene(Level.MainMenu);
         }
         if (Ui.Effects.FadeScreenEffectController.Instance is { } fade)
-            // After the last level the screen is already dark: no second fade-out over it.
-            fade.StartFadeOutFadeInSequence(SwitchToMainMenu, 1f, skipFadeOut: Levels.LevelManager.Instance?.IsThisLastLevel == true, skipFadeIn: false);
+            // The won game's last level has faded out already: no second fade over a dark screen.
+            // Every other way back, from whichever level, fades the level out first.
+            fade.StartFadeOutFadeInSequence(SwitchToMainMenu, 1f, skipFadeOut: IsScreenDark(fade), skipFadeIn: false);
         else
             SwitchToMainMenu();
     }
+
+    private static bool IsScreenDark(Ui.Effects.FadeScreenEffectController fade) => fade.CoverColor == fade.opaqueColor;
 
     /// <summary>The hero template of a hero; anything that is not one of the other four is the Knight.</summary>
     public ObjectTemplate? GetPlayerCharacterTemplate(PlayableCharacter playableCharacter) => playableCharacter switch
@@ -495,24 +498,25 @@ public sealed class GameManager : CustomBehaviour
     {
         if (Instance != this)
             return;
+        // Whatever scene the run began in, only that first load counts as the start.
+        var isStartScene = isFirstTime;
+        isFirstTime = false;
         RecallPooledObjects();
         switch (sceneName)
         {
             // After an error in the start-up a new game would only fail again on what is missing.
             case nameof(Level.MainMenu) when Levels.DevelopmentStart.IsPending && Host?.FatalError is null:
-                isFirstTime = false;
                 StartFromCommandLine();
                 break;
             case nameof(Level.MainMenu):
-                isFirstTime = false;
                 cameraScript?.MoveInstantly(MENU_CAMERA_CENTER);
                 ShowMainMenu();
                 break;
-            case nameof(Level.LevelTemplate) when isFirstTime:
-                // Started straight in the level scene: go through the menus, but remember the
-                // scene's name so the next new game uses the template of that name.
-                isFirstTime = false;
-                sceneNameToBeForced = sceneName;
+            case nameof(Level.LevelTemplate) when isStartScene:
+                // Started straight in the level scene: go through the menus first. The scene's
+                // name is kept for the next new game only if it names a template; the one level
+                // scene never does, and a name that builds nothing would bounce that game back here.
+                sceneNameToBeForced = Levels.LevelManager.Instance?.HasLevelTemplate(sceneName) == true ? sceneName : null;
                 GotoMainMenu();
                 break;
             case nameof(Level.LevelTemplate):
@@ -572,7 +576,9 @@ public sealed class GameManager : CustomBehaviour
         var world = Levels.DevelopmentStart.WorldIndex;
         sceneNameToBeForced = Levels.DevelopmentStart.TemplateName;
         Levels.DevelopmentStart.Clear();
-        if (Levels.LevelManager.Instance is { } levels && world is { } index)
+        var levels = Levels.LevelManager.Instance;
+        var selectedBefore = levels?.SelectedWorldIndex ?? 0;
+        if (levels is not null && world is { } index)
             levels.SelectedWorldIndex = index;
         PlayerInfo = new PlayerInfo { PlayableCharacter = Levels.DevelopmentStart.Hero ?? PlayableCharacter.Knight };
         if (Ui.Screens.ScreenGaugesController.Instance is { } screens)
@@ -582,5 +588,8 @@ public sealed class GameManager : CustomBehaviour
         }
         Ui.Effects.FadeScreenEffectController.Instance?.FadeInScreen(null, 0f);
         NewGame(sceneNameToBeForced is null ? null : world);
+        // The chosen world is for this one game: a later Start from the main menu starts as usual.
+        if (levels is not null)
+            levels.SelectedWorldIndex = selectedBefore;
     }
 }

@@ -169,6 +169,20 @@ public sealed class LevelManager : CustomBehaviour
         return template;
     }
 
+    /// <summary>True when a level template of this name exists.</summary>
+    public bool HasLevelTemplate(string name)
+    {
+        if (levelTemplateInfos is { } templates)
+        {
+            foreach (var template in templates.All)
+            {
+                if (template.levelName == name)
+                    return true;
+            }
+        }
+        return false;
+    }
+
     public LevelTemplateInfo? FindLevelToBeForced(string name)
     {
         if (levelTemplateInfos is { } templates)

@@ -63,11 +63,63 @@ public sealed class SceneFlowTests
     }
 
     [Fact]
-    public void Starting_in_the_level_scene_goes_to_the_main_menu_and_remembers_the_scene()
+    public void Starting_in_the_level_scene_goes_to_the_main_menu_without_forcing_a_template()
     {
         using var game = new GameTestHost(nameof(Level.LevelTemplate));
         game.StepUntil(() => game.Scene == nameof(Level.MainMenu), 40, "the main menu");
-        Assert.Equal(nameof(Level.LevelTemplate), GameManager.Instance!.SceneNameToBeForced);
+        // The level scene's name is not a level template's: forcing it would build nothing.
+        Assert.Null(GameManager.Instance!.SceneNameToBeForced);
+        Assert.Null(GameManager.Instance.PlayerInfo);
+    }
+
+    /// <summary>
+    /// However the run began, and whether or not a development start played first, the main
+    /// menu's Start then plays a new game in the first world instead of bouncing back to the menu.
+    /// </summary>
+    [Theory]
+    [InlineData(nameof(Level.LevelTemplate), null, null, null)]
+    [InlineData(nameof(Level.LevelTemplate), "hud", null, null)]
+    [InlineData(nameof(Level.LevelTemplate), null, 2, null)]
+    [InlineData(nameof(Level.LevelTemplate), null, null, "double_hall")]
+    [InlineData(nameof(Level.MainMenu), "hud", null, null)]
+    [InlineData(nameof(Level.MainMenu), null, 2, null)]
+    [InlineData(nameof(Level.MainMenu), null, null, "double_hall")]
+    public void Start_in_the_main_menu_plays_after_any_way_the_run_began(string firstScene, string? screen, int? world, string? template)
+    {
+        using var game = new GameTestHost(firstScene, configure: options => options with { FirstScreen = screen, StartWorldIndex = world, StartTemplate = template });
+        var manager = GameManager.Instance!;
+        var developmentStart = screen is not null || world is not null || template is not null;
+        if (developmentStart)
+        {
+            game.StepUntil(() => game.Scene == nameof(Level.LevelTemplate) && manager.PlayerInfo?.PlayerController is not null, 200, "the development start's level");
+            game.Step(30);
+            manager.GotoMainMenu();
+        }
+        game.StepUntil(() => game.Scene == nameof(Level.MainMenu), 120, "the main menu");
+        game.StepUntil(() => Shardkeep.Game.Ui.Effects.FadeScreenEffectController.Instance!.CoverColor.A == 0f, 120, "the menu's fade-in");
+        Assert.Null(manager.SceneNameToBeForced);
+
+        Shardkeep.Game.Ui.Menus.MainMenuController.Instance!.OnStartGameTapped();
+        game.StepUntil(() => game.Scene == nameof(Level.LevelTemplate) && manager.PlayerInfo?.PlayerController is not null, 200, "the new game's hero");
+        game.Step(90);
+        Assert.Equal(nameof(Level.LevelTemplate), game.Scene);
+        Assert.NotNull(manager.PlayerInfo?.PlayerController);
+        var levels = Shardkeep.Game.Levels.LevelManager.Instance!;
+        Assert.Equal(0, levels.WorldIndex);
+        Assert.Equal(0, levels.LevelIndexInTheWorld);
+    }
+
+    [Fact]
+    public void Only_the_first_scene_of_the_run_counts_as_a_start_in_the_level_scene()
+    {
+        using var game = new GameTestHost(Shardkeep.Game.Sandbox.SandboxScene.SCENE_NAME);
+        game.Step(3);
+        var manager = GameManager.Instance!;
+        manager.PlayerInfo = new PlayerInfo { PlayableCharacter = PlayableCharacter.Knight };
+        manager.NewGame();
+        game.StepUntil(() => manager.PlayerInfo?.PlayerController is not null, 60, "the hero in the level");
+        game.Step(60);
+        Assert.Equal(nameof(Level.LevelTemplate), game.Scene);
     }
 
     [Fact]
