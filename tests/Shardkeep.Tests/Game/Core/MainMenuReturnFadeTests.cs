@@ -1,0 +1,81 @@
+using Shardkeep.Game.Core;
+using Shardkeep.Game.Levels;
+using Shardkeep.Game.Ui.Dialogs;
+using Shardkeep.Game.Ui.Effects;
+using Shardkeep.Game.Ui.Menus;
+using Shardkeep.Game.Ui.Screens;
+using Shardkeep.Tests.Support;
+
+namespace Shardkeep.Tests.Game.Core;
+
+/// <summary>Every way from a level back to the main menu fades the level out once, on any level.</summary>
+[Collection(GameHostCollection.Name)]
+public sealed class MainMenuReturnFadeTests
+{
+    public const string PAUSE_MENU = "pause menu, yes";
+    public const string HERO_DEATH = "hero death";
+    public const string WIN = "level won";
+
+    [Theory]
+    [InlineData(PAUSE_MENU, false)]
+    [InlineData(PAUSE_MENU, true)]
+    [InlineData(HERO_DEATH, false)]
+    [InlineData(HERO_DEATH, true)]
+    // The won last level fades out before it returns: no second fade over the dark screen.
+    [InlineData(WIN, true)]
+    public void The_level_fades_out_once_before_the_main_menu(string way, bool lastLevel)
+    {
+        using var game = new GameTestHost(nameof(Level.MainMenu), configure: options => options with { StartWorldIndex = lastLevel ? 4 : 0 });
+        var manager = GameManager.Instance!;
+        game.StepUntil(() => game.Scene == nameof(Level.LevelTemplate) && manager.PlayerInfo?.PlayerController is not null, 200, "the level");
+        game.Step(90);
+        var levels = LevelManager.Instance!;
+        if (lastLevel)
+            levels.SetLevelMaxLevelIndexForDebug();
+        Assert.Equal(lastLevel, levels.IsThisLastLevel);
+        var fade = FadeScreenEffectController.Instance!;
+        Assert.Equal(0f, fade.CoverColor.A);
+
+        switch (way)
+        {
+            case PAUSE_MENU:
+                var screens = ScreenGaugesController.Instance!;
+                screens.GaugesStatus = GaugesStatus.InGameMenu;
+                game.Step();
+                screens.inGameMenu!.GetComponent<InGameMenuController>()!.OnMainMenuButtonPressed();
+                game.Step();
+                Assert.Equal(InGameMenuController.END_SESSION_QUESTION, PromptDialogController.Instance!.message!.Text);
+                PromptDialogController.Instance.OnPositiveButtonDown();
+                break;
+            case HERO_DEATH:
+                manager.OnAnyPlayerDied();
+                break;
+            default:
+                manager.GotoNextLevel();
+                break;
+        }
+
+        // The cover over the level, frame by frame, until the main menu loads: it must darken
+        // step by step and then only lighten (a second fade-out would darken it again).
+        var covers = new List<float>();
+        while (game.Scene == nameof(Level.LevelTemplate))
+        {
+            Assert.True(covers.Count < 300, "the main menu did not load");
+            covers.Add(fade.CoverColor.A);
+            game.Step();
+        }
+        var peak = covers.IndexOf(covers.Max());
+        Assert.True(covers[peak] > 0.9f, $"the level was not faded out (darkest {covers[peak]})");
+        var darkening = 0;
+        for (var i = 1; i <= peak; i++)
+        {
+            Assert.True(covers[i] >= covers[i - 1], $"the cover lightened while fading out at frame {i}");
+            if (covers[i] > covers[i - 1])
+                darkening++;
+        }
+        Assert.True(darkening >= 5, $"the fade-out took {darkening} frames");
+        for (var i = peak + 1; i < covers.Count; i++)
+            Assert.True(covers[i] <= covers[i - 1], $"the screen darkened a second time at frame {i}");
+        Assert.Equal(nameof(Level.MainMenu), game.Scene);
+    }
+}
