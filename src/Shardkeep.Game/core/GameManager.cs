@@ -489,7 +489,11 @@ public sealed class GameManager : CustomBehaviour
             Ui.Effects.FadeScreenEffectController.Instance?.FadeInScreen(null, 1f);
         }
         if (Ui.Effects.FadeScreenEffectController.Instance is { } fade)
+        {
+            // The fade-in begun on the way back would hide the cover halfway through this one.
+            fade.StopAllTasks();
             fade.FadeOutScreen(Reveal, 0f);
+        }
         else
             Reveal();
     }

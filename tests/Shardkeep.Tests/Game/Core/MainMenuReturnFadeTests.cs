@@ -16,6 +16,9 @@ public sealed class MainMenuReturnFadeTests
     public const string HERO_DEATH = "hero death";
     public const string WIN = "level won";
 
+    /// <summary>More than a frame's share of the shortest (half-second) fade: a cut, not a fade.</summary>
+    private const float MAX_FADE_IN_STEP = 0.1f;
+
     [Theory]
     [InlineData(PAUSE_MENU, false)]
     [InlineData(PAUSE_MENU, true)]
@@ -55,16 +58,23 @@ public sealed class MainMenuReturnFadeTests
                 break;
         }
 
-        // The cover over the level, frame by frame, until the main menu loads: it must darken
-        // step by step and then only lighten (a second fade-out would darken it again).
+        // The cover, frame by frame, until the main menu is in full view: it must darken step by
+        // step over the level, then only lighten, step by step, over the menu (a second fade-out
+        // would darken it again; a fade cut short would drop it at once).
         var covers = new List<float>();
-        while (game.Scene == nameof(Level.LevelTemplate))
+        var levelFrames = 0;
+        while (game.Scene == nameof(Level.LevelTemplate) || fade.CoverColor.A > 0f)
         {
-            Assert.True(covers.Count < 300, "the main menu did not load");
+            Assert.True(covers.Count < 300, $"the main menu was not in view in time (scene '{game.Scene}')");
+            if (game.Scene == nameof(Level.LevelTemplate))
+                levelFrames++;
             covers.Add(fade.CoverColor.A);
             game.Step();
         }
+        covers.Add(fade.CoverColor.A);
+        Assert.Equal(nameof(Level.MainMenu), game.Scene);
         var peak = covers.IndexOf(covers.Max());
+        Assert.True(peak >= levelFrames - 1, "the level was in view after the screen had gone dark");
         Assert.True(covers[peak] > 0.9f, $"the level was not faded out (darkest {covers[peak]})");
         var darkening = 0;
         for (var i = 1; i <= peak; i++)
@@ -75,7 +85,10 @@ public sealed class MainMenuReturnFadeTests
         }
         Assert.True(darkening >= 5, $"the fade-out took {darkening} frames");
         for (var i = peak + 1; i < covers.Count; i++)
+        {
             Assert.True(covers[i] <= covers[i - 1], $"the screen darkened a second time at frame {i}");
-        Assert.Equal(nameof(Level.MainMenu), game.Scene);
+            Assert.True(covers[i - 1] - covers[i] <= MAX_FADE_IN_STEP, $"the fade-in jumped from {covers[i - 1]} to {covers[i]} at frame {i}");
+        }
+        Assert.True(covers.Count - peak > 15, "the main menu did not fade in");
     }
 }
