@@ -76,6 +76,7 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
     protected PlatformBehaviour? platformBehaviour;
     protected PlayerInputController? inputController;
     protected TaskHandle? specialPowerTask;
+    private TaskHandle? coolDownTask;
     protected TaskHandle? speedBoostTask;
     protected bool isDamageEnabled = true;
     protected bool canThrow = true;
@@ -500,6 +501,7 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
         StopAllTasks();
         specialPowerTask = null;
         speedBoostTask = null;
+        coolDownTask = null;
         if (!wasDemon)
             IsInputEnabled.SetState(false, CallReason.Death);
         DeactivateSpecialPower();
@@ -815,6 +817,7 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
         if (AnimatorBase is not null)
             AnimatorBase.IsSpecialPowerActive = true;
         isSpecialPowerCooledDown = false;
+        StopCoolDown();
         PlaySpecialPowerEffects();
         StopTask(specialPowerTask);
         specialPowerTask = StartTask(SpecialPowerTimerTask());
@@ -841,8 +844,36 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
         StartCoolDown();
     }
 
-    protected void StartCoolDown() =>
-        StartDelayed(specialPowerProperties.coolDown, () => isSpecialPowerCooledDown = true);
+    /// <summary>
+    /// Starts the rest after a power; kept by handle so an older one, left over from a salute or a
+    /// level change, can never end a newer one early.
+    /// </summary>
+    protected void StartCoolDown()
+    {
+        StopCoolDown();
+        isSpecialPowerCooledDown = false;
+        coolDownTask = StartDelayed(specialPowerProperties.coolDown, OnCoolDownFinished);
+    }
+
+    private void OnCoolDownFinished()
+    {
+        coolDownTask = null;
+        isSpecialPowerCooledDown = true;
+    }
+
+    private void StopCoolDown()
+    {
+        StopTask(coolDownTask);
+        coolDownTask = null;
+    }
+
+    /// <summary>The power ends and is ready at once, with no rest still running.</summary>
+    private void ResetSpecialPower()
+    {
+        DeactivateSpecialPower();
+        StopCoolDown();
+        isSpecialPowerCooledDown = true;
+    }
 
     public virtual void DeactivateSpecialPower()
     {
@@ -939,8 +970,7 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
         IsSaluting = true;
         IsInputEnabled.SetState(false, CallReason.Salute);
         AnimatorBase?.Salute();
-        DeactivateSpecialPower();
-        isSpecialPowerCooledDown = true;
+        ResetSpecialPower();
         SuspendDamage();
     }
 
@@ -967,5 +997,6 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
         deathEffect?.Stop();
         StopInvulnerability();
         StopSpeedBoost();
+        ResetSpecialPower();
     }
 }

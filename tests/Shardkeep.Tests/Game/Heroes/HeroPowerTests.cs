@@ -211,6 +211,48 @@ public sealed class HeroPowerTests
     }
 
     [Fact]
+    public void A_rest_begun_before_a_won_level_does_not_cut_short_the_rest_after_the_next_power()
+    {
+        using var game = new HeroGame(PlayableCharacter.Knight);
+        var hero = game.Hero;
+        var power = hero.specialPowerProperties;
+        hero.AddSoul(power.cost);
+        game.Tap(Key.L);
+        game.Step((int)(power.duration * 30f) + 2);
+        Assert.False(hero.IsSpecialPowerCooledDown);
+
+        // Win the level while the power rests, and play on in the next one.
+        HeroSoulTests.WalkToCrystal(game);
+        var crystal = game.Crystal;
+        game.Game.Input.HoldKey(Key.Down, game.Frame + 1, game.Frame + 400);
+        game.Game.StepUntil(() =>
+        {
+            hero.AddSoul(hero.CharacterProperties.SoulMax);
+            return crystal.Health >= crystal.healthMax;
+        }, 400, "the crystal healed to full");
+        game.Step(3);
+        Assert.True(hero.IsSpecialPowerCooledDown);
+        game.Game.StepUntil(() => LevelManager.Instance!.LevelIndex == 1 && !hero.IsLevelFinished && hero.IsInputEnabled.GetState(), 600, "the next level");
+
+        hero.AddSoul(power.cost);
+        game.Tap(Key.L);
+        Assert.True(hero.IsSpecialPowerActive);
+        game.Step((int)(power.duration * 30f) + 2);
+        Assert.False(hero.IsSpecialPowerActive);
+
+        // Souls to spare: only the rest keeps the power back, for all of it.
+        hero.AddSoul(power.cost);
+        var rest = (int)(power.coolDown * 30f);
+        for (var checkpoint = 0; checkpoint < 5; checkpoint++)
+        {
+            Assert.False(hero.IsSpecialPowerActivationPossible(), $"ready {checkpoint * rest / 5} frames into the rest");
+            game.Step(rest / 5);
+        }
+        game.Step(4);
+        Assert.True(hero.IsSpecialPowerActivationPossible());
+    }
+
+    [Fact]
     public void After_a_won_level_the_power_is_off_and_ready_at_once()
     {
         using var game = new HeroGame(PlayableCharacter.Wizard);
