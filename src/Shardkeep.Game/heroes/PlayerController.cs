@@ -78,7 +78,6 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
     protected TaskHandle? specialPowerTask;
     private TaskHandle? coolDownTask;
     protected TaskHandle? speedBoostTask;
-    protected bool isDamageEnabled = true;
     protected bool canThrow = true;
     protected float throwableCooldown = 0.25f;
     protected float remainingSoulsToAdd;
@@ -93,6 +92,7 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
     // The hit window and the throw gate count down in the frame step rather than in timed tasks:
     // they start many times a level, and a countdown costs nothing each time.
     private float damageWindowLeft;
+    private DamageHold damageHolds;
     private float throwCooldownLeft;
 
     public InputPlayer? Player { get; private set; }
@@ -111,11 +111,25 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
     /// <summary>Whether the hero obeys input; menus, salute, level-up, demon, dash and death lock it.</summary>
     public LockableBool IsInputEnabled { get; private set; } = new(true);
 
+    /// <summary>
+    /// False in the window after a hit and while any scripted moment holds damage off. Setting it
+    /// is the outside scene's own hold, and ends a running hit window either way, so a hit taken
+    /// just before the scene cannot switch damage back on in its middle.
+    /// </summary>
     public bool IsDamageEnabled
     {
-        get => isDamageEnabled;
-        set => isDamageEnabled = value;
+        get => damageHolds == DamageHold.None && damageWindowLeft <= 0f;
+        set
+        {
+            damageWindowLeft = 0f;
+            if (value)
+                ReleaseDamage(DamageHold.Scene);
+            else
+                damageHolds |= DamageHold.Scene;
+        }
     }
+
+    public DamageHold DamageHolds => damageHolds;
 
     public PlatformBehaviour? PlatformBehaviour => platformBehaviour;
     public string PlayerName => PLAYER_NAME;
@@ -271,7 +285,8 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
         if (isDuplicate || IsDead)
             return;
         var frameTime = Host!.Time.FrameDeltaTime;
-        CountDown(ref damageWindowLeft, frameTime, ref isDamageEnabled);
+        if (damageWindowLeft > 0f)
+            damageWindowLeft -= frameTime;
         CountDown(ref throwCooldownLeft, frameTime, ref canThrow);
         if (remainingSoulsToAdd > 0.1f)
         {
@@ -297,15 +312,15 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
         }
     }
 
-    /// <summary>
-    /// Turns damage off for a scripted moment (salute, level-up, dash), which turns it on again
-    /// itself; a hit window still running must not turn it on in the middle.
-    /// </summary>
-    protected void SuspendDamage()
+    /// <summary>Turns damage off for a scripted moment (salute, level-up, dash) until it lets go.</summary>
+    protected void SuspendDamage(DamageHold hold)
     {
-        isDamageEnabled = false;
+        damageHolds |= hold;
         damageWindowLeft = 0f;
     }
+
+    /// <summary>The moment is over; damage comes back only when no other moment holds it.</summary>
+    protected void ReleaseDamage(DamageHold hold) => damageHolds &= ~hold;
 
     /// <summary>Runs a countdown and sets <paramref name="flag"/> when it reaches 0.</summary>
     private static void CountDown(ref float left, float frameTime, ref bool flag)
@@ -471,7 +486,7 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
     /// <summary>The damage rule every hero shares; only the amount counts.</summary>
     protected void ApplyCommonDamage(float amount)
     {
-        if (isDuplicate || amount <= 0f || IsDead || invulnerabilityController is { IsInvulnerabilityActive: true } || !isDamageEnabled || IsLevelFinished)
+        if (isDuplicate || amount <= 0f || IsDead || invulnerabilityController is { IsInvulnerabilityActive: true } || !IsDamageEnabled || IsLevelFinished)
             return;
         SoundFxManager.Instance?.PlayPlayerGetDamage(0.3f);
         // The hit interrupts any swing, which then never reaches its closing event.
@@ -482,7 +497,6 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
         {
             GaugeController?.UpdateHealth();
             AnimatorBase?.GetDamage();
-            isDamageEnabled = false;
             damageWindowLeft = DAMAGE_WINDOW;
             return;
         }
@@ -921,7 +935,7 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
         GaugeController?.UpdateExp();
         GaugeController?.UpdateLevel();
         IsInputEnabled.SetState(false, CallReason.LevelUp);
-        SuspendDamage();
+        SuspendDamage(DamageHold.LevelUp);
         if (platformBehaviour is not null)
             platformBehaviour.Enabled = false;
         if (ScreenGaugesController.Instance is { } screens)
@@ -950,7 +964,8 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
         CharacterAttributes.UpgradeAttribute(type);
         UpdateCharacterProperties(false);
         IsInputEnabled.SetState(true, CallReason.LevelUp);
-        isDamageEnabled = true;
+        // A salute or a scene that began meanwhile keeps damage off until it ends itself.
+        ReleaseDamage(DamageHold.LevelUp);
         if (platformBehaviour is not null)
             platformBehaviour.Enabled = true;
         Host!.Time.TimeScale = 1f;
@@ -962,23 +977,16 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
 
     // ---- level end --------------------------------------------------------------------------
 
-    /// <summary>Between the salute's start and its end damage stays off.</summary>
-    protected bool IsSaluting { get; private set; }
-
+    /// <summary>From the salute's start to its end the hero takes no damage.</summary>
     public void BeginSalute()
     {
-        IsSaluting = true;
         IsInputEnabled.SetState(false, CallReason.Salute);
         AnimatorBase?.Salute();
         ResetSpecialPower();
-        SuspendDamage();
+        SuspendDamage(DamageHold.Salute);
     }
 
-    public void EndSalute()
-    {
-        IsSaluting = false;
-        isDamageEnabled = true;
-    }
+    public void EndSalute() => ReleaseDamage(DamageHold.Salute);
 
     /// <summary>The salute clip ended: back to the idle pose two seconds later.</summary>
     public virtual void OnSaluteAnimationFinished() => StartDelayed(2f, () => AnimatorBase?.Idle());
@@ -990,7 +998,9 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
     /// <summary>Leaving a won level: no effects carry over into the next one.</summary>
     public void OnLevelLeft()
     {
-        isDamageEnabled = true;
+        // The salute has waited for any level-up to end: nothing still holds damage off rightly.
+        damageHolds = DamageHold.None;
+        damageWindowLeft = 0f;
         IsLevelFinished = true;
         healthTransferEffectController?.ParticleSystem?.Stop();
         soulTransferEffectController?.ParticleSystem?.Stop();
