@@ -88,6 +88,7 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
     protected bool isSpeedBoostActive;
     protected int lightStoneControllerIndex = -1;
     private bool isDuplicate;
+    private Action? onHeldWeaponLeftSlot;
 
     // The hit window and the throw gate count down in the frame step rather than in timed tasks:
     // they start many times a level, and a countdown costs nothing each time.
@@ -228,6 +229,8 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
             return;
         StopAllTasks();
         specialProjectilePooler?.Destroy();
+        // The stack stays in the inventory for the next hero; it must not call back into this one.
+        currentThrowableWeapon.LeftSlotAction -= onHeldWeaponLeftSlot;
     }
 
     // ---- running values --------------------------------------------------------------------
@@ -686,10 +689,27 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
     /// <summary>Makes the stack the thrown weapon and takes the matching pool.</summary>
     public void OnWeaponSlotItemSelected(WeaponInventoryItem weapon)
     {
+        // Only a stack still in its slot can be thrown: the hero lets go of one taken out.
+        onHeldWeaponLeftSlot ??= OnHeldWeaponLeftSlot;
+        currentThrowableWeapon.LeftSlotAction -= onHeldWeaponLeftSlot;
+        weapon.LeftSlotAction -= onHeldWeaponLeftSlot;
+        weapon.LeftSlotAction += onHeldWeaponLeftSlot;
         currentThrowableWeapon = weapon;
         throwablePooler = GameManager.Instance?.ThrowablePoolManager is { } pools && pools.objectPoolerDict.TryGetValue(weapon.weaponType, out var pool)
             ? pool
             : null;
+    }
+
+    /// <summary>The held stack left its slot: the hand empties and the HUD offers the next weapon.</summary>
+    private void OnHeldWeaponLeftSlot()
+    {
+        OnWeaponSlotItemSelected(new WeaponInventoryItem());
+        if (GaugeController is not { } gauges)
+            return;
+        foreach (var view in gauges.gaugeSlotItemControllers)
+            view.CheckAndFixEmptySlot();
+        if (gauges.gaugeSlotItemControllers.Count > 0)
+            gauges.gaugeSlotItemControllers[0].SelectFirstWeaponSlot();
     }
 
     // ---- movement and combat hooks ----------------------------------------------------------

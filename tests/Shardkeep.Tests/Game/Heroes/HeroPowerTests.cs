@@ -92,6 +92,32 @@ public sealed class HeroPowerTests
         Assert.Equal(2, hero.currentThrowableWeapon.quantity);
     }
 
+    [Theory]
+    [InlineData(3, false, WeaponItemType.Sword, 2)]
+    [InlineData(5, false, null, 0)]
+    [InlineData(5, true, WeaponItemType.Axe, 4)]
+    public void A_stack_taken_out_of_its_slot_leaves_the_hand_and_the_next_weapon_slot_is_taken(int removed, bool axesToo, WeaponItemType? inHand, int left)
+    {
+        using var game = new HeroGame(PlayableCharacter.Ranger);
+        var hero = game.Hero;
+        var inventory = InventoryManager.Instance!;
+        var swords = inventory.AddItem(new WeaponInventoryItem { weaponType = WeaponItemType.Sword, quantity = 5 })!;
+        if (axesToo)
+            inventory.AddItem(new WeaponInventoryItem { weaponType = WeaponItemType.Axe, quantity = 4 });
+        hero.OnWeaponSlotItemSelected((WeaponInventoryItem)swords.InventoryItem!);
+        var pools = GameManager.Instance!.ThrowablePoolManager!.objectPoolerDict;
+        var ready = pools[WeaponItemType.Sword].AvailableCount + pools[WeaponItemType.Axe].AvailableCount;
+
+        inventory.RemoveItem(new WeaponInventoryItem { weaponType = WeaponItemType.Sword, quantity = removed });
+        Assert.Equal(left, hero.currentThrowableWeapon.quantity);
+        if (inHand is { } type)
+            Assert.Equal(type, hero.currentThrowableWeapon.weaponType);
+        game.Tap(Key.K);
+        var thrown = ready - pools[WeaponItemType.Sword].AvailableCount - pools[WeaponItemType.Axe].AvailableCount;
+        Assert.Equal(left > 0 ? 1 : 0, thrown);
+        Assert.Equal(Math.Max(0, left - 1), hero.currentThrowableWeapon.quantity);
+    }
+
     [Fact]
     public void The_ranger_takes_no_damage_in_the_dash_nor_the_second_after_it()
     {
