@@ -130,8 +130,6 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
         }
     }
 
-    public DamageHold DamageHolds => damageHolds;
-
     public PlatformBehaviour? PlatformBehaviour => platformBehaviour;
     public string PlayerName => PLAYER_NAME;
     public bool IsDead => AnimatorBase?.IsDead ?? false;
