@@ -76,8 +76,8 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
     protected PlatformBehaviour? platformBehaviour;
     protected PlayerInputController? inputController;
     protected TaskHandle? specialPowerTask;
+    private TaskHandle? coolDownTask;
     protected TaskHandle? speedBoostTask;
-    protected bool isDamageEnabled = true;
     protected bool canThrow = true;
     protected float throwableCooldown = 0.25f;
     protected float remainingSoulsToAdd;
@@ -88,10 +88,12 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
     protected bool isSpeedBoostActive;
     protected int lightStoneControllerIndex = -1;
     private bool isDuplicate;
+    private Action? onHeldWeaponLeftSlot;
 
     // The hit window and the throw gate count down in the frame step rather than in timed tasks:
     // they start many times a level, and a countdown costs nothing each time.
     private float damageWindowLeft;
+    private DamageHold damageHolds;
     private float throwCooldownLeft;
 
     public InputPlayer? Player { get; private set; }
@@ -110,10 +112,22 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
     /// <summary>Whether the hero obeys input; menus, salute, level-up, demon, dash and death lock it.</summary>
     public LockableBool IsInputEnabled { get; private set; } = new(true);
 
+    /// <summary>
+    /// False in the window after a hit and while any scripted moment holds damage off. Setting it
+    /// is the outside scene's own hold, and ends a running hit window either way, so a hit taken
+    /// just before the scene cannot switch damage back on in its middle.
+    /// </summary>
     public bool IsDamageEnabled
     {
-        get => isDamageEnabled;
-        set => isDamageEnabled = value;
+        get => damageHolds == DamageHold.None && damageWindowLeft <= 0f;
+        set
+        {
+            damageWindowLeft = 0f;
+            if (value)
+                ReleaseDamage(DamageHold.Scene);
+            else
+                damageHolds |= DamageHold.Scene;
+        }
     }
 
     public PlatformBehaviour? PlatformBehaviour => platformBehaviour;
@@ -213,6 +227,8 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
             return;
         StopAllTasks();
         specialProjectilePooler?.Destroy();
+        // The stack stays in the inventory for the next hero; it must not call back into this one.
+        currentThrowableWeapon.LeftSlotAction -= onHeldWeaponLeftSlot;
     }
 
     // ---- running values --------------------------------------------------------------------
@@ -270,7 +286,8 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
         if (isDuplicate || IsDead)
             return;
         var frameTime = Host!.Time.FrameDeltaTime;
-        CountDown(ref damageWindowLeft, frameTime, ref isDamageEnabled);
+        if (damageWindowLeft > 0f)
+            damageWindowLeft -= frameTime;
         CountDown(ref throwCooldownLeft, frameTime, ref canThrow);
         if (remainingSoulsToAdd > 0.1f)
         {
@@ -296,15 +313,15 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
         }
     }
 
-    /// <summary>
-    /// Turns damage off for a scripted moment (salute, level-up, dash), which turns it on again
-    /// itself; a hit window still running must not turn it on in the middle.
-    /// </summary>
-    protected void SuspendDamage()
+    /// <summary>Turns damage off for a scripted moment (salute, level-up, dash) until it lets go.</summary>
+    protected void SuspendDamage(DamageHold hold)
     {
-        isDamageEnabled = false;
+        damageHolds |= hold;
         damageWindowLeft = 0f;
     }
+
+    /// <summary>The moment is over; damage comes back only when no other moment holds it.</summary>
+    protected void ReleaseDamage(DamageHold hold) => damageHolds &= ~hold;
 
     /// <summary>Runs a countdown and sets <paramref name="flag"/> when it reaches 0.</summary>
     private static void CountDown(ref float left, float frameTime, ref bool flag)
@@ -470,7 +487,7 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
     /// <summary>The damage rule every hero shares; only the amount counts.</summary>
     protected void ApplyCommonDamage(float amount)
     {
-        if (isDuplicate || amount <= 0f || IsDead || invulnerabilityController is { IsInvulnerabilityActive: true } || !isDamageEnabled || IsLevelFinished)
+        if (isDuplicate || amount <= 0f || IsDead || invulnerabilityController is { IsInvulnerabilityActive: true } || !IsDamageEnabled || IsLevelFinished)
             return;
         SoundFxManager.Instance?.PlayPlayerGetDamage(0.3f);
         // The hit interrupts any swing, which then never reaches its closing event.
@@ -481,7 +498,6 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
         {
             GaugeController?.UpdateHealth();
             AnimatorBase?.GetDamage();
-            isDamageEnabled = false;
             damageWindowLeft = DAMAGE_WINDOW;
             return;
         }
@@ -500,6 +516,7 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
         StopAllTasks();
         specialPowerTask = null;
         speedBoostTask = null;
+        coolDownTask = null;
         if (!wasDemon)
             IsInputEnabled.SetState(false, CallReason.Death);
         DeactivateSpecialPower();
@@ -670,10 +687,27 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
     /// <summary>Makes the stack the thrown weapon and takes the matching pool.</summary>
     public void OnWeaponSlotItemSelected(WeaponInventoryItem weapon)
     {
+        // Only a stack still in its slot can be thrown: the hero lets go of one taken out.
+        onHeldWeaponLeftSlot ??= OnHeldWeaponLeftSlot;
+        currentThrowableWeapon.LeftSlotAction -= onHeldWeaponLeftSlot;
+        weapon.LeftSlotAction -= onHeldWeaponLeftSlot;
+        weapon.LeftSlotAction += onHeldWeaponLeftSlot;
         currentThrowableWeapon = weapon;
         throwablePooler = GameManager.Instance?.ThrowablePoolManager is { } pools && pools.objectPoolerDict.TryGetValue(weapon.weaponType, out var pool)
             ? pool
             : null;
+    }
+
+    /// <summary>The held stack left its slot: the hand empties and the HUD offers the next weapon.</summary>
+    private void OnHeldWeaponLeftSlot()
+    {
+        OnWeaponSlotItemSelected(new WeaponInventoryItem());
+        if (GaugeController is not { } gauges)
+            return;
+        foreach (var view in gauges.gaugeSlotItemControllers)
+            view.CheckAndFixEmptySlot();
+        if (gauges.gaugeSlotItemControllers.Count > 0)
+            gauges.gaugeSlotItemControllers[0].SelectFirstWeaponSlot();
     }
 
     // ---- movement and combat hooks ----------------------------------------------------------
@@ -815,6 +849,7 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
         if (AnimatorBase is not null)
             AnimatorBase.IsSpecialPowerActive = true;
         isSpecialPowerCooledDown = false;
+        StopCoolDown();
         PlaySpecialPowerEffects();
         StopTask(specialPowerTask);
         specialPowerTask = StartTask(SpecialPowerTimerTask());
@@ -841,8 +876,36 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
         StartCoolDown();
     }
 
-    protected void StartCoolDown() =>
-        StartDelayed(specialPowerProperties.coolDown, () => isSpecialPowerCooledDown = true);
+    /// <summary>
+    /// Starts the rest after a power; kept by handle so an older one, left over from a salute or a
+    /// level change, can never end a newer one early.
+    /// </summary>
+    protected void StartCoolDown()
+    {
+        StopCoolDown();
+        isSpecialPowerCooledDown = false;
+        coolDownTask = StartDelayed(specialPowerProperties.coolDown, OnCoolDownFinished);
+    }
+
+    private void OnCoolDownFinished()
+    {
+        coolDownTask = null;
+        isSpecialPowerCooledDown = true;
+    }
+
+    private void StopCoolDown()
+    {
+        StopTask(coolDownTask);
+        coolDownTask = null;
+    }
+
+    /// <summary>The power ends and is ready at once, with no rest still running.</summary>
+    private void ResetSpecialPower()
+    {
+        DeactivateSpecialPower();
+        StopCoolDown();
+        isSpecialPowerCooledDown = true;
+    }
 
     public virtual void DeactivateSpecialPower()
     {
@@ -890,7 +953,7 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
         GaugeController?.UpdateExp();
         GaugeController?.UpdateLevel();
         IsInputEnabled.SetState(false, CallReason.LevelUp);
-        SuspendDamage();
+        SuspendDamage(DamageHold.LevelUp);
         if (platformBehaviour is not null)
             platformBehaviour.Enabled = false;
         if (ScreenGaugesController.Instance is { } screens)
@@ -919,7 +982,8 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
         CharacterAttributes.UpgradeAttribute(type);
         UpdateCharacterProperties(false);
         IsInputEnabled.SetState(true, CallReason.LevelUp);
-        isDamageEnabled = true;
+        // A salute or a scene that began meanwhile keeps damage off until it ends itself.
+        ReleaseDamage(DamageHold.LevelUp);
         if (platformBehaviour is not null)
             platformBehaviour.Enabled = true;
         Host!.Time.TimeScale = 1f;
@@ -931,24 +995,16 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
 
     // ---- level end --------------------------------------------------------------------------
 
-    /// <summary>Between the salute's start and its end damage stays off.</summary>
-    protected bool IsSaluting { get; private set; }
-
+    /// <summary>From the salute's start to its end the hero takes no damage.</summary>
     public void BeginSalute()
     {
-        IsSaluting = true;
         IsInputEnabled.SetState(false, CallReason.Salute);
         AnimatorBase?.Salute();
-        DeactivateSpecialPower();
-        isSpecialPowerCooledDown = true;
-        SuspendDamage();
+        ResetSpecialPower();
+        SuspendDamage(DamageHold.Salute);
     }
 
-    public void EndSalute()
-    {
-        IsSaluting = false;
-        isDamageEnabled = true;
-    }
+    public void EndSalute() => ReleaseDamage(DamageHold.Salute);
 
     /// <summary>The salute clip ended: back to the idle pose two seconds later.</summary>
     public virtual void OnSaluteAnimationFinished() => StartDelayed(2f, () => AnimatorBase?.Idle());
@@ -960,12 +1016,15 @@ public abstract class PlayerController : CustomBehaviour, ISalutingHero, World.W
     /// <summary>Leaving a won level: no effects carry over into the next one.</summary>
     public void OnLevelLeft()
     {
-        isDamageEnabled = true;
+        // The salute has waited for any level-up to end: nothing still holds damage off rightly.
+        damageHolds = DamageHold.None;
+        damageWindowLeft = 0f;
         IsLevelFinished = true;
         healthTransferEffectController?.ParticleSystem?.Stop();
         soulTransferEffectController?.ParticleSystem?.Stop();
         deathEffect?.Stop();
         StopInvulnerability();
         StopSpeedBoost();
+        ResetSpecialPower();
     }
 }

@@ -92,7 +92,7 @@ public sealed class RangerController : PlayerController
     private IEnumerator NinjaDashTask()
     {
         SoundFxManager.Instance?.PlayNinjaAttack(1f);
-        SuspendDamage();
+        SuspendDamage(DamageHold.Dash);
         isDashAttackActive = true;
         isDashing = true;
         if (platformBehaviour is not null)
@@ -107,9 +107,8 @@ public sealed class RangerController : PlayerController
         yield return WaitForSecondsTask(DASH_DURATION);
         isDashing = false;
         EndDashMotion();
-        // A level-up or a salute that began during the dash keeps damage and movement off itself.
-        if (!IsLevelingUp && !IsSaluting)
-            isDamageEnabled = true;
+        // A level-up or a salute that began during the dash keeps damage (and a level-up movement) off itself.
+        ReleaseDamage(DamageHold.Dash);
         if (platformBehaviour is not null && !IsLevelingUp)
             platformBehaviour.Enabled = true;
         IsInputEnabled.SetState(true, CallReason.SpecialPower);

@@ -18,6 +18,9 @@ public abstract class InventoryItem
     /// <summary>Raised after <see cref="Quantity"/> is set.</summary>
     public Action? QuantityChangedAction { get; set; }
 
+    /// <summary>Raised after the stack was taken out of its slot (emptied or replaced by another).</summary>
+    public Action? LeftSlotAction { get; set; }
+
     public abstract int MaxQuantity { get; }
 
     /// <summary>A new stack of the same kind and quantity, with no price and no listener.</summary>

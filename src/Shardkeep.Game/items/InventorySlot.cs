@@ -1,6 +1,9 @@
 namespace Shardkeep.Game.Items;
 
-/// <summary>One of the three inventory places. Replacing its item detaches the old item's listener first.</summary>
+/// <summary>
+/// One of the three inventory places. Replacing its item detaches the old item's listener first,
+/// and tells the old item it has left, so whoever holds it lets go.
+/// </summary>
 public sealed class InventorySlot
 {
     private InventoryItem? inventoryItem;
@@ -13,10 +16,13 @@ public sealed class InventorySlot
         get => inventoryItem;
         set
         {
-            if (inventoryItem is not null)
-                inventoryItem.QuantityChangedAction = null;
+            var old = inventoryItem;
+            if (old is not null)
+                old.QuantityChangedAction = null;
             inventoryItem = value;
             UpdatedAction?.Invoke();
+            if (old is not null && old != value)
+                old.LeftSlotAction?.Invoke();
         }
     }
 }

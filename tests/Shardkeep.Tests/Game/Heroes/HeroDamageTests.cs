@@ -48,6 +48,28 @@ public sealed class HeroDamageTests
     }
 
     [Fact]
+    public void A_scene_that_turns_damage_off_during_a_hit_window_keeps_it_off_until_it_turns_it_on()
+    {
+        using var game = new HeroGame(PlayableCharacter.Necromancer);
+        var hero = game.Hero;
+        hero.ApplyDamage(new DamageInfo(40f));
+        game.Step(10);
+        hero.IsDamageEnabled = false;
+        game.Step(40);
+        var health = hero.CharacterProperties.Health;
+        hero.ApplyDamage(new DamageInfo(40f));
+        Assert.Equal(health, hero.CharacterProperties.Health);
+
+        // Turning damage on ends a window still running, too.
+        hero.IsDamageEnabled = true;
+        hero.ApplyDamage(new DamageInfo(40f));
+        game.Step(5);
+        hero.IsDamageEnabled = true;
+        hero.ApplyDamage(new DamageInfo(40f));
+        Assert.Equal(health - 80f, hero.CharacterProperties.Health);
+    }
+
+    [Fact]
     public void Damage_that_leaves_exactly_nothing_kills_locks_the_input_and_counts_the_death()
     {
         using var game = new HeroGame(PlayableCharacter.Ranger);

@@ -52,6 +52,45 @@ public sealed class HeroLevelUpTests
         Assert.Equal(1, ends);
     }
 
+    public enum SceneDuringLevelUp
+    {
+        Salute,
+        Scripted,
+    }
+
+    [Theory]
+    [InlineData(SceneDuringLevelUp.Salute)]
+    [InlineData(SceneDuringLevelUp.Scripted)]
+    public void A_level_up_that_ends_inside_a_scene_leaves_damage_off_until_the_scene_ends(SceneDuringLevelUp scene)
+    {
+        using var game = new HeroGame(PlayableCharacter.Warrior);
+        var hero = game.Hero;
+        hero.PlayerExpInfo.AddExp(hero.PlayerExpInfo.RequiredExp);
+        Assert.True(hero.IsLevelingUp);
+        if (scene == SceneDuringLevelUp.Salute)
+            hero.BeginSalute();
+        else
+            hero.IsDamageEnabled = false;
+
+        game.Game.StepUntil(() => game.Game.Host.Time.TimeScale == 0f, 60, "the game pausing once the shaft is down");
+        game.Step(10);
+        game.Tap(Key.Down);
+        game.Tap(Key.Enter);
+        game.Game.StepUntil(() => !hero.IsLevelingUp, 90, "the attribute being applied");
+        game.Step(40);
+        var health = hero.CharacterProperties.Health;
+        hero.ApplyDamage(new DamageInfo(50f));
+        Assert.Equal(health, hero.CharacterProperties.Health);
+        Assert.False(hero.IsDamageEnabled);
+
+        if (scene == SceneDuringLevelUp.Salute)
+            hero.EndSalute();
+        else
+            hero.IsDamageEnabled = true;
+        hero.ApplyDamage(new DamageInfo(50f));
+        Assert.Equal(health - 50f, hero.CharacterProperties.Health);
+    }
+
     [Fact]
     public void Any_screen_over_the_game_locks_the_hero_and_back_in_play_only_that_lock_goes()
     {

@@ -92,6 +92,32 @@ public sealed class HeroPowerTests
         Assert.Equal(2, hero.currentThrowableWeapon.quantity);
     }
 
+    [Theory]
+    [InlineData(3, false, WeaponItemType.Sword, 2)]
+    [InlineData(5, false, null, 0)]
+    [InlineData(5, true, WeaponItemType.Axe, 4)]
+    public void A_stack_taken_out_of_its_slot_leaves_the_hand_and_the_next_weapon_slot_is_taken(int removed, bool axesToo, WeaponItemType? inHand, int left)
+    {
+        using var game = new HeroGame(PlayableCharacter.Ranger);
+        var hero = game.Hero;
+        var inventory = InventoryManager.Instance!;
+        var swords = inventory.AddItem(new WeaponInventoryItem { weaponType = WeaponItemType.Sword, quantity = 5 })!;
+        if (axesToo)
+            inventory.AddItem(new WeaponInventoryItem { weaponType = WeaponItemType.Axe, quantity = 4 });
+        hero.OnWeaponSlotItemSelected((WeaponInventoryItem)swords.InventoryItem!);
+        var pools = GameManager.Instance!.ThrowablePoolManager!.objectPoolerDict;
+        var ready = pools[WeaponItemType.Sword].AvailableCount + pools[WeaponItemType.Axe].AvailableCount;
+
+        inventory.RemoveItem(new WeaponInventoryItem { weaponType = WeaponItemType.Sword, quantity = removed });
+        Assert.Equal(left, hero.currentThrowableWeapon.quantity);
+        if (inHand is { } type)
+            Assert.Equal(type, hero.currentThrowableWeapon.weaponType);
+        game.Tap(Key.K);
+        var thrown = ready - pools[WeaponItemType.Sword].AvailableCount - pools[WeaponItemType.Axe].AvailableCount;
+        Assert.Equal(left > 0 ? 1 : 0, thrown);
+        Assert.Equal(Math.Max(0, left - 1), hero.currentThrowableWeapon.quantity);
+    }
+
     [Fact]
     public void The_ranger_takes_no_damage_in_the_dash_nor_the_second_after_it()
     {
@@ -208,6 +234,48 @@ public sealed class HeroPowerTests
         foreach (var root in game.Game.Host.Graph.Roots)
             root.GetComponentsInChildren(found, includeInactive: false);
         return found;
+    }
+
+    [Fact]
+    public void A_rest_begun_before_a_won_level_does_not_cut_short_the_rest_after_the_next_power()
+    {
+        using var game = new HeroGame(PlayableCharacter.Knight);
+        var hero = game.Hero;
+        var power = hero.specialPowerProperties;
+        hero.AddSoul(power.cost);
+        game.Tap(Key.L);
+        game.Step((int)(power.duration * 30f) + 2);
+        Assert.False(hero.IsSpecialPowerCooledDown);
+
+        // Win the level while the power rests, and play on in the next one.
+        HeroSoulTests.WalkToCrystal(game);
+        var crystal = game.Crystal;
+        game.Game.Input.HoldKey(Key.Down, game.Frame + 1, game.Frame + 400);
+        game.Game.StepUntil(() =>
+        {
+            hero.AddSoul(hero.CharacterProperties.SoulMax);
+            return crystal.Health >= crystal.healthMax;
+        }, 400, "the crystal healed to full");
+        game.Step(3);
+        Assert.True(hero.IsSpecialPowerCooledDown);
+        game.Game.StepUntil(() => LevelManager.Instance!.LevelIndex == 1 && !hero.IsLevelFinished && hero.IsInputEnabled.GetState(), 600, "the next level");
+
+        hero.AddSoul(power.cost);
+        game.Tap(Key.L);
+        Assert.True(hero.IsSpecialPowerActive);
+        game.Step((int)(power.duration * 30f) + 2);
+        Assert.False(hero.IsSpecialPowerActive);
+
+        // Souls to spare: only the rest keeps the power back, for all of it.
+        hero.AddSoul(power.cost);
+        var rest = (int)(power.coolDown * 30f);
+        for (var checkpoint = 0; checkpoint < 5; checkpoint++)
+        {
+            Assert.False(hero.IsSpecialPowerActivationPossible(), $"ready {checkpoint * rest / 5} frames into the rest");
+            game.Step(rest / 5);
+        }
+        game.Step(4);
+        Assert.True(hero.IsSpecialPowerActivationPossible());
     }
 
     [Fact]

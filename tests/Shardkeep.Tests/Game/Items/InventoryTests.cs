@@ -148,4 +148,37 @@ public sealed class InventoryTests
         var item = Generic(type, quantity);
         Assert.Equal((unit, total), (inventory.GetUnitPriceForItem(item), inventory.GetTotalPriceForItem(item)));
     }
+
+    public enum NextInSlot
+    {
+        Nothing,
+        SameStack,
+        OtherStack,
+    }
+
+    [Theory]
+    [InlineData(NextInSlot.Nothing, 1)]
+    [InlineData(NextInSlot.OtherStack, 1)]
+    [InlineData(NextInSlot.SameStack, 0)]
+    public void A_stack_is_told_once_when_it_leaves_its_slot_and_not_when_it_is_put_back(NextInSlot next, int toldAtOnce)
+    {
+        var stack = Weapon(WeaponItemType.Sword, 5);
+        var slot = new InventorySlot { InventoryItem = stack };
+        var calls = 0;
+        stack.LeftSlotAction = () =>
+        {
+            calls++;
+            Assert.NotSame(stack, slot.InventoryItem);
+        };
+        slot.InventoryItem = next switch
+        {
+            NextInSlot.SameStack => stack,
+            NextInSlot.OtherStack => Weapon(WeaponItemType.Axe, 2),
+            _ => null,
+        };
+        Assert.Equal(toldAtOnce, calls);
+        // Emptied later, a stack put back leaves then; one already gone is not told again.
+        slot.InventoryItem = null;
+        Assert.Equal(1, calls);
+    }
 }
