@@ -409,12 +409,19 @@ public sealed class LevelManager : CustomBehaviour
         }
     }
 
+    /// <summary>
+    /// Moves the group's first points to the template's places; the rest stay where they are but are
+    /// switched off, as a wall may be opened only where the template has a point.
+    /// </summary>
     private static void MoveWallPoints(Transform group, Vector2[] points)
     {
         var count = Math.Min(points.Length, group.ChildCount);
-        for (var i = 0; i < count; i++)
+        for (var i = 0; i < group.ChildCount; i++)
         {
             var child = group.GetChild(i);
+            child.SceneObject.SetActive(i < count);
+            if (i >= count)
+                continue;
             child.Position = points[i];
             child.SceneObject.GetComponent<WallSpawnPoint>()?.FaceTheArena();
         }

@@ -46,9 +46,23 @@ public sealed class WallDemolitionController : CustomBehaviour
             return;
         isInitialized = true;
         tileMap = Host!.Graph.FindWithTag(GameManager.TILE_MAP_BACKGROUND_DETAILS_TAG)?.GetComponent<Tilemap>();
-        enemySpawnPoints = enemySpawnPointContainer?.GetChildren() ?? [];
-        barrelEnterancePoints = barrelEnterancePointContainer?.GetChildren() ?? [];
-        barrelExitPoints = barrelExitPointContainer?.GetChildren() ?? [];
+        enemySpawnPoints = ActivePoints(enemySpawnPointContainer);
+        barrelEnterancePoints = ActivePoints(barrelEnterancePointContainer);
+        barrelExitPoints = ActivePoints(barrelExitPointContainer);
+    }
+
+    /// <summary>The points of a group that the level's template uses; the others are switched off.</summary>
+    private static Transform[] ActivePoints(Transform? container)
+    {
+        if (container is null)
+            return [];
+        var active = new List<Transform>(container.ChildCount);
+        foreach (var point in container.GetChildren())
+        {
+            if (point.SceneObject.ActiveInHierarchy)
+                active.Add(point);
+        }
+        return [.. active];
     }
 
     /// <summary>Opens the walls at the active barrel exits, quietly, before play starts.</summary>
@@ -73,6 +87,9 @@ public sealed class WallDemolitionController : CustomBehaviour
         var host = Host!;
         foreach (var point in wallSpawnPoints)
         {
+            // A point the template does not use is switched off and never opens its wall.
+            if (!point.SceneObject.ActiveInHierarchy)
+                continue;
             var cell = Cell(point);
             if (!tileMap.HasTile((int)cell.X, (int)cell.Y) || world?.wallPartSprite is not { } debris)
                 continue;

@@ -120,7 +120,8 @@ public sealed class LightStoneController : CustomBehaviour
     /// <summary>Lowers the charge: a hit by an enemy, or the crystal corrupting by itself.</summary>
     public void Corrupt(float amount)
     {
-        if (!IsDamageEnabled || isFullyHealed || isFullyCorrupted || health <= 0f)
+        // Nothing to take (a negative amount would heal): no number, no sound.
+        if (amount <= 0f || !IsDamageEnabled || isFullyHealed || isFullyCorrupted || health <= 0f)
             return;
         health -= amount;
         TextThrower.Instance?.Throw(Transform.Position + new Vector2(0f, DAMAGE_TEXT_HEIGHT), DamageText(amount), GameColors.Red, DAMAGE_TEXT_SIZE, DAMAGE_TEXT_LIFETIME);

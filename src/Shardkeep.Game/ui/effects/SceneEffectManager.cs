@@ -67,10 +67,21 @@ public sealed class SceneEffectManager : CustomBehaviour
         Host!.Graph.FindAllWithTag(GameManager.CLOUD_TAG, cloudControllerList);
     }
 
+    /// <summary>
+    /// A storm cloud made after this manager (the background makes it in its first frame, after the
+    /// level's <see cref="Play"/>) joins the clouds that the weather shows and hides.
+    /// </summary>
+    public static void AddCloud(SceneObject cloud)
+    {
+        if (Instance is { } manager && !manager.cloudControllerList.Contains(cloud))
+            manager.cloudControllerList.Add(cloud);
+    }
+
+    public static void RemoveCloud(SceneObject cloud) => Instance?.cloudControllerList.Remove(cloud);
+
     public void Play()
     {
-        // The storm clouds come with the level's background, after this manager was made.
-        GetCloudsInLevel();
+        // No new search here: a search finds only active clouds and would forget the ones Stop hid.
         if (currentLevelInfo?.willRain == true)
         {
             StopTask(rainTask);

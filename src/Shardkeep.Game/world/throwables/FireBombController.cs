@@ -1,6 +1,5 @@
 using System.Numerics;
 using Shardkeep.Engine.Physics;
-using Shardkeep.Game.Audio;
 using Shardkeep.Game.Core;
 
 namespace Shardkeep.Game.World.Throwables;
@@ -12,9 +11,6 @@ namespace Shardkeep.Game.World.Throwables;
 /// </summary>
 public sealed class FireBombController : ThrowableController
 {
-    /// <summary>The patch starts this far above the burst, so that it lands on the platform the bomb broke on.</summary>
-    public const float PATCH_LIFT = 0.25f;
-
     public override void Throw(Direction direction, float damageFactor, Core.Element element)
     {
         this.direction = direction;
@@ -37,7 +33,6 @@ public sealed class FireBombController : ThrowableController
     public override void OnHit()
     {
         SpawnExplosion(element);
-        SoundFxManager.Instance?.PlayBarrelExplode(0.7f);
         if (GameManager.Instance?.MolotovFirePool is { } pool)
         {
             var patch = pool.Pull();
@@ -46,7 +41,7 @@ public sealed class FireBombController : ThrowableController
                 foreach (var zone in fire.fireBombDamageControllerList)
                     zone.Damage = damage;
             }
-            patch.SceneObject.Transform.Position = Transform.Position + new Vector2(0f, PATCH_LIFT);
+            patch.SceneObject.Transform.Position = Transform.Position;
         }
         StopAllTasks();
         PushBackToPool();

@@ -61,6 +61,7 @@ public sealed class CloudController : CustomBehaviour
     protected override void Awake()
     {
         Instance = this;
+        SceneEffectManager.AddCloud(SceneObject);
         cloudSpriteRenderer ??= GetComponent<SpriteRenderer>();
         renderTargetImage ??= Host!.Graph.FindWithTag(GameManager.RENDER_TEXTURE_RAW_IMAGE_TAG)?.GetComponent<ITintedImage>();
         direction = Host!.Random.Value < 0.5f ? -1 : 1;
@@ -83,6 +84,7 @@ public sealed class CloudController : CustomBehaviour
     protected override void OnDestroy()
     {
         ResetToDefault();
+        SceneEffectManager.RemoveCloud(SceneObject);
         if (Instance == this)
             Instance = null;
     }

@@ -126,6 +126,22 @@ public sealed class LightStoneTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0f, 0f, 0)]
+    [InlineData(-5f, 0f, 0)]
+    [InlineData(-0.001f, 0f, 0)]
+    [InlineData(0.4f, 0.4f, 1)]
+    [InlineData(3f, 3f, 1)]
+    public void Only_a_positive_amount_corrupts_and_throws_a_number(float amount, float lost, int numbersThrown)
+    {
+        var crystal = scene.PlaceOne();
+        var before = crystal.Health;
+        var ready = scene.Thrower.Pooler!.AvailableCount;
+        crystal.Corrupt(amount);
+        Assert.Equal(before - lost, crystal.Health, 0.0001f);
+        Assert.Equal(numbersThrown, ready - scene.Thrower.Pooler.AvailableCount);
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void A_crystal_at_zero_is_lost_unless_the_cheat_is_on(bool cheat)

@@ -202,4 +202,61 @@ public sealed class LevelConstructionTests
         game.Step(5);
         Assert.All(game.Host.Graph.Roots.Where(r => r.Name == "WallPart"), piece => Assert.True(piece.Transform.Position.X > 0.5f));
     }
+
+    /// <summary>The wall cells (both side columns) that still have a tile.</summary>
+    private static HashSet<(int X, int Y)> WallCells(Tilemap walls)
+    {
+        var cells = new HashSet<(int, int)>();
+        for (var y = 0; y < walls.Height; y++)
+        {
+            foreach (var x in new[] { 0, walls.Width - 1 })
+            {
+                if (walls.HasTile(x, y))
+                    cells.Add((x, y));
+            }
+        }
+        return cells;
+    }
+
+    /// <summary>The cell of each point and the cells above and below it: what opening the wall there erases.</summary>
+    private static HashSet<(int X, int Y)> ColumnsAt(IEnumerable<Vector2> points)
+    {
+        var cells = new HashSet<(int, int)>();
+        foreach (var point in points)
+        {
+            for (var k = -1; k <= 1; k++)
+                cells.Add(((int)MathF.Floor(point.X), (int)MathF.Floor(point.Y) + k));
+        }
+        return cells;
+    }
+
+    [Theory]
+    [InlineData("single_gatehouse", 1, 0, 0)]
+    [InlineData("double_hall", 2, 0, 0)]
+    [InlineData("single_pit", 1, 1, 0)]
+    [InlineData("single_stairs", 1, 1, 1)]
+    [InlineData("double_split", 0, 1, 1)]
+    public void Walls_open_only_at_the_points_the_template_defines(string template, int enemyPoints, int barrelEntrances, int barrelExits)
+    {
+        using var game = StartGame();
+        var levels = LoadLevel(game, 5, l => NewGame(l, template, 0));
+        var info = levels.levelTemplateInfo!;
+        var demolition = game.Host.Graph.FindWithTag(GameManager.DEMOLOTION_POINT_CONTAINER_TAG)!.GetComponent<WallDemolitionController>()!;
+        demolition.Initialize();
+        Assert.Equal(
+            [enemyPoints, barrelEntrances, barrelExits],
+            new[] { demolition.EnemySpawnPoints.Length, demolition.BarrelEnterancePoints.Length, demolition.BarrelExitPoints.Length });
+
+        var walls = Map(game, GameManager.TILE_MAP_BACKGROUND_DETAILS_TAG);
+        var whole = WallCells(walls);
+        demolition.RemoveBarrelExitWalls();
+        var afterExits = WallCells(walls);
+        Assert.Equal(ColumnsAt(info.barrelExitPoints).Intersect(whole).Order(), whole.Except(afterExits).Order());
+
+        // Handing the whole groups over, as spawning does, blasts only the template's points.
+        var unusedPoints = demolition.enemySpawnPointContainer!.GetChildren().Where(point => !point.SceneObject.ActiveSelf).ToArray();
+        Assert.Equal(Shardkeep.Game.Content.SceneCatalog.DEMOLITION_POINTS_PER_GROUP - enemyPoints, unusedPoints.Length);
+        demolition.DemolishWalls([.. demolition.EnemySpawnPoints, .. unusedPoints]);
+        Assert.Equal(ColumnsAt(info.wallEnemySpawnPoints).Intersect(afterExits).Order(), afterExits.Except(WallCells(walls)).Order());
+    }
 }

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Shardkeep.Engine.Audio;
 using Shardkeep.Engine.Core;
 using Shardkeep.Engine.Drawing;
 using Shardkeep.Engine.Mathematics;
 using Shardkeep.Engine.Particles;
+using Shardkeep.Game.Audio;
 using Shardkeep.Game.Core;
 using Shardkeep.Game.Items;
 using Shardkeep.Game.World.Throwables;
@@ -130,14 +132,46 @@ public sealed class FireBombTests : IDisposable
         Assert.Equal(0.2f, patch.particleFires[0].Shape.Radius);
     }
 
-    [Fact]
-    public void A_bomb_bursting_on_a_one_way_ledge_leaves_its_patch_on_the_ledge()
+    [Theory]
+    [InlineData(5f, 6.5f, 5f)]
+    [InlineData(5f, 9f, 5f)]
+    [InlineData(3.5f, 16f, 5f)]
+    [InlineData(5f, 14f, 11f)]
+    public void A_bomb_bursting_on_a_one_way_ledge_leaves_its_patch_on_the_ledge(float x, float droppedFrom, float ledgeTop)
     {
-        var bomb = Throw(new Vector2(5f, 6.5f), impulse: Vector2.Zero);
-        StepUntil(() => !bomb.SceneObject.ActiveSelf, 45, "the bomb burst");
+        // From higher up it falls faster and sinks deeper into the ledge before its trigger reports it.
+        var bomb = Throw(new Vector2(x, droppedFrom), impulse: Vector2.Zero);
+        StepUntil(() => !bomb.SceneObject.ActiveSelf, 60, "the bomb burst");
         var patch = ActivePatch()!;
         StepUntil(() => patch.IsLanded, 30, "the patch landed");
         scene.Step(10);
-        Assert.Equal(5f, patch.Transform.Position.Y, 3);
+        Assert.Equal(ledgeTop, patch.Transform.Position.Y, 3);
+    }
+
+    [Fact]
+    public void A_burst_makes_no_sound_of_its_own_and_leaves_its_patch_exactly_where_the_bomb_was()
+    {
+        var sounds = SoundFxManager.Instance;
+        if (sounds is null)
+        {
+            var fx = scene.Graph.Create("SoundFx");
+            fx.AddComponent<AudioSource>();
+            sounds = fx.AddComponent<SoundFxManager>();
+        }
+        var samples = new float[4410];
+        Array.Fill(samples, 0.5f);
+        sounds.audioClips.barrelExplode = new AudioClip("barrel", AudioSystem.DefaultSampleRate, 1, samples);
+        var source = sounds.audioSource!;
+        source.Stop();
+
+        var bomb = Bombs.Pull().SceneObject.GetComponent<FireBombController>()!;
+        bomb.Transform.Position = new Vector2(7.3f, 4.6f);
+        bomb.OnHit();
+        Assert.Equal(new Vector2(7.3f, 4.6f), ActivePatch()!.Transform.Position);
+        Assert.False(source.IsPlaying);
+
+        // The barrel's sound is there and would be heard: the bomb just does not use it.
+        sounds.PlayBarrelExplode(1f);
+        Assert.True(source.IsPlaying);
     }
 }
