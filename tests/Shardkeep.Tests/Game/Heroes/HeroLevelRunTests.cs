@@ -63,14 +63,7 @@ public sealed class HeroLevelRunTests
         game.Step(15);
 
         // Heal the crystal to full, fed with souls as if enemies kept dying.
-        HeroSoulTests.WalkToCrystal(game);
-        var crystal = game.Crystal;
-        game.Game.Input.HoldKey(Key.Down, game.Frame + 1, game.Frame + 400);
-        game.Game.StepUntil(() =>
-        {
-            hero.AddSoul(hero.CharacterProperties.SoulMax);
-            return crystal.Health >= crystal.healthMax;
-        }, 400, "the crystal healed to full");
+        HeroSoulTests.HealCrystalToFull(game);
         game.Step(3);
         Assert.Contains(CallReason.Salute, hero.IsInputEnabled.Locks);
         game.Step(15);

@@ -248,14 +248,7 @@ public sealed class HeroPowerTests
         Assert.False(hero.IsSpecialPowerCooledDown);
 
         // Win the level while the power rests, and play on in the next one.
-        HeroSoulTests.WalkToCrystal(game);
-        var crystal = game.Crystal;
-        game.Game.Input.HoldKey(Key.Down, game.Frame + 1, game.Frame + 400);
-        game.Game.StepUntil(() =>
-        {
-            hero.AddSoul(hero.CharacterProperties.SoulMax);
-            return crystal.Health >= crystal.healthMax;
-        }, 400, "the crystal healed to full");
+        HeroSoulTests.HealCrystalToFull(game);
         game.Step(3);
         Assert.True(hero.IsSpecialPowerCooledDown);
         game.Game.StepUntil(() => LevelManager.Instance!.LevelIndex == 1 && !hero.IsLevelFinished && hero.IsInputEnabled.GetState(), 600, "the next level");

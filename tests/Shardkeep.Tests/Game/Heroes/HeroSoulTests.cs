@@ -114,4 +114,18 @@ public sealed class HeroSoulTests
         game.Game.StepUntil(() => game.Hero.LightStoneControllerIndex == 0, 30, "the hero reaching the crystal");
         game.Step(5);
     }
+
+    /// <summary>Walks to the crystal and feeds it to full, with souls as if enemies kept dying: the level is won.</summary>
+    internal static void HealCrystalToFull(HeroGame game)
+    {
+        WalkToCrystal(game);
+        var hero = game.Hero;
+        var crystal = game.Crystal;
+        game.Game.Input.HoldKey(Shardkeep.Engine.Input.Key.Down, game.Frame + 1, game.Frame + 400);
+        game.Game.StepUntil(() =>
+        {
+            hero.AddSoul(hero.CharacterProperties.SoulMax);
+            return crystal.Health >= crystal.healthMax;
+        }, 400, "the crystal healed to full");
+    }
 }
