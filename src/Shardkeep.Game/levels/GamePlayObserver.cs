@@ -23,6 +23,9 @@ public sealed class GamePlayObserver : CustomBehaviour
     public int TotalCollectedPeacePotCount { get; set; }
     public int TotalSpecialPowerUsageCount { get; set; }
 
+    /// <summary>The current level's victims and souls.</summary>
+    public CurrentLevelRankInfo CurrentLevelRankInfo { get; } = new();
+
     protected override void Awake()
     {
         if (Instance is not null && !Instance.SceneObject.IsDestroyed)
