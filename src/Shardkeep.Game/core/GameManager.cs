@@ -370,6 +370,22 @@ public sealed class GameManager : CustomBehaviour
     }
 
     /// <summary>
+    /// Frees a locked hero; true only when it did. Hero records are not kept in the save files
+    /// yet, so a hero counts as locked when its fresh record says so and this run has not freed it.
+    /// </summary>
+    public bool UnlockCharacter(PlayableCharacter hero)
+    {
+        if (hero == PlayableCharacter.None || unlockedCharacters.Contains(hero))
+            return false;
+        if (!new Persistence.HeroSaveDataInfo(hero).IsLocked)
+            return false;
+        unlockedCharacters.Add(hero);
+        return true;
+    }
+
+    private readonly HashSet<PlayableCharacter> unlockedCharacters = [];
+
+    /// <summary>
     /// On to the level the level manager now points at: through the world map when a new world
     /// begins and the map exists (it loads the level itself), straight into the level otherwise.
     /// </summary>

@@ -84,6 +84,7 @@ public static class ShardkeepGame
         Levels.DevelopmentStart.WorldIndex = gameOptions.StartWorldIndex;
         Levels.DevelopmentStart.TemplateName = gameOptions.StartTemplate;
         Levels.DevelopmentStart.Hero = gameOptions.StartHero;
+        Ads.AdManager.UseSimulatedAdverts = gameOptions.SimulatedAdverts;
         host.Start(gameOptions.FirstScene);
     }
 }
