@@ -20,7 +20,7 @@ public static class ScorePanelScreen
     public const int CELL_BODY = 30;
     public const int CELL_IMAGE_MAX = 26;
 
-    private static readonly Vector2 PanelSize = new(300, 206);
+    private static readonly Vector2 PanelSize = new(300, 180);
     private static readonly UiBorder FrameBorder = UiBorder.All(6);
     private static readonly UiBorder RibbonBorder = new(9, 4, 9, 4);
     private static readonly UiBorder CellBorder = UiBorder.All(3);
@@ -66,7 +66,7 @@ public static class ScorePanelScreen
         score.collectedCoinsTitleText = RowTitle(body, "CoinsTitle", "Coins", 86);
         score.collectedCoinsText = RowValue(body, "Coins", 86);
         var coin = UiBuilder.Image(body, "CoinIcon", Assets.Sprite("hud_icon_coin"), Color.White);
-        coin.GetComponent<UiRect>()!.Place(UiAnchor.Top, new Vector2(-62, 87), new Vector2(10, 10));
+        coin.GetComponent<UiRect>()!.Place(UiAnchor.Top, new Vector2(-64, 87), new Vector2(10, 10));
         score.coinIconImage = coin;
 
         BuildUnlockNotification(body, score);
@@ -96,7 +96,7 @@ public static class ScorePanelScreen
 
     private static void BuildUnlockNotification(SceneObject body, ScorePanelController score)
     {
-        var container = UiBuilder.Rect(body, "CharacterUnlocked").Place(UiAnchor.Top, new Vector2(0, 106), new Vector2(200, 44)).SceneObject;
+        var container = UiBuilder.Rect(body, "CharacterUnlocked").Place(UiAnchor.Top, new Vector2(0, 102), new Vector2(200, 40)).SceneObject;
         container.AddComponent<UiGroup>();
         var frame = UiBuilder.Image(container, "PortraitFrame", Assets.Sprite("hud_portrait_frame"), Color.White);
         frame.GetComponent<UiRect>()!.Place(UiAnchor.Left, new Vector2(24, 0), new Vector2(36, 36));

@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using Shardkeep.Engine.Core;
-using Shardkeep.Engine.Mathematics;
 using Shardkeep.Engine.Input;
+using Shardkeep.Engine.Mathematics;
 using Shardkeep.Engine.Ui;
 using Shardkeep.Game.Ads;
 using Shardkeep.Game.Core;
