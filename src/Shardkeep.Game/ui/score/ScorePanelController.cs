@@ -63,7 +63,7 @@ public sealed class ScorePanelController : CustomBehaviour
     public bool IsRewardInCurrentLevelEarned => isRewardInCurrentLevelEarned;
 
     private bool forceFinish;
-    private bool canPlayCountSFX = true;
+    private double nextCountSoundTime;
     private bool isCharacterUnlocked;
     private bool isMarketUiOpen;
     private bool isRewardInCurrentLevelEarned;
@@ -145,7 +145,7 @@ public sealed class ScorePanelController : CustomBehaviour
         earnCoinsButton?.SceneObject.SetActive(false);
         SetMarketAndContinueButtonsEnabled(false);
         isRewardInCurrentLevelEarned = false;
-        canPlayCountSFX = true;
+        nextCountSoundTime = 0;
         isCharacterUnlocked = false;
         forceFinish = false;
         IsSequenceFinished = false;
@@ -296,26 +296,27 @@ public sealed class ScorePanelController : CustomBehaviour
         yield return LerpTask(t =>
         {
             extraLerpAction?.Invoke(t);
-            titleText?.Color = Color.Lerp(invisibleColor, visibleColor, t);
-            valueText?.Color = Color.Lerp(invisibleColor, counterTextColor, t);
+            titleText?.Color = t >= 1f ? visibleColor : Color.Lerp(invisibleColor, visibleColor, t);
+            valueText?.Color = t >= 1f ? counterTextColor : Color.Lerp(invisibleColor, counterTextColor, t);
         }, null, isForcedToFinish, TITLE_FADE_SECONDS);
         yield return CountTask(valueText, targetedCount);
     }
 
-    private void FadeCoinIcon(float t) => coinIconImage?.Color = Color.Lerp(invisibleColor, visibleColor, t);
+    private void FadeCoinIcon(float t) => coinIconImage?.Color = t >= 1f ? visibleColor : Color.Lerp(invisibleColor, visibleColor, t);
 
     /// <summary>At most one counting sound per interval of game time, however fast the numbers run.</summary>
     public void PlayUiCount()
     {
-        if (!canPlayCountSFX)
+        var now = Host!.Time.Time;
+        if (now < nextCountSoundTime)
             return;
         Audio.SoundFxManager.Instance?.PlayUiCount();
         CountSoundsPlayed++;
-        canPlayCountSFX = false;
-        StartDelayed(counterSfxPlayInterval, AllowCountSound);
+        // Measured on the game clock, not by adding up frames, so whole frames land on the interval.
+        nextCountSoundTime = now + counterSfxPlayInterval - COUNT_SOUND_SLACK;
     }
 
-    private void AllowCountSound() => canPlayCountSFX = true;
+    private const double COUNT_SOUND_SLACK = 1e-4;
 
     public void SetEarnCoinsButtonEnabled(bool state) => earnCoinsButton?.Interactable = state;
 
