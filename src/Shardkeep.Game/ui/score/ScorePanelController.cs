@@ -43,6 +43,9 @@ public sealed class ScorePanelController : CustomBehaviour
     public UiButton? earnCoinsButton;
     public UiButton? marketButton;
     public UiButton? continueButton;
+
+    /// <summary>Tells the player the counting can be cut short; shown while it runs.</summary>
+    public UiLabel? skipHintText;
     public Color ribbonLevelClearedColor = Color.White;
     public Color ribbonWorldClearedColor = Color.White;
     public Color counterTextColor = Color.White;
@@ -151,6 +154,7 @@ public sealed class ScorePanelController : CustomBehaviour
         IsSequenceFinished = false;
         CountSoundsPlayed = 0;
         SetCharacterUnlockNotificationVisibility(false);
+        SetShown(skipHintText, true);
     }
 
     /// <summary>
@@ -237,6 +241,7 @@ public sealed class ScorePanelController : CustomBehaviour
         yield return WaitForSecondsTask(PAUSE_SECONDS, false, isForcedToFinish);
 
         IsSequenceFinished = true;
+        SetShown(skipHintText, false);
         if (AdManager.Instance is { IsInterstitialAdReady: true } ads)
             ads.ShowInterstitialAd();
         else

@@ -41,9 +41,11 @@ public sealed class ScorePanelTests : IDisposable
         scene.Open([5, 9], souls: 250, coins: 37);
         scene.StepUntil(() => scene.Cells().Count == 1, "the first cell");
         scene.Step(3);
+        Assert.True(Panel.skipHintText!.SceneObject.ActiveSelf);
         scene.Tap(Key.Space);
         scene.Step();
         Assert.True(Panel.IsSequenceFinished);
+        Assert.False(Panel.skipHintText.SceneObject.ActiveSelf);
         Assert.Equal(["5", "9"], scene.Cells().Select(c => c.scoreText!.Text));
         Assert.Equal("250", Panel.collectedSoulsText!.Text);
         Assert.Equal("37", Panel.collectedCoinsText!.Text);
