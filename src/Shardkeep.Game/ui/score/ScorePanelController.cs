@@ -71,6 +71,7 @@ public sealed class ScorePanelController : CustomBehaviour
     private bool isMarketUiOpen;
     private bool isRewardInCurrentLevelEarned;
     private bool isSubscribed;
+    private bool isContinueFocusPending;
     private UiGroup? unlockGroup;
     private Func<bool>? isForcedToFinish;
     private Engine.Tasks.TaskHandle? animationTask;
@@ -331,8 +332,20 @@ public sealed class ScorePanelController : CustomBehaviour
         var hasMarket = ScreenGaugesController.Instance?.market is not null;
         SetButton(marketButton, state && hasMarket);
         SetButton(continueButton, state);
-        if (state && continueButton is not null)
-            Host!.Ui.SetFocus(continueButton);
+        isContinueFocusPending = state;
+    }
+
+    /// <summary>
+    /// Continue takes the focus once no advert or dialog covers the panel: a closing card would
+    /// otherwise hand back the focus it found when it opened.
+    /// </summary>
+    protected override void Update()
+    {
+        if (!isContinueFocusPending || Host!.Ui.ActiveModal is not null || AdvertCardController.Instance is { IsShowing: true })
+            return;
+        isContinueFocusPending = false;
+        if (continueButton is { Interactable: true })
+            Host.Ui.SetFocus(continueButton);
     }
 
     private static void SetButton(UiButton? button, bool state)

@@ -68,8 +68,9 @@ public sealed class AdvertPathsTests : IDisposable
         Assert.False(scene.Card.IsShowing);
         Assert.False(scene.Ads.IsInterstitialAdPlaying);
         Assert.True(ScorePanelScene.IsShown(Panel.continueButton));
-        scene.Step();
+        scene.Step(2);
         Assert.Equal(1f, scene.Game.Host.Time.TimeScale);
+        Assert.Same(Panel.continueButton, scene.Game.Host.Ui.Focused);
         // Continue is not pressed by the key that closed the card.
         Assert.Equal(0, scene.FinishedCount);
     }

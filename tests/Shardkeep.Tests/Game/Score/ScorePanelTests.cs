@@ -114,6 +114,7 @@ public sealed class ScorePanelTests : IDisposable
         Assert.False(Panel.earnCoinsButton!.Interactable);
         // The market button waits for a market.
         Assert.False(ScorePanelScene.IsShown(Panel.marketButton));
+        scene.Step();
         Assert.Same(Panel.continueButton, scene.Game.Host.Ui.Focused);
     }
 
