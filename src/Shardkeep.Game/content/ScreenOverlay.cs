@@ -41,6 +41,7 @@ public static class ScreenOverlay
         screens.inGameMenu = BuildInGameMenu(screensCanvas);
         HudScreens.Build(root, screens);
 
+        EndGameScreens.Build(root, Canvas);
         BuildMessage(Canvas(root, "Message", MESSAGE_ORDER));
         BuildDialog(Canvas(root, "Dialog", DIALOG_ORDER));
         BuildAlert(Canvas(root, "Alert", ALERT_ORDER));
