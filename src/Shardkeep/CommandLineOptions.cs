@@ -25,6 +25,7 @@ public sealed class CommandLineOptions
     public string? Template { get; private set; }
     public string? Hero { get; private set; }
     public bool LastLevel { get; private set; }
+    public bool Ads { get; private set; }
 
     public const string Usage = """
         Shardkeep — guard the crystals, fight the demons.
@@ -46,7 +47,10 @@ public sealed class CommandLineOptions
           --export-audio DIR     save every sound effect and theme as a WAV file and exit
           --screen NAME          open on a screen: main-menu, options, in-game-menu, quit-dialog,
                                  hud (a level with a stand-in hero), levelup (the same, levelling up),
-                                 game-over (the same, the hero dying), end-game (the story and credits)
+                                 game-over (the same, the hero dying), end-game (the story and credits),
+                                 score-panel (the panel between levels, with a few victims)
+          --ads                  show sample adverts of our own (always ready, skippable) where the
+                                 game offers adverts; without it there are none
           --sandbox              open the physics and effects sandbox
           --world N              start a new game in world N (1-5), past the menus
           --template NAME        start a new game with the level template NAME (a file of assets/levels)
@@ -55,13 +59,13 @@ public sealed class CommandLineOptions
           --hero NAME            play as knight, ranger, wizard, necromancer or warrior: with --world
                                  or --template from the start, else in the game that Start begins
 
-        Each option may be given once. --sandbox goes with none of --world, --template, --hero
-        and --screen.
+        Each option may be given once. --sandbox goes with none of --world, --template, --hero,
+        --screen and --ads.
           --verbose              write the game's developer log to the console
         """;
 
     /// <summary>The screens --screen can open.</summary>
-    public static readonly string[] ScreenNames = ["main-menu", "options", "in-game-menu", "quit-dialog", "hud", "levelup", "game-over", "end-game"];
+    public static readonly string[] ScreenNames = ["main-menu", "options", "in-game-menu", "quit-dialog", "hud", "levelup", "game-over", "end-game", "score-panel"];
 
     /// <summary>Parses the arguments; returns null and sets <paramref name="error"/> when they are wrong.</summary>
     public static CommandLineOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -103,6 +107,9 @@ public sealed class CommandLineOptions
                     break;
                 case "--last-level":
                     options.LastLevel = true;
+                    break;
+                case "--ads":
+                    options.Ads = true;
                     break;
                 case "--scale":
                     if (!TryInt(args, ref i, 1, 8, out var scale, out error))
@@ -218,6 +225,7 @@ public sealed class CommandLineOptions
         : options.Template is not null ? "--template"
         : options.Hero is not null ? "--hero"
         : options.Screen is not null ? "--screen"
+        : options.Ads ? "--ads"
         : null;
 
     private static bool TryInt(IReadOnlyList<string> args, ref int i, int min, int max, out int value, out string? error)

@@ -42,6 +42,7 @@ var gameOptions = new GameOptions
     StartWorldIndex = options.World - 1,
     StartTemplate = options.Template,
     StartOnLastLevel = options.LastLevel,
+    SimulatedAdverts = options.Ads,
     StartHero = options.Hero is null ? null : Enum.Parse<PlayableCharacter>(options.Hero, ignoreCase: true),
 };
 

@@ -379,12 +379,35 @@ public sealed class GameManager : CustomBehaviour
     }
 
     /// <summary>
+    /// Frees a locked hero; true only when it did. Hero records are not kept in the save files
+    /// yet, so a hero counts as locked when its fresh record says so and this run has not freed it.
+    /// </summary>
+    public bool UnlockCharacter(PlayableCharacter hero)
+    {
+        if (hero == PlayableCharacter.None || unlockedCharacters.Contains(hero))
+            return false;
+        if (!new Persistence.HeroSaveDataInfo(hero).IsLocked)
+            return false;
+        unlockedCharacters.Add(hero);
+        return true;
+    }
+
+    private readonly HashSet<PlayableCharacter> unlockedCharacters = [];
+
+    /// <summary>
     /// The score panel between two levels; <paramref name="finished"/> runs when the player leaves
-    /// it. Until the panel exists the game goes straight on.
+    /// it. Without a panel on the overlay the game goes straight on.
     /// </summary>
     private static void ShowScorePanel(Action finished)
     {
-        // What the score panel's continue will do once it exists: the level's count starts over.
+        var screens = Ui.Screens.ScreenGaugesController.Instance;
+        if (screens?.ScorePanelController is { } panel)
+        {
+            panel.FinishedAction = finished;
+            screens.GaugesStatus = Ui.Screens.GaugesStatus.ScorePanel;
+            return;
+        }
+        // What the panel's continue does: the level's coin count starts over.
         Items.CurrencyManager.Instance?.ResetInLevelCollectedCoins();
         finished();
     }
@@ -479,6 +502,13 @@ public sealed class GameManager : CustomBehaviour
         while (!input.AnyHeld)
             yield return null;
 
+        if (Ads.AdManager.Instance is { IsInterstitialAdReady: true } ads)
+        {
+            ads.ShowInterstitialAd();
+            // The main menu comes once the advert is over, not under it.
+            while (ads.IsInterstitialAdPlaying && ads.Service.IsShowing)
+                yield return null;
+        }
         if (Audio.SoundTrackManager.Instance is { audioSources.Length: > 0 } music)
             music.FadeInAudioSource.Loop = true;
         operationCompleted?.Invoke();

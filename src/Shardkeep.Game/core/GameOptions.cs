@@ -28,6 +28,9 @@ public sealed record GameOptions
     /// <summary>Start a new game with the level template of this name; for development.</summary>
     public string? StartTemplate { get; init; }
 
+    /// <summary>Adverts from the development stand-in, always ready, instead of none at all.</summary>
+    public bool SimulatedAdverts { get; init; }
+
     /// <summary>The hero every new game uses until the hero chooser exists; for development.</summary>
     public PlayableCharacter? StartHero { get; init; }
 }

@@ -37,6 +37,8 @@ internal static class GameStatics
         Ui.Texts.TextThrower.ResetStatics();
         Items.InventoryManager.ResetStatics();
         Items.CurrencyManager.ResetStatics();
+        Ads.AdManager.ResetStatics();
+        Ads.AdvertCardController.ResetStatics();
         Ui.Screens.TouchItemStateController.ResetStatics();
         Heroes.PlayerExpInfo.ResetStatics();
         Heroes.KnightController.ResetStatics();

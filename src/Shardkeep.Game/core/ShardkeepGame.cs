@@ -85,6 +85,7 @@ public static class ShardkeepGame
         Levels.DevelopmentStart.TemplateName = gameOptions.StartTemplate;
         Levels.DevelopmentStart.LastLevel = gameOptions.StartOnLastLevel;
         Levels.DevelopmentStart.Hero = gameOptions.StartHero;
+        Ads.AdManager.UseSimulatedAdverts = gameOptions.SimulatedAdverts;
         host.Start(gameOptions.FirstScene);
     }
 }
