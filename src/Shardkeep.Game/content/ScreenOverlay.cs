@@ -43,6 +43,7 @@ public static class ScreenOverlay
         screens.scorePanel = ScorePanelScreen.Build(screensCanvas);
         HudScreens.Build(root, screens);
 
+        EndGameScreens.Build(root, Canvas);
         BuildMessage(Canvas(root, "Message", MESSAGE_ORDER));
         BuildDialog(Canvas(root, "Dialog", DIALOG_ORDER));
         BuildAlert(Canvas(root, "Alert", ALERT_ORDER));

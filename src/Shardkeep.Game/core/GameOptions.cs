@@ -22,6 +22,9 @@ public sealed record GameOptions
     /// <summary>Start a new game in this world (0-based), past the menus; for development.</summary>
     public int? StartWorldIndex { get; init; }
 
+    /// <summary>The development start begins on its world's last level.</summary>
+    public bool StartOnLastLevel { get; init; }
+
     /// <summary>Start a new game with the level template of this name; for development.</summary>
     public string? StartTemplate { get; init; }
 

@@ -22,6 +22,8 @@ internal static class GameStatics
         Ui.Effects.FadeBackgroundEffectController.ResetStatics();
         Ui.Effects.SceneEffectManager.ResetStatics();
         Ui.Dialogs.OnScreenMessageController.ResetStatics();
+        Ui.Screens.GameOverTextController.ResetStatics();
+        Ui.Screens.EndGameController.ResetStatics();
         Ui.Dialogs.OnScreenAlertController.ResetStatics();
         Persistence.SaveIndicatorController.ResetStatics();
         Ui.Dialogs.PromptDialogController.ResetStatics();
