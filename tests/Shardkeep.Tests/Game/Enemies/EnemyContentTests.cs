@@ -140,6 +140,19 @@ public sealed class EnemyContentTests
         Assert.All(attack.Transitions, t => Assert.True(t.HasExitTime && t.ExitTime >= 1));
     }
 
+    [Fact]
+    public void The_giant_demon_has_a_head_and_an_open_and_a_closed_hand_of_one_size()
+    {
+        var head = Atlas.Value.Get("giant_demon_head");
+        var open = Atlas.Value.Get("giant_demon_hand_open");
+        var closed = Atlas.Value.Get("giant_demon_hand_closed");
+
+        Assert.Equal((96, 64), (head.Width, head.Height));
+        // The hand swaps sprites as it closes around the hero: both must sit on the same pivot.
+        Assert.Equal((open.Width, open.Height, open.Pivot), (closed.Width, closed.Height, closed.Pivot));
+        Assert.Equal((48, 48), (open.Width, open.Height));
+    }
+
     private static void AssertLastFrameCalls(AnimatorController controller, string state, string method)
     {
         Assert.True(controller.TryGetState(state, out var found), $"{controller.Name}: no state '{state}'");
