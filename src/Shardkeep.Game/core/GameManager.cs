@@ -169,6 +169,7 @@ public sealed class GameManager : CustomBehaviour
         cameraScript = GetComponentInChildren<CameraController>();
         Levels.Crystals.LightStoneOutcomeHooks.GotoNextLevel = () => Instance?.GotoNextLevel();
         Levels.Crystals.LightStoneOutcomeHooks.DestroyStormCloud = () => Instance?.DestroyStormCloud();
+        Levels.Crystals.LightStoneOutcomeHooks.StopAllSpawnings = () => Instance?.StopAllSpawnings();
         if (cameraScript is not null)
             host.Rendering.Camera = cameraScript;
     }
@@ -572,7 +573,14 @@ public sealed class GameManager : CustomBehaviour
         }
         if (PlayerInfo?.PlayerController is { } player)
             player.IsLevelFinished = false;
+        StartAllSpawnings();
     }
+
+    /// <summary>Starts the level's spawner: crystals scaled, difficulty worked out, loops and timer running.</summary>
+    public void StartAllSpawnings() => Enemies.EnemySpawnManager.Instance?.StartSpawning();
+
+    /// <summary>Stops the level's spawner; the enemies left die silently and the barrels burst.</summary>
+    public void StopAllSpawnings() => Enemies.EnemySpawnManager.Instance?.StopSpawning(null);
 
     /// <summary>--world / --template: straight into a new game, past the menus.</summary>
     private void StartFromCommandLine()

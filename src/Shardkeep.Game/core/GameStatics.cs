@@ -37,6 +37,8 @@ internal static class GameStatics
         Items.CurrencyManager.ResetStatics();
         Ui.Screens.TouchItemStateController.ResetStatics();
         Heroes.PlayerExpInfo.ResetStatics();
+        Enemies.EnemySpawnManager.ResetStatics();
+        Enemies.GiantDemonController.ResetStatics();
         Heroes.KnightController.ResetStatics();
         Heroes.RangerController.ResetStatics();
         Heroes.WizardController.ResetStatics();
