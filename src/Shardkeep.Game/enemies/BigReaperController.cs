@@ -21,7 +21,6 @@ public sealed class BigReaperController : EnemyControllerBase
     public const float RISING_WALK_SPEED = 1.5f;
     public const float HUNTING_SPEED = 2.5f;
     public const float FACING_DEAD_ZONE = 0.1f;
-    public const float SHRINK_DURATION = 0.3f;
     public static readonly Vector2 ShrunkScale = new(0.01f, 0.1f);
 
     public ParticleSystem? shadowEffect;
@@ -40,8 +39,8 @@ public sealed class BigReaperController : EnemyControllerBase
 
     protected override void Awake()
     {
-        base.Awake();
-        enemyAnimator = new EnemyAnimator(GetComponent<Engine.Animation.Animator>());
+        if (GetComponent<Engine.Animation.Animator>() is { } animator)
+            enemyAnimator = new EnemyAnimator(animator);
         enemyProperties = new EnemyProperties();
         body = GetComponent<Body>();
         ownCollider = GetComponent<Collider>();
@@ -51,7 +50,7 @@ public sealed class BigReaperController : EnemyControllerBase
     {
         enemyAnimator!.WalkSpeed = RISING_WALK_SPEED;
         SetWalkSpeed(currentWalkSpeed);
-        spriteRenderers = GetComponentsInHierarchy<SpriteRenderer>();
+        CollectSpriteRenderers();
         bodyRenderer = spriteRenderers.Length > 0 ? spriteRenderers[0] : null;
         SetMoveSpeed(RISING_WALK_SPEED);
         wallEnemy = true;
@@ -89,14 +88,14 @@ public sealed class BigReaperController : EnemyControllerBase
 
     private bool IsShadowRisen() => shadowEffect is null || shadowEffect.Time >= shadowEffect.Duration;
 
-    protected override void SetMoveSpeed(float speed)
+    public override void SetMoveSpeed(float speed)
     {
         flySpeed = speed;
         if (enemyAnimator is not null)
             enemyAnimator.MoveSpeed = speed;
     }
 
-    protected override void SetWalkSpeed(float speed)
+    public override void SetWalkSpeed(float speed)
     {
         flySpeed = speed;
         SetHitBox(true);
@@ -133,7 +132,6 @@ public sealed class BigReaperController : EnemyControllerBase
             ownCollider.Enabled = false;
         if (body is not null)
             body.Type = BodyType.Kinematic;
-        enemySoul = enemyProperties.Soul;
         enemyAnimator.IsDead = true;
         SetHitBox(false);
         enemyAnimator.IsWalking = false;
@@ -154,7 +152,7 @@ public sealed class BigReaperController : EnemyControllerBase
             return;
         hero.PlayerExpInfo.AddExp(enemyProperties.Soul);
         SetIfHealthPotCanBeSpawned();
-        if (spawnHealthPot && GameManager.Instance.healthPotTemplate is { } pot)
+        if (spawnHealthPot && healthPotTemplate is { } pot)
             Host!.Graph.Instantiate(pot, Transform.Position);
         SpawnCoins();
     }
@@ -163,13 +161,6 @@ public sealed class BigReaperController : EnemyControllerBase
     {
         if (damageCollider is not null)
             damageCollider.Enabled = enabled;
-    }
-
-    private T[] GetComponentsInHierarchy<T>() where T : class
-    {
-        var found = new List<T>();
-        SceneObject.GetComponentsInChildren(found);
-        return [.. found];
     }
 
     private IEnumerator MoveTarget()

@@ -367,7 +367,7 @@ public sealed class EnemySpawnManager : CustomBehaviour
 
     private EnemySpawnPointInfo GetRandomSpawnPosition(Transform[] points)
     {
-        var point = points[Host!.Random.Next(points.Length)];
+        var point = points[Host!.Random.Next(0, points.Length)];
         var direction = point.SceneObject.GetComponent<EnemySpawnPoint>()?.direction ?? Direction.Left;
         return new EnemySpawnPointInfo(point.Position, direction);
     }
@@ -386,7 +386,7 @@ public sealed class EnemySpawnManager : CustomBehaviour
             return;
         enemySpawnPointInfo = GetRandomSpawnPosition(enemySpawnPoints);
         var infos = CurrentEnemyInfos;
-        var r = (float)Host!.Random.NextDouble();
+        var r = Host!.Random.Value;
         var sum = 0f;
         EnemyInfo? chosen = null;
         for (var i = 0; i < numberOfEnemiesToSpawn && i < infos.Length; i++)
@@ -435,7 +435,7 @@ public sealed class EnemySpawnManager : CustomBehaviour
             return;
         foreach (var point in wallSpawnPoints)
         {
-            var info = wallEnemyInfo[Host!.Random.Next(wallEnemyInfo.Length)];
+            var info = wallEnemyInfo[Host!.Random.Next(0, wallEnemyInfo.Length)];
             if (info.enemy is not { } template)
                 continue;
             var container = EnemyContainer();
@@ -499,7 +499,7 @@ public sealed class EnemySpawnManager : CustomBehaviour
             return;
         if (Host!.Graph.FindWithTag(GameManager.SURPRISE_BOX_TAG) is not null)
             return;
-        var position = surpriseBoxSpawnPoints[Host.Random.Next(surpriseBoxSpawnPoints.Count)];
+        var position = surpriseBoxSpawnPoints[Host.Random.Next(0, surpriseBoxSpawnPoints.Count)];
         var box = Host.Graph.Instantiate(surpriseBoxTemplate, position);
         box.Name = GameManager.SURPRISE_BOX_TAG;
     }
@@ -508,7 +508,7 @@ public sealed class EnemySpawnManager : CustomBehaviour
     {
         if (bigReaperSpawnPoints.Count == 0 || LevelManager.Instance is not { } levels)
             return;
-        var position = bigReaperSpawnPoints[Host!.Random.Next(bigReaperSpawnPoints.Count)];
+        var position = bigReaperSpawnPoints[Host!.Random.Next(0, bigReaperSpawnPoints.Count)];
         var info = levels.CurrentWorld.reaperInfo;
         var template = info.objectTemplate ?? (worldIndex < reaperTemplates.Length ? reaperTemplates[worldIndex] : null);
         if (template is null)

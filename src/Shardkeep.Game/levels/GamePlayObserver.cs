@@ -26,6 +26,9 @@ public sealed class GamePlayObserver : CustomBehaviour
     /// <summary>The current level's victims and souls.</summary>
     public CurrentLevelRankInfo CurrentLevelRankInfo { get; } = new();
 
+    /// <summary>Set when the hero has killed a Reaper.</summary>
+    public bool ReaperGotReaped { get; set; }
+
     protected override void Awake()
     {
         if (Instance is not null && !Instance.SceneObject.IsDestroyed)
