@@ -234,10 +234,12 @@ public sealed class GiantDemonController : CustomBehaviour
         isFollowing = false;
     }
 
-    /// <summary>Hands the level over to the game over; the hand lets go once it has been handed on.</summary>
-    private void StartGameOver(Action completed)
+    /// <summary>Hands the level over to the game over, which reports back when it is done.</summary>
+    private static void StartGameOver(Action completed)
     {
-        GameManager.Instance?.OnAnyPlayerDied();
-        StartDelayed(GAME_OVER_DELAY, completed);
+        if (GameManager.Instance is { } manager)
+            manager.HandleGameOverTask(completed, GAME_OVER_DELAY, false);
+        else
+            completed();
     }
 }
