@@ -1,0 +1,153 @@
+using System.Numerics;
+using System.Text.Json;
+using Shardkeep.Engine.Animation;
+using Shardkeep.Engine.Drawing;
+using Shardkeep.Engine.Hosting.Headless;
+using Shardkeep.Game.Levels;
+using Shardkeep.Tests.Support;
+
+namespace Shardkeep.Tests.Game.Enemies;
+
+/// <summary>
+/// The creature tables of assets/data/enemies.json against the art: every kind has its sprites and
+/// its controller, every table names kinds that exist and is ordered so a world's first level can
+/// be played. The game's own reader checks the shape; this checks that the pieces fit together.
+/// </summary>
+public sealed class EnemyContentTests
+{
+    private static readonly string[] ClipNames = ["idle", "walk", "attack", "hit", "death"];
+
+    private static readonly (string Name, AnimatorParameterType Type)[] SharedParameters =
+    [
+        ("IsWalking", AnimatorParameterType.Bool),
+        ("WalkSpeed", AnimatorParameterType.Float),
+        ("MoveSpeed", AnimatorParameterType.Float),
+        ("IsDead", AnimatorParameterType.Bool),
+        ("Attack", AnimatorParameterType.Trigger),
+        ("GetDamage", AnimatorParameterType.Trigger),
+        ("GetDamageIce", AnimatorParameterType.Trigger),
+        ("GetDamageFire", AnimatorParameterType.Trigger),
+    ];
+
+    private static readonly Lazy<SpriteAtlas> Atlas = new(() => SpriteAtlas.Load(new SoftwareGraphicsDevice(), TestPaths.Assets));
+
+    private static readonly Lazy<IReadOnlyDictionary<string, AnimatorController>> Controllers =
+        new(() => AnimatorControllerLoader.LoadAll(TestPaths.Assets, Atlas.Value));
+
+    private static readonly Lazy<JsonElement> Data = new(() =>
+    {
+        var text = File.ReadAllText(Path.Combine(TestPaths.Assets, "data", "enemies.json"));
+        using var document = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        return document.RootElement.Clone();
+    });
+
+    private static IEnumerable<JsonElement> Kinds => Data.Value.GetProperty("kinds").EnumerateArray();
+
+    private static JsonElement Kind(string id) => Kinds.Single(k => k.GetProperty("id").GetString() == id);
+
+    public static TheoryData<string> KindIds()
+    {
+        var data = new TheoryData<string>();
+        foreach (var kind in Kinds)
+            data.Add(kind.GetProperty("id").GetString()!);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(KindIds))]
+    public void A_kind_has_its_five_clips_standing_or_hovering_on_its_pivot_and_the_shared_controller(string id)
+    {
+        var kind = Kind(id);
+        var art = kind.GetProperty("art").GetString()!;
+        var flyer = kind.GetProperty("movement").GetString() switch
+        {
+            "walker" => false,
+            "flyer" => true,
+            var other => throw new Xunit.Sdk.XunitException($"{id}: movement '{other}'"),
+        };
+        Assert.Matches("^[a-z0-9_]+$", id);
+        Assert.False(string.IsNullOrWhiteSpace(kind.GetProperty("name").GetString()));
+        var size = kind.GetProperty("size").EnumerateArray().Select(v => v.GetSingle()).ToArray();
+        Assert.Equal(2, size.Length);
+
+        foreach (var clip in ClipNames)
+        {
+            var frames = Atlas.Value.GetFrames($"{art}_{clip}");
+            Assert.True(frames.Count >= 3, $"{art}_{clip} has {frames.Count} frames");
+            foreach (var frame in frames)
+            {
+                var pivot = flyer ? new Vector2(frame.Width / 2, frame.Height / 2) : new Vector2(frame.Width / 2, frame.Height);
+                Assert.Equal(pivot, frame.Pivot);
+                Assert.InRange(frame.Width, 16, 24);
+                Assert.InRange(frame.Height, 16, 24);
+                if (flyer)
+                    Assert.Equal((16, 16), (frame.Width, frame.Height));
+            }
+            // The body size is the hit box: it must sit inside the picture.
+            Assert.InRange(size[0] * Sprite.PixelsPerUnit, 4, frames[0].Width);
+            Assert.InRange(size[1] * Sprite.PixelsPerUnit, 4, frames[0].Height);
+        }
+
+        var controller = Controllers.Value[art];
+        Assert.Equal(SharedParameters, controller.Parameters.Select(p => (p.Name, p.Type)));
+        Assert.True(controller.TryGetParameter("WalkSpeed", out var walkSpeed));
+        Assert.Equal(1, walkSpeed.DefaultValue);
+        Assert.True(controller.TryGetParameter("MoveSpeed", out var moveSpeed));
+        Assert.Equal(kind.GetProperty("moveSpeed").GetDouble(), moveSpeed.DefaultValue, 5);
+        Assert.Equal("idle", controller.DefaultState.Name);
+        foreach (var clip in ClipNames)
+        {
+            Assert.True(controller.TryGetState(clip, out var state), $"{art}: no state '{clip}'");
+            Assert.Equal($"{art}_{clip}", state.Clip.Frames[0].Name);
+        }
+        Assert.True(controller.TryGetState("death", out var death));
+        Assert.False(death.Clip.Loop);
+        Assert.Empty(death.Transitions);
+    }
+
+    [Fact]
+    public void Each_world_has_a_table_of_known_kinds_that_opens_with_a_walker_and_grows_harder_world_by_world()
+    {
+        var worldNames = WorldCatalog.Load(TestPaths.Assets).Select(w => w.name).ToList();
+        var tables = Data.Value.GetProperty("worlds").EnumerateArray().ToList();
+        Assert.NotEmpty(tables);
+        Assert.Equal(worldNames.Take(tables.Count), tables.Select(t => t.GetProperty("worldName").GetString()));
+
+        var previousOpener = 0f;
+        foreach (var table in tables)
+        {
+            var world = table.GetProperty("worldName").GetString();
+            var entries = table.GetProperty("enemyInfos").EnumerateArray().ToList();
+            Assert.InRange(entries.Count, 4, 6);
+            var kinds = entries.Select(e => Kind(e.GetProperty("enemy").GetString()!)).ToList();
+            Assert.Equal(kinds.Count, kinds.Select(k => k.GetProperty("id").GetString()).Distinct().Count());
+            Assert.Equal("walker", kinds[0].GetProperty("movement").GetString());
+            Assert.Contains(kinds, k => k.GetProperty("movement").GetString() == "flyer");
+            AssertNumbersArePositive(entries, world!);
+
+            var opener = entries[0].GetProperty("health").GetSingle();
+            Assert.True(opener > previousOpener, $"{world}: its first kind's health {opener} is not above the world before");
+            previousOpener = opener;
+        }
+    }
+
+    [Fact]
+    public void The_wall_table_draws_on_three_or_four_known_kinds()
+    {
+        var entries = Data.Value.GetProperty("wallEnemies").EnumerateArray().ToList();
+
+        Assert.InRange(entries.Count, 3, 4);
+        Assert.All(entries, e => Kind(e.GetProperty("enemy").GetString()!));
+        AssertNumbersArePositive(entries, "wallEnemies");
+    }
+
+    private static void AssertNumbersArePositive(List<JsonElement> entries, string table)
+    {
+        foreach (var entry in entries)
+        {
+            foreach (var field in new[] { "spawnProbability", "health", "soul", "damage" })
+                Assert.True(entry.GetProperty(field).GetSingle() > 0, $"{table}: {entry.GetProperty("enemy")} {field}");
+            Assert.True(entry.GetProperty("coin").GetInt32() >= 1, $"{table}: {entry.GetProperty("enemy")} coin");
+        }
+    }
+}
