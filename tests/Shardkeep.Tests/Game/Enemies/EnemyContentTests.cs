@@ -110,8 +110,7 @@ public sealed class EnemyContentTests
     {
         var worldNames = WorldCatalog.Load(TestPaths.Assets).Select(w => w.name).ToList();
         var tables = Data.Value.GetProperty("worlds").EnumerateArray().ToList();
-        Assert.NotEmpty(tables);
-        Assert.Equal(worldNames.Take(tables.Count), tables.Select(t => t.GetProperty("worldName").GetString()));
+        Assert.Equal(worldNames, tables.Select(t => t.GetProperty("worldName").GetString()));
 
         var previousOpener = 0f;
         foreach (var table in tables)
