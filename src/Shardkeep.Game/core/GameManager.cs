@@ -170,6 +170,7 @@ public sealed class GameManager : CustomBehaviour
         cameraScript = GetComponentInChildren<CameraController>();
         Levels.Crystals.LightStoneOutcomeHooks.GotoNextLevel = () => Instance?.GotoNextLevel();
         Levels.Crystals.LightStoneOutcomeHooks.DestroyStormCloud = () => Instance?.DestroyStormCloud();
+        Levels.Crystals.LightStoneOutcomeHooks.StopAllSpawnings = () => Instance?.StopAllSpawnings();
         if (cameraScript is not null)
             host.Rendering.Camera = cameraScript;
     }
@@ -303,7 +304,7 @@ public sealed class GameManager : CustomBehaviour
             Ui.Effects.SceneEffectManager.Instance?.Stop(false);
             if (Ui.Screens.ScreenGaugesController.Instance is { } screens)
                 screens.GaugesStatus = Ui.Screens.GaugesStatus.MainMenu;
-            HaltSpawning();
+            StopAllSpawnings();
             DestroyPlayer();
             Host!.Time.TimeScale = 1f;
             Ui.Effects.FadeBackgroundEffectController.Instance?.Hide();
@@ -446,16 +447,13 @@ public sealed class GameManager : CustomBehaviour
             Destroy(cloud.SceneObject);
     }
 
-    /// <summary>Stops every spawner of the level.</summary>
-    private static void HaltSpawning() => Levels.Crystals.LightStoneOutcomeHooks.StopAllSpawnings?.Invoke();
-
     /// <summary>The hero died: the game-over sequence, its text three seconds later.</summary>
     public void OnAnyPlayerDied() => HandleGameOverTask(null, GAME_OVER_DELAY, false);
 
     private Engine.Tasks.TaskHandle? gameOverTask;
 
     /// <summary>True from the start of a game-over sequence until it returns to the main menu.</summary>
-    public bool IsGameOver => gameOverTask is not null;
+    public bool IsGameOver => gameOverTask is { IsRunning: true };
 
     /// <summary>
     /// Starts the game-over sequence on the game manager: the level freezes at once, and after
@@ -487,7 +485,7 @@ public sealed class GameManager : CustomBehaviour
             foreach (var crystal in crystals.lightStoneControllerList)
                 crystal.IsDamageEnabled = false;
         }
-        HaltSpawning();
+        StopAllSpawnings();
         cameraScript?.RemoveAllTargets();
         if (Ui.Screens.ScreenGaugesController.Instance is { } screens)
             screens.InGameMenuLocked = true;
@@ -567,7 +565,7 @@ public sealed class GameManager : CustomBehaviour
     /// <summary>Stops spawning, then reloads the active scene by its name.</summary>
     public void RestartScene()
     {
-        HaltSpawning();
+        StopAllSpawnings();
         if (Enum.TryParse<Level>(Host!.Scenes.ActiveSceneName, out var level))
             LoadScene(level);
     }
@@ -694,7 +692,14 @@ public sealed class GameManager : CustomBehaviour
         }
         if (PlayerInfo?.PlayerController is { } player)
             player.IsLevelFinished = false;
+        StartAllSpawnings();
     }
+
+    /// <summary>Starts the level's spawner: crystals scaled, difficulty worked out, loops and timer running.</summary>
+    public void StartAllSpawnings() => Enemies.EnemySpawnManager.Instance?.StartSpawning();
+
+    /// <summary>Stops the level's spawner; the enemies left die silently and the barrels burst.</summary>
+    public void StopAllSpawnings() => Enemies.EnemySpawnManager.Instance?.StopSpawning(null);
 
     /// <summary>--world / --template: straight into a new game, past the menus.</summary>
     private void StartFromCommandLine()

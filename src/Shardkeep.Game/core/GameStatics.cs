@@ -41,6 +41,8 @@ internal static class GameStatics
         Ads.AdvertCardController.ResetStatics();
         Ui.Screens.TouchItemStateController.ResetStatics();
         Heroes.PlayerExpInfo.ResetStatics();
+        Enemies.EnemySpawnManager.ResetStatics();
+        Enemies.GiantDemonController.ResetStatics();
         Heroes.KnightController.ResetStatics();
         Heroes.RangerController.ResetStatics();
         Heroes.WizardController.ResetStatics();

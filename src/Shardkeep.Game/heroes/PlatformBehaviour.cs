@@ -46,7 +46,7 @@ public abstract class PlatformBehaviour : CustomBehaviour
     public Action? GroundedAction { get; set; }
 
     public Body? Body { get; private set; }
-    public Rect ColliderBounds { get; private set; }
+    public Rect ColliderBounds { get; protected set; }
 
     protected override void Awake()
     {
