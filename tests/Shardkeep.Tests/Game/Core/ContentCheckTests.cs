@@ -25,6 +25,13 @@ public sealed class ContentCheckTests
         { "data/items.json", "\"price\": 2,", "\"price\": \"two\",", null, "weapons[0].price" },
         { "data/heroes.json", "\"hero\": \"Ranger\"", "\"hero\": \"Rangr\"", null, "heroes[1].hero: " },
         { "data/heroes.json", "\"heroes\": [", "\"heroes\": [ null,", null, "heroes[0]: an entry cannot be null" },
+        { "data/enemies.json", "\"movement\": \"walker\"", "\"movement\": \"swimmer\"", null, "kinds[0].movement" },
+        { "data/enemies.json", "\"id\": \"torch_bat\"", "\"id\": \"stone_imp\"", null, "enemy kind 'stone_imp': the id is used twice" },
+        { "data/enemies.json", "\"size\": [0.7, 0.8]", "\"size\": [0.7]", null, "the size must be two numbers above 0" },
+        { "data/enemies.json", "{\"enemy\": \"torch_bat\", \"spawnProbability\": 0.8", "{\"enemy\": \"torch_rat\", \"spawnProbability\": 0.8", null, "world 'Ashen Keep', entry 1 ('torch_rat'): no such enemy kind" },
+        { "data/enemies.json", "\"health\": 600", "\"health\": 0", null, "world 'Ashen Keep', entry 0 ('stone_imp'): the health must be above 0" },
+        { "data/enemies.json", "\"spawnProbability\": 1.0, \"health\": 720", "\"spawnProbability\": 1.5, \"health\": 720", null, "the wall table, entry 0 ('stone_imp'): the spawn probability must be from 0 to 1" },
+        { "data/enemies.json", "\"art\": \"ash_ghoul\"", "\"art\": \"ash_ghost\"", null, "enemy kind 'ash_ghoul': no sprite 'ash_ghost_idle'" },
         { "levels/single_pit.level", "|...w....", "|...w@...", null, "column 6: unknown character '@'" },
         { "levels/double_cross.level", "##############################", "", "", "has 16 rows, expected 17" },
     };
