@@ -44,7 +44,8 @@ public sealed class CommandLineOptions
           --contact-sheet FILE   save every sprite on one PNG and exit
           --export-audio DIR     save every sound effect and theme as a WAV file and exit
           --screen NAME          open on a screen: main-menu, options, in-game-menu, quit-dialog,
-                                 hud (a level with a stand-in hero), levelup (the same, levelling up)
+                                 hud (a level with a stand-in hero), levelup (the same, levelling up),
+                                 enemies (the first world's creatures standing in a level)
           --sandbox              open the physics and effects sandbox
           --world N              start a new game in world N (1-5), past the menus
           --template NAME        start a new game with the level template NAME (a file of assets/levels)
@@ -57,7 +58,7 @@ public sealed class CommandLineOptions
         """;
 
     /// <summary>The screens --screen can open.</summary>
-    public static readonly string[] ScreenNames = ["main-menu", "options", "in-game-menu", "quit-dialog", "hud", "levelup"];
+    public static readonly string[] ScreenNames = ["main-menu", "options", "in-game-menu", "quit-dialog", "hud", "levelup", "enemies"];
 
     /// <summary>Parses the arguments; returns null and sets <paramref name="error"/> when they are wrong.</summary>
     public static CommandLineOptions? Parse(IReadOnlyList<string> args, out string? error)

@@ -31,6 +31,9 @@ public static class DeveloperScreens
             case "levelup":
                 HudPreview.Open(levelUp: true);
                 break;
+            case "enemies":
+                EnemyPreview.Open();
+                break;
         }
     }
 }
