@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Shardkeep.Engine.Animation;
+using Shardkeep.Engine.Core;
 using Shardkeep.Engine.Drawing;
 using Shardkeep.Engine.Hosting.Headless;
 using Shardkeep.Game.Levels;
@@ -13,6 +14,7 @@ namespace Shardkeep.Tests.Game.Enemies;
 /// its controller, every table names kinds that exist and is ordered so a world's first level can
 /// be played. The game's own reader checks the shape; this checks that the pieces fit together.
 /// </summary>
+[Collection(GameHostCollection.Name)]
 public sealed class EnemyContentTests
 {
     private static readonly string[] ClipNames = ["idle", "walk", "attack", "hit", "death"];
@@ -103,6 +105,161 @@ public sealed class EnemyContentTests
         Assert.True(controller.TryGetState("death", out var death));
         Assert.False(death.Clip.Loop);
         Assert.Empty(death.Transitions);
+        // A hit on a dying creature must not pull it out of its death.
+        var toHit = controller.AnyStateTransitions.Where(t => controller.States[t.DestinationIndex].Name == "hit").ToList();
+        Assert.Equal(3, toHit.Count);
+        Assert.All(toHit, t => Assert.Contains(t.Conditions, c => c.Parameter.Name == "IsDead" && c.Mode == AnimatorConditionMode.False));
+    }
+
+    public static TheoryData<string> ReaperArts()
+    {
+        var data = new TheoryData<string>();
+        foreach (var reaper in Data.Value.GetProperty("reapers").EnumerateArray())
+            data.Add(reaper.GetProperty("art").GetString()!);
+        return data;
+    }
+
+    [Fact]
+    public void There_is_one_reaper_look_per_world()
+    {
+        Assert.Equal(Data.Value.GetProperty("worlds").GetArrayLength(), ReaperArts().Count);
+    }
+
+    [Theory]
+    [MemberData(nameof(ReaperArts))]
+    public void A_reaper_swings_to_the_end_and_reports_the_end_of_its_swing_and_of_its_death(string art)
+    {
+        foreach (var clip in new[] { "fly", "attack", "death" })
+            Assert.All(Atlas.Value.GetFrames($"{art}_{clip}"), frame => Assert.Equal(new Vector2(frame.Width / 2, frame.Height / 2), frame.Pivot));
+
+        var controller = Controllers.Value[art];
+        Assert.Equal(SharedParameters, controller.Parameters.Select(p => (p.Name, p.Type)));
+        AssertLastFrameCalls(controller, "attack", "SchythAttackFinished");
+        AssertLastFrameCalls(controller, "death", "OnDeathAnimationFinish");
+        // Only death may cut the swing short: nothing else re-arms it.
+        Assert.All(controller.AnyStateTransitions, t => Assert.Equal("death", controller.States[t.DestinationIndex].Name));
+        Assert.True(controller.TryGetState("attack", out var attack));
+        Assert.All(attack.Transitions, t => Assert.True(t.HasExitTime && t.ExitTime >= 1));
+    }
+
+    [Fact]
+    public void The_giant_demon_has_a_head_and_an_open_and_a_closed_hand_of_one_size()
+    {
+        var head = Atlas.Value.Get("giant_demon_head");
+        var open = Atlas.Value.Get("giant_demon_hand_open");
+        var closed = Atlas.Value.Get("giant_demon_hand_closed");
+
+        Assert.Equal((96, 64), (head.Width, head.Height));
+        // The hand swaps sprites as it closes around the hero: both must sit on the same pivot.
+        Assert.Equal((open.Width, open.Height, open.Pivot), (closed.Width, closed.Height, closed.Pivot));
+        Assert.Equal((48, 48), (open.Width, open.Height));
+    }
+
+    private sealed class ReaperEvents : Behaviour
+    {
+        public int SwingsFinished;
+        public int DeathsFinished;
+
+        private void SchythAttackFinished() => SwingsFinished++;
+
+        private void OnDeathAnimationFinish() => DeathsFinished++;
+    }
+
+    private static (Animator Animator, ReaperEvents Events) Spawn(TestHost test, string art)
+    {
+        var obj = new SceneObject(art);
+        obj.AddComponent<SpriteRenderer>();
+        var events = obj.AddComponent<ReaperEvents>();
+        // The host draws, so the controller's sprites must live on its own device.
+        var atlas = SpriteAtlas.Load(test.Host.Rendering.Device, TestPaths.Assets);
+        var animator = obj.AddComponent(new Animator { Controller = AnimatorControllerLoader.LoadAll(TestPaths.Assets, atlas)[art] });
+        test.Graph.Add(obj);
+        test.Step();
+        return (animator, events);
+    }
+
+    private static void StepUntilLeft(TestHost test, Animator animator, string state)
+    {
+        for (var frame = 0; frame < 90 && animator.IsInState(state); frame++)
+            test.Step();
+        Assert.False(animator.IsInState(state), $"still in '{state}' after three seconds");
+    }
+
+    [Theory]
+    [MemberData(nameof(KindIds))]
+    public void A_creature_walks_strikes_flinches_and_stays_dead_through_later_hits(string id)
+    {
+        using var test = new TestHost();
+        var (animator, _) = Spawn(test, Kind(id).GetProperty("art").GetString()!);
+        Assert.True(animator.IsInState("idle"));
+
+        animator.SetBool("IsWalking", true);
+        test.Step();
+        Assert.True(animator.IsInState("walk"));
+        animator.SetTrigger("Attack");
+        test.Step();
+        Assert.True(animator.IsInState("attack"));
+        StepUntilLeft(test, animator, "attack");
+        Assert.True(animator.IsInState("walk"));
+
+        animator.SetTrigger("GetDamageIce");
+        test.Step();
+        Assert.True(animator.IsInState("hit"));
+        animator.SetTrigger("GetDamageFire");
+        test.Step();
+        Assert.True(animator.IsInState("hit"));
+        animator.SetBool("IsWalking", false);
+        StepUntilLeft(test, animator, "hit");
+        Assert.True(animator.IsInState("idle"));
+
+        animator.SetBool("IsDead", true);
+        test.Step();
+        Assert.True(animator.IsInState("death"));
+        animator.SetTrigger("GetDamage");
+        animator.SetTrigger("Attack");
+        for (var frame = 0; frame < 60; frame++)
+        {
+            test.Step();
+            Assert.True(animator.IsInState("death"), $"left its death on frame {frame}");
+        }
+        Assert.Equal($"{id}_death#4", animator.SpriteRenderer!.Sprite!.Name);
+    }
+
+    [Theory]
+    [MemberData(nameof(ReaperArts))]
+    public void A_reaper_hit_mid_swing_finishes_the_swing_then_flinches(string art)
+    {
+        using var test = new TestHost();
+        var (animator, events) = Spawn(test, art);
+
+        animator.SetBool("IsWalking", true);
+        animator.SetTrigger("Attack");
+        test.Step();
+        Assert.True(animator.IsInState("attack"));
+        test.Step(3);
+        animator.SetTrigger("GetDamage");
+        test.Step();
+        Assert.True(animator.IsInState("attack"));
+        StepUntilLeft(test, animator, "attack");
+        Assert.Equal(1, events.SwingsFinished);
+        test.Step();
+        Assert.True(animator.IsInState("hit"));
+
+        animator.SetBool("IsDead", true);
+        test.Step();
+        Assert.True(animator.IsInState("death"));
+        test.Step(60);
+        Assert.Equal(1, events.DeathsFinished);
+        Assert.Equal(1, events.SwingsFinished);
+    }
+
+    private static void AssertLastFrameCalls(AnimatorController controller, string state, string method)
+    {
+        Assert.True(controller.TryGetState(state, out var found), $"{controller.Name}: no state '{state}'");
+        Assert.False(found.Clip.Loop);
+        var call = Assert.Single(found.Clip.Events);
+        Assert.Equal(method, call.Method);
+        Assert.Equal(found.Clip.Frames.Count - 1, call.Frame);
     }
 
     [Fact]
@@ -110,8 +267,7 @@ public sealed class EnemyContentTests
     {
         var worldNames = WorldCatalog.Load(TestPaths.Assets).Select(w => w.name).ToList();
         var tables = Data.Value.GetProperty("worlds").EnumerateArray().ToList();
-        Assert.NotEmpty(tables);
-        Assert.Equal(worldNames.Take(tables.Count), tables.Select(t => t.GetProperty("worldName").GetString()));
+        Assert.Equal(worldNames, tables.Select(t => t.GetProperty("worldName").GetString()));
 
         var previousOpener = 0f;
         foreach (var table in tables)
