@@ -24,6 +24,8 @@ public sealed class CommandLineOptions
     public int? World { get; private set; }
     public string? Template { get; private set; }
     public string? Hero { get; private set; }
+    public bool LastLevel { get; private set; }
+    public bool Ads { get; private set; }
 
     public const string Usage = """
         Shardkeep — guard the crystals, fight the demons.
@@ -45,20 +47,26 @@ public sealed class CommandLineOptions
           --export-audio DIR     save every sound effect and theme as a WAV file and exit
           --screen NAME          open on a screen: main-menu, options, in-game-menu, quit-dialog,
                                  hud (a level with a stand-in hero), levelup (the same, levelling up),
+                                 game-over (the same, the hero dying), end-game (the story and credits),
+                                 score-panel (the panel between levels, with a few victims),
                                  enemies (the first world's creatures standing in a level)
+          --ads                  show sample adverts of our own (always ready, skippable) where the
+                                 game offers adverts; without it there are none
           --sandbox              open the physics and effects sandbox
           --world N              start a new game in world N (1-5), past the menus
           --template NAME        start a new game with the level template NAME (a file of assets/levels)
+          --last-level           with --world: start on that world's last level (after the last
+                                 world's, winning plays the end-game story)
           --hero NAME            play as knight, ranger, wizard, necromancer or warrior: with --world
                                  or --template from the start, else in the game that Start begins
 
-        Each option may be given once. --sandbox goes with none of --world, --template, --hero
-        and --screen.
+        Each option may be given once. --sandbox goes with none of --world, --template, --hero,
+        --screen and --ads.
           --verbose              write the game's developer log to the console
         """;
 
     /// <summary>The screens --screen can open.</summary>
-    public static readonly string[] ScreenNames = ["main-menu", "options", "in-game-menu", "quit-dialog", "hud", "levelup", "enemies"];
+    public static readonly string[] ScreenNames = ["main-menu", "options", "in-game-menu", "quit-dialog", "hud", "levelup", "game-over", "end-game", "score-panel", "enemies"];
 
     /// <summary>Parses the arguments; returns null and sets <paramref name="error"/> when they are wrong.</summary>
     public static CommandLineOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -97,6 +105,12 @@ public sealed class CommandLineOptions
                     break;
                 case "--sandbox":
                     options.Sandbox = true;
+                    break;
+                case "--last-level":
+                    options.LastLevel = true;
+                    break;
+                case "--ads":
+                    options.Ads = true;
                     break;
                 case "--scale":
                     if (!TryInt(args, ref i, 1, 8, out var scale, out error))
@@ -178,6 +192,8 @@ public sealed class CommandLineOptions
             error = "--windowed and --fullscreen cannot be used together";
         else if (options.Sandbox && FirstGameOption(options) is { } gameOption)
             error = $"--sandbox cannot be used with {gameOption}: the sandbox is not a game";
+        else if (options.LastLevel && options.World is null)
+            error = "--last-level needs --world N (whose last level to start on)";
         else if (options.Headless && options.Frames is null)
             error = "--headless needs --frames N (how long to run)";
         else if (options.ScreenshotFrame is not null && options.ScreenshotFile is null)
@@ -206,9 +222,11 @@ public sealed class CommandLineOptions
     /// <summary>The first option that chooses what the game opens on, for the sandbox's conflict message.</summary>
     private static string? FirstGameOption(CommandLineOptions options) =>
         options.World is not null ? "--world"
+        : options.LastLevel ? "--last-level"
         : options.Template is not null ? "--template"
         : options.Hero is not null ? "--hero"
         : options.Screen is not null ? "--screen"
+        : options.Ads ? "--ads"
         : null;
 
     private static bool TryInt(IReadOnlyList<string> args, ref int i, int min, int max, out int value, out string? error)

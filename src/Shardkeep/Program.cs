@@ -41,6 +41,8 @@ var gameOptions = new GameOptions
     FirstScreen = options.Screen,
     StartWorldIndex = options.World - 1,
     StartTemplate = options.Template,
+    StartOnLastLevel = options.LastLevel,
+    SimulatedAdverts = options.Ads,
     StartHero = options.Hero is null ? null : Enum.Parse<PlayableCharacter>(options.Hero, ignoreCase: true),
 };
 

@@ -73,6 +73,9 @@ public sealed class AudioSource : Component
 
     public bool IsPaused => paused;
 
+    /// <summary>One-shots this source has started so far.</summary>
+    public long OneShotsStarted => serial;
+
     /// <summary>The main clip's play position in seconds; setting it seeks (also before <see cref="Play"/>).</summary>
     public float Time
     {

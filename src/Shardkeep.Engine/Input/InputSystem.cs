@@ -55,6 +55,28 @@ public sealed class InputSystem
     public bool AnyKeyPressed => current.AnyKeyPressed;
 
     /// <summary>
+    /// Any key other than a modifier, any pad button or the primary mouse button is down this
+    /// frame, however long it has been held.
+    /// </summary>
+    public bool AnyHeld
+    {
+        get
+        {
+            for (var k = Key.None + 1; k < Key.Count; k++)
+            {
+                if (current.IsKeyDown(k) && !IsModifier(k))
+                    return true;
+            }
+            for (var b = GamepadButton.None + 1; b < GamepadButton.Count; b++)
+            {
+                if (current.IsButtonDown(b))
+                    return true;
+            }
+            return current.IsMouseDown(MouseButton.Left);
+        }
+    }
+
+    /// <summary>
     /// Reserves a chord for the window (Alt+Enter for full screen): when its key goes down while
     /// one of the modifiers is held, <see cref="WasChordPressed"/> reports it and the key stays hidden
     /// from actions, engine keys and "any key" until it is released, so the chord never also counts

@@ -23,6 +23,9 @@ public static class HudScreens
     public const int PAUSE_SIZE = 18;
     public const int BAR_WIDTH = 100;
 
+    /// <summary>The timer's distance from the top centre, clear of the item slots.</summary>
+    public const int TIMER_OFFSET_X = 70;
+
     public static readonly Color CoverColor = Color.FromHex("181425").WithAlpha(0.7f);
 
     private static readonly string[] HeroNames = ["knight", "ranger", "wizard", "necromancer", "warrior"];
@@ -49,6 +52,7 @@ public static class HudScreens
         BuildStatus(gauge, gauges);
         BuildSlots(gauge, gauges);
         BuildCoins(gauge, gauges);
+        BuildTimer(gauge);
         screens.playerGauges = gaugesScreen;
 
         var touch = BuildTouchControls(hud);
@@ -162,6 +166,19 @@ public static class HudScreens
         Place(icon, UiAnchor.TopRight, new Vector2(-82, 8), new Vector2(10, 10));
         gauges.coinText = SmallText(gauge, "Coins", "0", UiAnchor.TopRight, new Vector2(-34, 8), new Vector2(46, 10), TextAlignment.Left);
         gauges.coinText.Color = GameColors.Gold;
+    }
+
+    /// <summary>
+    /// The level timer right of the item slots: the spawner finds it by its tag and writes the
+    /// seconds left; the hourglass shows only while there is a count.
+    /// </summary>
+    private static void BuildTimer(SceneObject gauge)
+    {
+        var timer = SmallText(gauge, "Timer", "", UiAnchor.Top, new Vector2(TIMER_OFFSET_X, 8), new Vector2(26, 10), TextAlignment.Left);
+        timer.SceneObject.Tag = GameManager.TIMER_TAG;
+        var icon = UiBuilder.Image(timer.SceneObject, "TimerIcon", Assets.Sprite("hud_icon_timer"), Color.White);
+        icon.GetComponent<UiRect>()!.Place(UiAnchor.Left, UiAnchor.Right, new Vector2(-3, 0), new Vector2(10, 10));
+        icon.Visible = false;
     }
 
     private static TouchItemStateController BuildTouchControls(SceneObject hud)

@@ -34,6 +34,7 @@ public static class PersistentObjects
         root.AddComponent<Levels.GamePlayObserver>();
         root.AddComponent<Items.InventoryManager>();
         root.AddComponent<Items.CurrencyManager>();
+        root.AddComponent<Ads.AdManager>();
         var levels = root.AddComponent<Levels.LevelManager>();
         // Thorns take the colours of the world being played when they wake.
         levels.singleThornTemplate = World.Traps.TrapTemplates.SingleThorn(0);

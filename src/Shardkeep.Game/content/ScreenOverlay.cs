@@ -25,6 +25,7 @@ public static class ScreenOverlay
     public const int MESSAGE_ORDER = 60;
     public const int DIALOG_ORDER = 70;
     public const int ALERT_ORDER = 80;
+    public const int ADVERT_ORDER = 85;
     public const int INDICATOR_ORDER = 90;
 
     private const int LOGO_TOP = 14;
@@ -39,11 +40,14 @@ public static class ScreenOverlay
         screens.mainMenu = BuildMainMenu(screensCanvas);
         screens.options = BuildOptions(screensCanvas);
         screens.inGameMenu = BuildInGameMenu(screensCanvas);
+        screens.scorePanel = ScorePanelScreen.Build(screensCanvas);
         HudScreens.Build(root, screens);
 
+        EndGameScreens.Build(root, Canvas);
         BuildMessage(Canvas(root, "Message", MESSAGE_ORDER));
         BuildDialog(Canvas(root, "Dialog", DIALOG_ORDER));
         BuildAlert(Canvas(root, "Alert", ALERT_ORDER));
+        ScorePanelScreen.BuildAdvertCard(Canvas(root, "Advert", ADVERT_ORDER));
         BuildSaveIndicator(Canvas(root, "SaveIndicator", INDICATOR_ORDER));
         BuildFade(root);
         AudioObjects.AddTo(root);

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Shardkeep.Engine.Core;
@@ -128,7 +129,7 @@ public sealed class GameManager : CustomBehaviour
     public const int EXPLOSION_POOL_SIZE = 100;
     public const int MOLOTOV_FIRE_POOL_SIZE = 100;
 
-    /// <summary>Game seconds between the hero's death and the way back to the main menu.</summary>
+    /// <summary>Game seconds between the hero's death and the game-over text.</summary>
     public const float GAME_OVER_DELAY = 3f;
     public bool IsCheatEnabled { get; set; }
     public Action? GameOverAction { get; set; }
@@ -169,6 +170,7 @@ public sealed class GameManager : CustomBehaviour
         cameraScript = GetComponentInChildren<CameraController>();
         Levels.Crystals.LightStoneOutcomeHooks.GotoNextLevel = () => Instance?.GotoNextLevel();
         Levels.Crystals.LightStoneOutcomeHooks.DestroyStormCloud = () => Instance?.DestroyStormCloud();
+        Levels.Crystals.LightStoneOutcomeHooks.StopAllSpawnings = () => Instance?.StopAllSpawnings();
         if (cameraScript is not null)
             host.Rendering.Camera = cameraScript;
     }
@@ -298,9 +300,11 @@ public sealed class GameManager : CustomBehaviour
         void SwitchToMainMenu()
         {
             Ui.Dialogs.OnScreenMessageController.Instance?.Hide();
+            Ui.Screens.GameOverTextController.Instance?.Hide();
             Ui.Effects.SceneEffectManager.Instance?.Stop(false);
             if (Ui.Screens.ScreenGaugesController.Instance is { } screens)
                 screens.GaugesStatus = Ui.Screens.GaugesStatus.MainMenu;
+            StopAllSpawnings();
             DestroyPlayer();
             Host!.Time.TimeScale = 1f;
             Ui.Effects.FadeBackgroundEffectController.Instance?.Hide();
@@ -342,45 +346,84 @@ public sealed class GameManager : CustomBehaviour
     }
 
     /// <summary>
-    /// The level is won: the hero leaves it with nothing carried over, the screen fades out, and the
-    /// level manager moves on, to the next level of the world or to the world map.
+    /// The level is won: the storm goes, the hero leaves the level with nothing carried over, the
+    /// world's completion is noted and the screen fades out; then the score panel, or after the
+    /// last level of the last world the end-game story.
     /// </summary>
     public void GotoNextLevel()
     {
         DestroyStormCloud();
         PlayerInfo?.PlayerController?.OnLevelLeft();
-        void Advance()
-        {
-            if (Levels.LevelManager.Instance is not { } levels)
-                return;
-            if (!levels.GotoNextLevel())
-            {
-                // The last level of the last world. Until the end-game story exists (with the save,
-                // the world-completion check and the hero's record that go with it) the game
-                // simply returns to the main menu.
-                GotoMainMenu();
-                return;
-            }
-            ContinueToNextLevel(levels.IsWorldChanged);
-        }
+        Levels.GamePlayObserver.Instance?.CheckWorldCompletionStatus();
         if (Ui.Effects.FadeScreenEffectController.Instance is { } fade)
-            fade.FadeOutScreen(Advance, 1f);
+            fade.FadeOutScreen(AdvanceAfterLevel, 1f);
         else
-            Advance();
+            AdvanceAfterLevel();
+    }
+
+    /// <summary>With the screen dark: on to the score panel, or the end of the game.</summary>
+    private void AdvanceAfterLevel()
+    {
+        if (Levels.LevelManager.Instance is not { } levels)
+            return;
+        if (levels.GotoNextLevel())
+        {
+            ShowScorePanel(LeaveScorePanel);
+            return;
+        }
+        if (Levels.GamePlayObserver.Instance is { } observer)
+            observer.FirstCompleteSingleMode = true;
+        if (Ui.Screens.EndGameController.Instance is { } endGame)
+            endGame.PlayEndGameSequence();
+        else
+            GotoMainMenu();
     }
 
     /// <summary>
-    /// On to the level the level manager now points at: through the world map when a new world
-    /// begins and the map exists (it loads the level itself), straight into the level otherwise.
+    /// Frees a locked hero; true only when it did. Hero records are not kept in the save files
+    /// yet, so a hero counts as locked when its fresh record says so and this run has not freed it.
     /// </summary>
-    private void ContinueToNextLevel(bool isWorldChanged)
+    public bool UnlockCharacter(PlayableCharacter hero)
+    {
+        if (hero == PlayableCharacter.None || unlockedCharacters.Contains(hero))
+            return false;
+        if (!new Persistence.HeroSaveDataInfo(hero).IsLocked)
+            return false;
+        unlockedCharacters.Add(hero);
+        return true;
+    }
+
+    private readonly HashSet<PlayableCharacter> unlockedCharacters = [];
+
+    /// <summary>
+    /// The score panel between two levels; <paramref name="finished"/> runs when the player leaves
+    /// it. Without a panel on the overlay the game goes straight on.
+    /// </summary>
+    private static void ShowScorePanel(Action finished)
     {
         var screens = Ui.Screens.ScreenGaugesController.Instance;
-        var throughWorldMap = isWorldChanged && screens?.worldMap is not null;
-        void LoadNext()
+        if (screens?.ScorePanelController is { } panel)
         {
-            // What the score panel's continue will do once it exists: the level's count starts over.
-            Items.CurrencyManager.Instance?.ResetInLevelCollectedCoins();
+            panel.FinishedAction = finished;
+            screens.GaugesStatus = Ui.Screens.GaugesStatus.ScorePanel;
+            return;
+        }
+        // What the panel's continue does: the level's coin count starts over.
+        Items.CurrencyManager.Instance?.ResetInLevelCollectedCoins();
+        finished();
+    }
+
+    /// <summary>
+    /// The player leaves the score panel: fade, then on to the next level, or to the world map
+    /// when a new world begins (the map fades itself in and loads the level when asked).
+    /// </summary>
+    private void LeaveScorePanel()
+    {
+        var screens = Ui.Screens.ScreenGaugesController.Instance;
+        // Without a world map to show, the next level loads at once and must fade in.
+        var throughWorldMap = Levels.LevelManager.Instance?.IsWorldChanged == true && screens?.worldMap is not null;
+        void ContinueToNextLevel()
+        {
             Ui.Effects.SceneEffectManager.Instance?.Stop(false);
             if (throughWorldMap)
             {
@@ -392,9 +435,10 @@ public sealed class GameManager : CustomBehaviour
             LoadScene(Level.LevelTemplate);
         }
         if (Ui.Effects.FadeScreenEffectController.Instance is { } fade)
-            fade.StartFadeOutFadeInSequence(LoadNext, 1f, skipFadeOut: true, skipFadeIn: throughWorldMap);
+            // Fading out a screen that is already dark is no fade: the cut stays dark.
+            fade.StartFadeOutFadeInSequence(ContinueToNextLevel, 1f, skipFadeOut: IsScreenDark(fade), skipFadeIn: throughWorldMap);
         else
-            LoadNext();
+            ContinueToNextLevel();
     }
 
     private void DestroyStormCloud()
@@ -403,19 +447,72 @@ public sealed class GameManager : CustomBehaviour
             Destroy(cloud.SceneObject);
     }
 
-    /// <summary>
-    /// The hero died: after a moment the game returns to the main menu (until the game-over screen
-    /// exists). The in-game menu stays shut meanwhile, and leaving earlier cancels the return.
-    /// </summary>
-    public void OnAnyPlayerDied()
-    {
-        if (Ui.Screens.ScreenGaugesController.Instance is { } screens)
-            screens.InGameMenuLocked = true;
-        StopTask(gameOverTask);
-        gameOverTask = StartDelayed(GAME_OVER_DELAY, GotoMainMenu);
-    }
+    /// <summary>The hero died: the game-over sequence, its text three seconds later.</summary>
+    public void OnAnyPlayerDied() => HandleGameOverTask(null, GAME_OVER_DELAY, false);
 
     private Engine.Tasks.TaskHandle? gameOverTask;
+
+    /// <summary>True from the start of a game-over sequence until it returns to the main menu.</summary>
+    public bool IsGameOver => gameOverTask is not null;
+
+    /// <summary>
+    /// Starts the game-over sequence on the game manager: the level freezes at once, and after
+    /// <paramref name="delay"/> game seconds the game-over text waits for the player; then
+    /// <paramref name="operationCompleted"/> and the way back to the main menu.
+    /// </summary>
+    public void HandleGameOverTask(Action? operationCompleted, float delay, bool darkenBackground)
+    {
+        StopTask(gameOverTask);
+        gameOverTask = StartTask(GameOverTask(operationCompleted, delay));
+    }
+
+    private IEnumerator GameOverTask(Action? operationCompleted, float delay)
+    {
+        if (Ui.Screens.TouchItemStateController.Instance is { } touch)
+        {
+            touch.ResetToDefaults();
+            touch.SceneObject.SetActive(false);
+        }
+        DestroyStormCloud();
+        if (PlayerInfo?.PlayerController is { } hero)
+        {
+            hero.CharacterProperties.Health = 0f;
+            hero.CharacterProperties.Soul = 0f;
+            hero.GaugeController?.UpdateAll();
+        }
+        if (Levels.Crystals.LightStoneContainerController.Instance is { } crystals)
+        {
+            foreach (var crystal in crystals.lightStoneControllerList)
+                crystal.IsDamageEnabled = false;
+        }
+        StopAllSpawnings();
+        cameraScript?.RemoveAllTargets();
+        if (Ui.Screens.ScreenGaugesController.Instance is { } screens)
+            screens.InGameMenuLocked = true;
+        GameOverAction?.Invoke();
+        if (delay > 0f)
+            yield return WaitForSecondsTask(delay);
+
+        Ui.Screens.GameOverTextController.Instance?.Show();
+        Audio.SoundTrackManager.Instance?.PlayGameOverTheme();
+        // A key, pad button or mouse button held down, even since before the text, goes on.
+        var input = Host!.Input;
+        while (!input.AnyHeld)
+            yield return null;
+
+        if (Ads.AdManager.Instance is { IsInterstitialAdReady: true } ads)
+        {
+            ads.ShowInterstitialAd();
+            // The main menu comes once the advert is over, not under it.
+            while (ads.IsInterstitialAdPlaying && ads.Service.IsShowing)
+                yield return null;
+        }
+        if (Audio.SoundTrackManager.Instance is { audioSources.Length: > 0 } music)
+            music.FadeInAudioSource.Loop = true;
+        operationCompleted?.Invoke();
+        gameOverTask = null;
+        GotoMainMenu();
+    }
 
     private void CancelGameOver()
     {
@@ -435,17 +532,40 @@ public sealed class GameManager : CustomBehaviour
         PlayerInfo = null;
     }
 
-    /// <summary>Flips the cheat switch anywhere but in the main menu.</summary>
+    /// <summary>The notice the cheat switch shows, followed by "enabled" or "disabled".</summary>
+    public const string CHEAT_NOTICE = "Cheats are ";
+
+    /// <summary>Real seconds the cheat notice stays up.</summary>
+    public const float CHEAT_NOTICE_DURATION = 1f;
+
+    private Engine.Tasks.TaskHandle? cheatNoticeTask;
+
+    /// <summary>
+    /// Flips the cheat switch anywhere but in the main menu, with a short notice unless another
+    /// message is on screen (the switch then flips silently).
+    /// </summary>
     public void ToggleCheat()
     {
         if (Host!.Scenes.ActiveSceneName == nameof(Level.MainMenu))
             return;
         IsCheatEnabled = !IsCheatEnabled;
+        if (Ui.Dialogs.OnScreenMessageController.Instance is not { IsVisible: false } message)
+            return;
+        var notice = CHEAT_NOTICE + (IsCheatEnabled ? "enabled" : "disabled");
+        message.Show(notice, 0f, false);
+        StopTask(cheatNoticeTask);
+        // Real time: the switch also works in the pause menu. A message shown meanwhile stays.
+        cheatNoticeTask = StartDelayed(CHEAT_NOTICE_DURATION, () =>
+        {
+            if (message.IsVisible && message.Message == notice)
+                message.Hide();
+        }, useRealTime: true);
     }
 
-    /// <summary>Reloads the active scene by its name.</summary>
+    /// <summary>Stops spawning, then reloads the active scene by its name.</summary>
     public void RestartScene()
     {
+        StopAllSpawnings();
         if (Enum.TryParse<Level>(Host!.Scenes.ActiveSceneName, out var level))
             LoadScene(level);
     }
@@ -572,12 +692,20 @@ public sealed class GameManager : CustomBehaviour
         }
         if (PlayerInfo?.PlayerController is { } player)
             player.IsLevelFinished = false;
+        StartAllSpawnings();
     }
+
+    /// <summary>Starts the level's spawner: crystals scaled, difficulty worked out, loops and timer running.</summary>
+    public void StartAllSpawnings() => Enemies.EnemySpawnManager.Instance?.StartSpawning();
+
+    /// <summary>Stops the level's spawner; the enemies left die silently and the barrels burst.</summary>
+    public void StopAllSpawnings() => Enemies.EnemySpawnManager.Instance?.StopSpawning(null);
 
     /// <summary>--world / --template: straight into a new game, past the menus.</summary>
     private void StartFromCommandLine()
     {
         var world = Levels.DevelopmentStart.WorldIndex;
+        var lastLevel = Levels.DevelopmentStart.LastLevel;
         sceneNameToBeForced = Levels.DevelopmentStart.TemplateName;
         Levels.DevelopmentStart.Clear();
         var levels = Levels.LevelManager.Instance;
@@ -591,7 +719,16 @@ public sealed class GameManager : CustomBehaviour
             screens.GaugesStatus = Ui.Screens.GaugesStatus.InGame;
         }
         Ui.Effects.FadeScreenEffectController.Instance?.FadeInScreen(null, 0f);
-        NewGame(sceneNameToBeForced is null ? null : world);
+        var isTemplateForced = sceneNameToBeForced is not null;
+        NewGame(isTemplateForced ? world : null);
+        if (lastLevel && levels is not null)
+        {
+            // The scene loads after this frame. A forced layout stays; else the last level's own
+            // draw, of its crystal count, replaces the first level's.
+            levels.SetLevelMaxLevelIndexForDebug();
+            if (!isTemplateForced)
+                levels.levelTemplateInfo = levels.GetRandomLevel();
+        }
         // The chosen world is for this one game: a later Start from the main menu starts as usual.
         if (levels is not null)
             levels.SelectedWorldIndex = selectedBefore;

@@ -22,8 +22,14 @@ public sealed record GameOptions
     /// <summary>Start a new game in this world (0-based), past the menus; for development.</summary>
     public int? StartWorldIndex { get; init; }
 
+    /// <summary>The development start begins on its world's last level.</summary>
+    public bool StartOnLastLevel { get; init; }
+
     /// <summary>Start a new game with the level template of this name; for development.</summary>
     public string? StartTemplate { get; init; }
+
+    /// <summary>Adverts from the development stand-in, always ready, instead of none at all.</summary>
+    public bool SimulatedAdverts { get; init; }
 
     /// <summary>The hero every new game uses until the hero chooser exists; for development.</summary>
     public PlayableCharacter? StartHero { get; init; }

@@ -22,6 +22,8 @@ internal static class GameStatics
         Ui.Effects.FadeBackgroundEffectController.ResetStatics();
         Ui.Effects.SceneEffectManager.ResetStatics();
         Ui.Dialogs.OnScreenMessageController.ResetStatics();
+        Ui.Screens.GameOverTextController.ResetStatics();
+        Ui.Screens.EndGameController.ResetStatics();
         Ui.Dialogs.OnScreenAlertController.ResetStatics();
         Persistence.SaveIndicatorController.ResetStatics();
         Ui.Dialogs.PromptDialogController.ResetStatics();
@@ -35,8 +37,12 @@ internal static class GameStatics
         Ui.Texts.TextThrower.ResetStatics();
         Items.InventoryManager.ResetStatics();
         Items.CurrencyManager.ResetStatics();
+        Ads.AdManager.ResetStatics();
+        Ads.AdvertCardController.ResetStatics();
         Ui.Screens.TouchItemStateController.ResetStatics();
         Heroes.PlayerExpInfo.ResetStatics();
+        Enemies.EnemySpawnManager.ResetStatics();
+        Enemies.GiantDemonController.ResetStatics();
         Heroes.KnightController.ResetStatics();
         Heroes.RangerController.ResetStatics();
         Heroes.WizardController.ResetStatics();

@@ -83,7 +83,9 @@ public static class ShardkeepGame
         Ui.Screens.DeveloperScreens.Pending = gameOptions.FirstScreen;
         Levels.DevelopmentStart.WorldIndex = gameOptions.StartWorldIndex;
         Levels.DevelopmentStart.TemplateName = gameOptions.StartTemplate;
+        Levels.DevelopmentStart.LastLevel = gameOptions.StartOnLastLevel;
         Levels.DevelopmentStart.Hero = gameOptions.StartHero;
+        Ads.AdManager.UseSimulatedAdverts = gameOptions.SimulatedAdverts;
         host.Start(gameOptions.FirstScene);
     }
 }

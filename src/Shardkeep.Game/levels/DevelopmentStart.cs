@@ -12,6 +12,9 @@ public static class DevelopmentStart
     /// <summary>The template to force for the first level.</summary>
     public static string? TemplateName { get; set; }
 
+    /// <summary>Start on the world's last level instead of its first (--last-level).</summary>
+    public static bool LastLevel { get; set; }
+
     /// <summary>The hero new games use (--hero); kept for the whole run, not consumed.</summary>
     public static Core.PlayableCharacter? Hero { get; set; }
 
@@ -21,5 +24,6 @@ public static class DevelopmentStart
     {
         WorldIndex = null;
         TemplateName = null;
+        LastLevel = false;
     }
 }

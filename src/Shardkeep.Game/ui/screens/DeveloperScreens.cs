@@ -31,6 +31,17 @@ public static class DeveloperScreens
             case "levelup":
                 HudPreview.Open(levelUp: true);
                 break;
+            case "game-over":
+                HudPreview.Open(levelUp: false, heroDies: true);
+                break;
+            case "end-game":
+                // As after the last level: the screen dark behind the story.
+                Effects.FadeScreenEffectController.Instance?.FadeOutScreen(null, 0f);
+                EndGameController.Instance?.PlayEndGameSequence();
+                break;
+            case "score-panel":
+                ScorePanelPreview.Open();
+                break;
             case "enemies":
                 EnemyPreview.Open();
                 break;

@@ -4,8 +4,9 @@ using Shardkeep.Game.Items;
 namespace Shardkeep.Game.Ui.Screens;
 
 /// <summary>
-/// The "hud" and "levelup" developer screens: a new game in the first world with a hero carrying a
-/// few items and coins, so the HUD (and, a moment later, the level-up panel) can be looked at.
+/// The "hud", "levelup" and "game-over" developer screens: a new game in the first world with a
+/// hero carrying a few items and coins, so the HUD (and, a moment later, the level-up panel or
+/// the hero's death and the game-over text) can be looked at.
 /// </summary>
 public static class HudPreview
 {
@@ -14,7 +15,7 @@ public static class HudPreview
     /// <summary>Real seconds after the start when the preview uses a potion or levels up.</summary>
     public const float ACTION_DELAY = 2f;
 
-    public static void Open(bool levelUp)
+    public static void Open(bool levelUp, bool heroDies = false)
     {
         if (GameManager.Instance is not { } manager || ScreenGaugesController.Instance is not { } screens)
             return;
@@ -23,7 +24,7 @@ public static class HudPreview
         CurrencyManager.Instance?.AddCoin(PREVIEW_COINS);
         screens.GaugesStatus = GaugesStatus.InGame;
         manager.NewGame();
-        TaskRunner.Instance?.StartDelayed(ACTION_DELAY, levelUp ? LevelUp : UsePotion, useRealTime: true);
+        TaskRunner.Instance?.StartDelayed(ACTION_DELAY, heroDies ? Die : levelUp ? LevelUp : UsePotion, useRealTime: true);
     }
 
     /// <summary>A sword stack, potions and fire axes, as the market would sell them.</summary>
@@ -58,6 +59,8 @@ public static class HudPreview
             }
         }
     }
+
+    private static void Die() => GameManager.Instance?.PlayerInfo?.PlayerController?.HandleDeath(false);
 
     private static void LevelUp()
     {

@@ -39,6 +39,12 @@ public sealed class ScreenGaugesController : CustomBehaviour
 
     public GaugesStatus PreviousGaugesStatus => previousGaugesStatus;
 
+    /// <summary>The panel between levels, found on the score panel screen.</summary>
+    public Score.ScorePanelController? ScorePanelController =>
+        scorePanelController ??= scorePanel?.GetComponentInChildren<Score.ScorePanelController>(includeInactive: true);
+
+    private Score.ScorePanelController? scorePanelController;
+
     /// <summary>A hero is in play.</summary>
     public bool IsInGame => GameManager.Instance?.PlayerInfo?.PlayerController is not null;
 
