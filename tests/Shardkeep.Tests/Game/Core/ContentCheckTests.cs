@@ -32,6 +32,7 @@ public sealed class ContentCheckTests
         { "data/enemies.json", "\"health\": 600", "\"health\": 0", null, "world 'Ashen Keep', entry 0 ('stone_imp'): the health must be above 0" },
         { "data/enemies.json", "\"spawnProbability\": 1.0, \"health\": 720", "\"spawnProbability\": 1.5, \"health\": 720", null, "the wall table, entry 0 ('stone_imp'): the spawn probability must be from 0 to 1" },
         { "data/enemies.json", "\"art\": \"ash_ghoul\"", "\"art\": \"ash_ghost\"", null, "enemy kind 'ash_ghoul': no sprite 'ash_ghost_idle'" },
+        { "data/enemies.json", "\"reapers\": [", "\"reapers\": [ null,", null, "expected 5 Reaper looks, one per world, found 6" },
         { "levels/single_pit.level", "|...w....", "|...w@...", null, "column 6: unknown character '@'" },
         { "levels/double_cross.level", "##############################", "", "", "has 16 rows, expected 17" },
     };
