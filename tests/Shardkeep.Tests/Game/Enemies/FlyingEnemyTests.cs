@@ -72,4 +72,19 @@ public sealed class FlyingEnemyTests : IDisposable
         Assert.True(MathF.Abs(drop.X - 9.5f) > 2f, $"slid to {drop}");
         Assert.InRange(drop.Y - seen[slide + 2].Position.Y, 2.7f, 3.1f);
     }
+
+    [Fact]
+    public void A_flyer_out_of_a_wall_chases_the_hero_straight_through_platforms()
+    {
+        var flyer = (FlyingEnemyController)arena.Spawn(EnemyArena.FLYER, new Vector2(9.5f, 10.5f), beforeStart: e => e.wallEnemy = true);
+        arena.StepUntil(() => flyer.targetTransform is not null, 10, "the flyer choosing its target");
+        var start = Vector2.Distance(flyer.Transform.Position, arena.Hero.Transform.Position);
+
+        arena.StepSeconds(2f);
+
+        Assert.Same(arena.Hero.Transform, flyer.targetTransform);
+        Assert.Same(arena.Hero, flyer.targetPlayerController);
+        Assert.Equal(FlyingState.MoveTarget, flyer.lastState);
+        Assert.InRange(start - Vector2.Distance(flyer.Transform.Position, arena.Hero.Transform.Position), 2.7f, 3.1f);
+    }
 }
