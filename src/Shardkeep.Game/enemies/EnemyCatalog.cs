@@ -47,7 +47,7 @@ public sealed class EnemyCatalog
     public IReadOnlyList<EnemyKindInfo> Kinds => Data.kinds;
     public IReadOnlyList<WorldInfo> Worlds => Data.worlds;
     public IReadOnlyList<EnemyInfo> WallEnemies => Data.wallEnemies;
-    public IReadOnlyList<ReaperLookInfo> Reapers => Data.reapers ?? [];
+    public IReadOnlyList<ReaperLookInfo> Reapers => Data.reapers;
 
     public EnemyKindInfo Kind(string id) =>
         kinds.TryGetValue(id, out var kind) ? kind : throw new ContentException(File, WorldCatalog.LineOf(Json, id), $"no enemy kind '{id}'");
@@ -105,8 +105,8 @@ public sealed class EnemyCatalog
         if (data.kinds.Length == 0)
             throw new ContentException(file, lines.LineOf("kinds"), "there are no enemy kinds");
 
-        if (data.worlds.Length is 0 or > WorldCatalog.WORLD_COUNT)
-            throw new ContentException(file, lines.LineOf("worlds"), $"expected 1 to {WorldCatalog.WORLD_COUNT} world tables, found {data.worlds.Length}");
+        if (data.worlds.Length != WorldCatalog.WORLD_COUNT)
+            throw new ContentException(file, lines.LineOf("worlds"), $"expected {WorldCatalog.WORLD_COUNT} world tables, found {data.worlds.Length}");
         for (var w = 0; w < data.worlds.Length; w++)
         {
             var at = $"worlds[{w}]";
@@ -119,9 +119,9 @@ public sealed class EnemyCatalog
         }
         CheckTable(file, lines, kinds, data.wallEnemies, "wallEnemies", "the wall table");
 
-        var reapers = data.reapers ?? [];
-        if (reapers.Length > WorldCatalog.WORLD_COUNT)
-            throw new ContentException(file, lines.LineOf("reapers"), $"expected at most {WorldCatalog.WORLD_COUNT} Reaper looks, found {reapers.Length}");
+        var reapers = data.reapers;
+        if (reapers.Length != WorldCatalog.WORLD_COUNT)
+            throw new ContentException(file, lines.LineOf("reapers"), $"expected {WorldCatalog.WORLD_COUNT} Reaper looks, one per world, found {reapers.Length}");
         for (var r = 0; r < reapers.Length; r++)
         {
             var at = $"reapers[{r}]";
@@ -158,30 +158,21 @@ public sealed class EnemyCatalog
     public void CheckArt(SpriteAtlas atlas, Func<string, AnimatorController?> controllers)
     {
         foreach (var kind in Data.kinds)
-        {
-            foreach (var suffix in ClipSuffixes)
-                RequireSprite(atlas, kind.art + suffix, $"enemy kind '{kind.id}'");
-            RequireController(controllers, kind.art, $"enemy kind '{kind.id}'");
-        }
+            CheckArtOf($"enemy kind '{kind.id}'", kind.id, kind.art, ClipSuffixes, atlas, controllers);
         foreach (var reaper in Reapers)
-        {
-            foreach (var suffix in ReaperClipSuffixes)
-                RequireSprite(atlas, reaper.art + suffix, $"Reaper look '{reaper.art}'");
-            RequireController(controllers, reaper.art, $"Reaper look '{reaper.art}'");
-        }
+            CheckArtOf($"Reaper look '{reaper.art}'", reaper.art, reaper.art, ReaperClipSuffixes, atlas, controllers);
     }
 
     public static readonly string[] ReaperClipSuffixes = ["_fly", "_attack", "_death"];
 
-    private void RequireSprite(SpriteAtlas atlas, string sprite, string owner)
+    private void CheckArtOf(string owner, string lineKey, string art, string[] suffixes, SpriteAtlas atlas, Func<string, AnimatorController?> controllers)
     {
-        if (!atlas.Contains(sprite))
-            throw new ContentException(File, WorldCatalog.LineOf(Json, owner.Split('\'')[1]), $"{owner}: no sprite '{sprite}' in the sprite sheets");
-    }
-
-    private void RequireController(Func<string, AnimatorController?> controllers, string art, string owner)
-    {
-        var line = WorldCatalog.LineOf(Json, owner.Split('\'')[1]);
+        var line = WorldCatalog.LineOf(Json, lineKey);
+        foreach (var suffix in suffixes)
+        {
+            if (!atlas.Contains(art + suffix))
+                throw new ContentException(File, line, $"{owner}: no sprite '{art + suffix}' in the sprite sheets");
+        }
         var controller = controllers(art)
             ?? throw new ContentException(File, line, $"{owner}: no state machine 'animation/enemies/{art}.json'");
         foreach (var (name, type) in AnimatorParameters)
