@@ -120,4 +120,39 @@ public sealed class GiantDemonTests
         Assert.False(hand.Visible);
         Assert.False(Renderer(Demon.head).Visible);
     }
+
+    /// <summary>Where the picture of the demon reaching for the hero goes, for a look by eye.</summary>
+    public static readonly string PicturePath = Path.Combine(Path.GetTempPath(), "shardkeep-giant-demon.png");
+
+    [Fact]
+    public void The_darkened_background_leaves_the_floor_the_hero_and_the_whole_demon_in_view()
+    {
+        using var game = new HeroGame(PlayableCharacter.Knight);
+        LoseTheCrystal(game);
+        var hand = Renderer(Demon.handToUse);
+        game.Game.StepUntil(() => hand.Color.A == 1f, 120, "the hand fading in");
+        game.Step();
+        Assert.True(game.Game.Host.SaveScreenshot(PicturePath));
+
+        var frame = game.Game.Host.Platform.Graphics.CaptureFrame();
+        var context = game.Game.Host.Rendering.Context;
+        var black = new Shardkeep.Engine.Mathematics.Rgba32(0, 0, 0, 255);
+        Shardkeep.Engine.Mathematics.Rgba32 At(Vector2 world)
+        {
+            var screen = context.WorldToScreen(world);
+            return frame[(int)screen.Y * 480 + (int)screen.X];
+        }
+        // The background itself is gone; the floor, the demon's face and the hand are not.
+        Assert.Equal(black, At(new Vector2(15f, 9f)));
+        Assert.NotEqual(black, At(new Vector2(20f, 0.5f)));
+        Assert.NotEqual(black, At(Demon.head!.Transform.Position));
+        Assert.NotEqual(black, At(Demon.handToUse!.Transform.Position));
+        foreach (var part in new[] { Demon.head, Demon.leftHand, Demon.rightHand })
+        {
+            var sprite = Renderer(part).Sprite!;
+            var centre = context.WorldToScreen(part!.Transform.Position);
+            Assert.InRange(centre.X - sprite.Width / 2f, 0f, 480f - sprite.Width);
+            Assert.InRange(centre.Y - sprite.Height / 2f, 0f, 270f - sprite.Height);
+        }
+    }
 }
