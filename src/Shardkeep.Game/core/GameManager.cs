@@ -453,7 +453,7 @@ public sealed class GameManager : CustomBehaviour
     private Engine.Tasks.TaskHandle? gameOverTask;
 
     /// <summary>True from the start of a game-over sequence until it returns to the main menu.</summary>
-    public bool IsGameOver => gameOverTask is not null;
+    public bool IsGameOver => gameOverTask is { IsRunning: true };
 
     /// <summary>
     /// Starts the game-over sequence on the game manager: the level freezes at once, and after
