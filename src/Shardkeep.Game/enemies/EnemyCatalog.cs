@@ -158,30 +158,21 @@ public sealed class EnemyCatalog
     public void CheckArt(SpriteAtlas atlas, Func<string, AnimatorController?> controllers)
     {
         foreach (var kind in Data.kinds)
-        {
-            foreach (var suffix in ClipSuffixes)
-                RequireSprite(atlas, kind.art + suffix, $"enemy kind '{kind.id}'");
-            RequireController(controllers, kind.art, $"enemy kind '{kind.id}'");
-        }
+            CheckArtOf($"enemy kind '{kind.id}'", kind.id, kind.art, ClipSuffixes, atlas, controllers);
         foreach (var reaper in Reapers)
-        {
-            foreach (var suffix in ReaperClipSuffixes)
-                RequireSprite(atlas, reaper.art + suffix, $"Reaper look '{reaper.art}'");
-            RequireController(controllers, reaper.art, $"Reaper look '{reaper.art}'");
-        }
+            CheckArtOf($"Reaper look '{reaper.art}'", reaper.art, reaper.art, ReaperClipSuffixes, atlas, controllers);
     }
 
     public static readonly string[] ReaperClipSuffixes = ["_fly", "_attack", "_death"];
 
-    private void RequireSprite(SpriteAtlas atlas, string sprite, string owner)
+    private void CheckArtOf(string owner, string lineKey, string art, string[] suffixes, SpriteAtlas atlas, Func<string, AnimatorController?> controllers)
     {
-        if (!atlas.Contains(sprite))
-            throw new ContentException(File, WorldCatalog.LineOf(Json, owner.Split('\'')[1]), $"{owner}: no sprite '{sprite}' in the sprite sheets");
-    }
-
-    private void RequireController(Func<string, AnimatorController?> controllers, string art, string owner)
-    {
-        var line = WorldCatalog.LineOf(Json, owner.Split('\'')[1]);
+        var line = WorldCatalog.LineOf(Json, lineKey);
+        foreach (var suffix in suffixes)
+        {
+            if (!atlas.Contains(art + suffix))
+                throw new ContentException(File, line, $"{owner}: no sprite '{art + suffix}' in the sprite sheets");
+        }
         var controller = controllers(art)
             ?? throw new ContentException(File, line, $"{owner}: no state machine 'animation/enemies/{art}.json'");
         foreach (var (name, type) in AnimatorParameters)

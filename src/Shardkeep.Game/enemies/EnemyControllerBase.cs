@@ -80,6 +80,7 @@ public abstract class EnemyControllerBase : CustomBehaviour
 
     private bool deathRewardsGiven;
     private bool isFrozen;
+    private bool isDiving;
 
     /// <summary>Raised when a dead enemy's soul starts on its way.</summary>
     public event Action<TransferDeadParticleEffectController>? SoulSpawned;
@@ -87,6 +88,7 @@ public abstract class EnemyControllerBase : CustomBehaviour
     public bool IsDead => enemyAnimator?.IsDead ?? false;
     public bool IsBurning => isFireDamageOverTimeEnabled;
     public bool IsFrozen => isFrozen;
+    public bool IsDiving => isDiving;
     public float WalkSpeedNow => walkSpeed;
     public float DamagePerSecond => damagePerSecond;
     public Transform? LastDamageSource => lastDamageSource;
@@ -103,7 +105,8 @@ public abstract class EnemyControllerBase : CustomBehaviour
 
     public override void ApplyDamage(DamageInfo damageInfo)
     {
-        if (enemyAnimator is null || enemyAnimator.IsDead)
+        // A diving enemy is already spent on the crystal: it cannot die as well and pay for it.
+        if (enemyAnimator is null || enemyAnimator.IsDead || isDiving)
             return;
         if (damageInfo.damageSource is { } source)
             lastDamageSource = source.Transform;
@@ -203,7 +206,7 @@ public abstract class EnemyControllerBase : CustomBehaviour
     /// <summary>One frame of burning; the subclass calls it while the enemy burns.</summary>
     public void ApplyFireDamage()
     {
-        if (enemyAnimator is null || enemyAnimator.IsDead)
+        if (enemyAnimator is null || enemyAnimator.IsDead || isDiving)
             return;
         enemyProperties.Health -= damagePerSecond * Host!.Time.FrameDeltaTime;
         if (enemyProperties.Health > 0f)
@@ -343,11 +346,13 @@ public abstract class EnemyControllerBase : CustomBehaviour
     /// </summary>
     public bool HandleLightStone(Collider other)
     {
-        if (!other.SceneObject.CompareTag(GameManager.LIGHT_STONE_TAG))
+        if (isDiving || IsDead || !other.SceneObject.CompareTag(GameManager.LIGHT_STONE_TAG))
             return false;
         var crystal = other.SceneObject.GetComponentInParent<LightStoneController>();
         if (crystal is null || crystal.IsFullyHealed)
             return false;
+        isDiving = true;
+        isFireDamageOverTimeEnabled = false;
         if (GetComponent<Body>() is { } body)
             body.Simulated = false;
         if (GetComponent<Collider>() is { } ownCollider)

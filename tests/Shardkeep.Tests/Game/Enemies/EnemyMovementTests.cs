@@ -60,6 +60,13 @@ public sealed class EnemyMovementTests : IDisposable
         var start = kind == EnemyArena.FLYER ? new Vector2(12f, 4f) : new Vector2(11f, EnemyArena.FLOOR);
         var enemy = arena.Spawn(kind, start, damage: 40f, coin: 3, walkSpeed: 2f);
 
+        if (!saved)
+        {
+            arena.StepUntil(() => enemy.IsDiving, 75, "the enemy reaching the crystal");
+            // A blow during the dive neither kills nor pays.
+            enemy.ApplyDamage(new Shardkeep.Game.Core.DamageInfo(1000f));
+            Assert.False(enemy.IsDead);
+        }
         arena.StepSeconds(2.5f);
 
         Assert.Equal(saved, !enemy.SceneObject.IsDestroyed);
