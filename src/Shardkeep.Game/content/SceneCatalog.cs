@@ -105,6 +105,8 @@ public static class SceneCatalog
 
         var background = level.CreateChild("BackgroundDisabler");
         var cover = background.AddComponent<Ui.Effects.ScreenCover>();
+        // Drawn with the world, so it sorts behind the platforms and actors rather than over the screen.
+        cover.Space = DrawSpace.World;
         cover.SortingLayerName = SortingLayerNames.Decorations;
         cover.SortingOrder = short.MaxValue;
         cover.Visible = false;

@@ -76,6 +76,8 @@ public sealed class EnemySpawnManagerTests
         for (var second = 0; second < 4; second++)
         {
             shown.Add(game.TimerText);
+            // The last ten seconds are drawn in warning colours.
+            Assert.NotEqual(GameColors.White, game.TimerLabel.Color);
             game.StepSeconds(1f);
         }
         Assert.Equal(["3", "2", "1", "0"], shown);

@@ -41,7 +41,9 @@ public sealed class SpawnerGame : IDisposable
 
     public int EnemyCount => Spawner.enemyContainer?.Transform.ChildCount ?? 0;
 
-    public string TimerText => Graph.FindWithTag(GameManager.TIMER_TAG)!.GetComponent<UiLabel>()!.Text;
+    public UiLabel TimerLabel => Graph.FindWithTag(GameManager.TIMER_TAG)!.GetComponent<UiLabel>()!;
+
+    public string TimerText => TimerLabel.Text;
 
     public void Step(int frames = 1) => Level.Step(frames);
 
