@@ -23,11 +23,12 @@ public sealed class CommandLineOptionsTests
 
         Assert.True(CommandLineOptions.Parse(["--sandbox"], out error)!.Sandbox);
         Assert.Null(error);
-        var development = CommandLineOptions.Parse(["--export-audio", "wavs", "--world", "3", "--screen", "options"], out error);
+        var development = CommandLineOptions.Parse(["--export-audio", "wavs", "--world", "3", "--screen", "options", "--last-level"], out error);
         Assert.Null(error);
         Assert.Equal("wavs", development!.ExportAudioDirectory);
         Assert.Equal(3, development.World);
         Assert.Equal("options", development.Screen);
+        Assert.True(development.LastLevel);
     }
 
     [Theory]
@@ -42,7 +43,7 @@ public sealed class CommandLineOptionsTests
     [InlineData("--at-frame needs --screenshot FILE", "--at-frame", "3")]
     [InlineData("--at-frame 50 is after the last frame (10)", "--frames", "10", "--screenshot", "a.png", "--at-frame", "50")]
     [InlineData("--world needs a whole number from 1 to 5, not '6'", "--world", "6")]
-    [InlineData("--screen needs one of main-menu, options, in-game-menu, quit-dialog, hud, levelup, not 'shop'", "--screen", "shop")]
+    [InlineData("--screen needs one of main-menu, options, in-game-menu, quit-dialog, hud, levelup, game-over, end-game, score-panel, not 'shop'", "--screen", "shop")]
     [InlineData("--data-dir needs a value, not a blank ' '", "--data-dir", " ")]
     [InlineData("--screenshot needs a value, not a blank '\t'", "--screenshot", "\t")]
     [InlineData("--hero: unknown hero 'wizard,warrior' (knight, ranger, wizard, necromancer or warrior)", "--world", "1", "--hero", "wizard,warrior")]
@@ -56,6 +57,8 @@ public sealed class CommandLineOptionsTests
     [InlineData("--sandbox cannot be used with --template: the sandbox is not a game", "--sandbox", "--template", "single_pit")]
     [InlineData("--sandbox cannot be used with --hero: the sandbox is not a game", "--sandbox", "--hero", "ranger")]
     [InlineData("--sandbox cannot be used with --screen: the sandbox is not a game", "--sandbox", "--screen", "hud")]
+    [InlineData("--sandbox cannot be used with --last-level: the sandbox is not a game", "--sandbox", "--last-level")]
+    [InlineData("--last-level needs --world N (whose last level to start on)", "--last-level", "--template", "single_pit")]
     public void Bad_arguments_say_what_is_wrong(string expected, params string[] args)
     {
         Assert.Null(CommandLineOptions.Parse(args, out var error));
