@@ -1,4 +1,5 @@
 using Shardkeep.Engine.Drawing;
+using Shardkeep.Game.Enemies;
 using Shardkeep.Game.Heroes;
 using Shardkeep.Game.Items;
 using Shardkeep.Game.Levels;
@@ -6,15 +7,15 @@ using Shardkeep.Game.Levels;
 namespace Shardkeep.Game.Core;
 
 /// <summary>
-/// Reads every data file of the game once before the first frame: a damaged hero, world, items or
-/// level file then stops the start with one <see cref="Engine.Content.ContentException"/> naming the
+/// Reads every data file of the game once before the first frame: a damaged hero, world, items,
+/// enemy or level file then stops the start with one <see cref="Engine.Content.ContentException"/> naming the
 /// file and the line, instead of failing inside a scene halfway through the first frames.
 /// </summary>
 public static class ContentCheck
 {
     public const string MUSIC_FOLDER = "audio/music";
 
-    public static void All(string assetsRoot, SpriteAtlas atlas)
+    public static void All(string assetsRoot, SpriteAtlas atlas, IReadOnlyDictionary<string, Engine.Animation.AnimatorController>? controllers = null)
     {
         HeroCatalog.Load(assetsRoot);
         var worldsFile = Path.Combine(assetsRoot, WorldCatalog.WORLDS_FILE);
@@ -32,5 +33,7 @@ public static class ContentCheck
         ItemCatalog.Load(assetsRoot, atlas, [], []);
         var levelsFolder = Path.Combine(assetsRoot, LevelTemplateInfos.FOLDER);
         LevelTemplateInfos.Load(assetsRoot).CheckEnoughFor(worlds, levelsFolder);
+        controllers ??= Engine.Animation.AnimatorControllerLoader.LoadAll(assetsRoot, atlas);
+        EnemyCatalog.Load(assetsRoot).CheckArt(atlas, name => controllers.GetValueOrDefault(name));
     }
 }

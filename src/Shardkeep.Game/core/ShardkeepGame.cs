@@ -29,7 +29,7 @@ public static class ShardkeepGame
         {
             var atlas = SpriteAtlas.Load(platform.Graphics, gameOptions.AssetsRoot);
             var controllers = Engine.Animation.AnimatorControllerLoader.LoadAll(gameOptions.AssetsRoot, atlas);
-            ContentCheck.All(gameOptions.AssetsRoot, atlas);
+            ContentCheck.All(gameOptions.AssetsRoot, atlas, controllers);
             Assets = new GameAssets(gameOptions.AssetsRoot, atlas, controllers);
             host.Rendering.Font = atlas.Font;
             host.Rendering.SortingLayers.Define(SortingLayerNames.BackToFront);

@@ -76,7 +76,7 @@ public sealed class BigReaperController : EnemyControllerBase
             Transform.LocalScale = new Vector2(-1f, 1f);
         else if (dx >= FACING_DEAD_ZONE)
             Transform.LocalScale = Vector2.One;
-        if (moveTargetTask is null && IsShadowRisen())
+        if (moveTargetTask is null && !IsDead && IsShadowRisen())
         {
             if (bodyRenderer is not null)
                 bodyRenderer.Visible = true;

@@ -79,12 +79,14 @@ public abstract class EnemyControllerBase : CustomBehaviour
     protected SceneObject? particleEffectContainer;
 
     private bool deathRewardsGiven;
+    private bool isFrozen;
 
     /// <summary>Raised when a dead enemy's soul starts on its way.</summary>
     public event Action<TransferDeadParticleEffectController>? SoulSpawned;
 
     public bool IsDead => enemyAnimator?.IsDead ?? false;
     public bool IsBurning => isFireDamageOverTimeEnabled;
+    public bool IsFrozen => isFrozen;
     public float WalkSpeedNow => walkSpeed;
     public float DamagePerSecond => damagePerSecond;
     public Transform? LastDamageSource => lastDamageSource;
@@ -111,20 +113,20 @@ public abstract class EnemyControllerBase : CustomBehaviour
             Die(false);
             return;
         }
-        if (iceEffect is not null && !iceEffect.IsPlaying && iceEffectTask is not null)
-            StopTask(iceEffectTask);
-        if (fireEffect is not null && !fireEffect.IsPlaying && fireEffectTask is not null)
-            StopTask(fireEffectTask);
+        // A new hit of an element starts its effect afresh: the one still running would otherwise
+        // end early for both, thawing or putting out the enemy while the new hit's time runs.
         switch (damageInfo.element)
         {
             case Element.None:
                 enemyAnimator.OnGetDamage();
                 break;
             case Element.Fire:
+                StopTask(fireEffectTask);
                 var amount = damageInfo.amount;
                 fireEffectTask = StartTask(ApplyEffectTask(FIRE_EFFECT_DURATION, FireTint, () => StartBurning(amount), StopBurning));
                 break;
             case Element.Ice:
+                StopTask(iceEffectTask);
                 iceEffectTask = StartTask(ApplyEffectTask(ICE_EFFECT_DURATION, IceTint, StartFreezing, StopFreezing));
                 break;
         }
@@ -148,6 +150,7 @@ public abstract class EnemyControllerBase : CustomBehaviour
     // walking speed is the one that must stand (70 % while frozen, the full speed after).
     private void StartFreezing()
     {
+        isFrozen = true;
         enemyAnimator?.OngetDamageIce();
         PlayElementEffect(iceEffect);
         SetMoveSpeed(currentWalkSpeed * ICE_SLOW_FACTOR * MOVE_SPEED_FACTOR);
@@ -158,6 +161,7 @@ public abstract class EnemyControllerBase : CustomBehaviour
     {
         SetMoveSpeed(currentWalkSpeed * MOVE_SPEED_FACTOR);
         SetWalkSpeed(currentWalkSpeed);
+        isFrozen = false;
         iceEffect?.Stop();
     }
 
@@ -182,8 +186,9 @@ public abstract class EnemyControllerBase : CustomBehaviour
             yield return null;
         }
         while (elapsed < duration);
-        Tint(Color.White);
         afterEffect?.Invoke();
+        // The other element may still hold: its colour stays.
+        Tint(isFireDamageOverTimeEnabled ? FireTint : isFrozen ? IceTint : Color.White);
     }
 
     private void Tint(Color color)

@@ -278,14 +278,18 @@ public sealed class EnemySpawnManager : CustomBehaviour
 
     /// <summary>
     /// Unlocks the first <paramref name="unlocked"/> types with coefficients 1, 1.4, 1.8 ... (newer
-    /// types weigh more) and returns the next coefficient.
+    /// types weigh more), locks the rest, and returns the next coefficient.
     /// </summary>
     public static float UnlockTypes(EnemyInfo[] infos, int unlocked)
     {
         var coefficient = 1f;
-        for (var i = 0; i < unlocked && i < infos.Length; i++)
+        for (var i = 0; i < infos.Length; i++)
         {
-            infos[i].locked = false;
+            // Every later type is locked here, whatever the table says: an open one would take a
+            // share of the probability the spawner never draws, and fewer enemies would come.
+            infos[i].locked = i >= unlocked;
+            if (infos[i].locked)
+                continue;
             infos[i].probabilityCoefficient = coefficient;
             coefficient += PROBABILITY_COEFFICIENT_STEP;
         }
@@ -398,7 +402,7 @@ public sealed class EnemySpawnManager : CustomBehaviour
                 break;
             }
         }
-        if (chosen?.enemy is not { } template)
+        if (chosen?.template is not { } template)
             return;
         chosen.count++;
         var enemy = Host.Graph.Instantiate(template, enemySpawnPointInfo.position);
@@ -436,7 +440,7 @@ public sealed class EnemySpawnManager : CustomBehaviour
         foreach (var point in wallSpawnPoints)
         {
             var info = wallEnemyInfo[Host!.Random.Next(0, wallEnemyInfo.Length)];
-            if (info.enemy is not { } template)
+            if (info.template is not { } template)
                 continue;
             var container = EnemyContainer();
             var direction = point.SceneObject.GetComponent<WallSpawnPoint>()?.direction ?? Direction.Right;

@@ -103,6 +103,63 @@ public sealed class EnemyContentTests
         Assert.True(controller.TryGetState("death", out var death));
         Assert.False(death.Clip.Loop);
         Assert.Empty(death.Transitions);
+        // A hit on a dying creature must not pull it out of its death.
+        var toHit = controller.AnyStateTransitions.Where(t => controller.States[t.DestinationIndex].Name == "hit").ToList();
+        Assert.Equal(3, toHit.Count);
+        Assert.All(toHit, t => Assert.Contains(t.Conditions, c => c.Parameter.Name == "IsDead" && c.Mode == AnimatorConditionMode.False));
+    }
+
+    public static TheoryData<string> ReaperArts()
+    {
+        var data = new TheoryData<string>();
+        foreach (var reaper in Data.Value.GetProperty("reapers").EnumerateArray())
+            data.Add(reaper.GetProperty("art").GetString()!);
+        return data;
+    }
+
+    [Fact]
+    public void There_is_one_reaper_look_per_world()
+    {
+        Assert.Equal(Data.Value.GetProperty("worlds").GetArrayLength(), ReaperArts().Count);
+    }
+
+    [Theory]
+    [MemberData(nameof(ReaperArts))]
+    public void A_reaper_swings_to_the_end_and_reports_the_end_of_its_swing_and_of_its_death(string art)
+    {
+        foreach (var clip in new[] { "fly", "attack", "death" })
+            Assert.All(Atlas.Value.GetFrames($"{art}_{clip}"), frame => Assert.Equal(new Vector2(frame.Width / 2, frame.Height / 2), frame.Pivot));
+
+        var controller = Controllers.Value[art];
+        Assert.Equal(SharedParameters, controller.Parameters.Select(p => (p.Name, p.Type)));
+        AssertLastFrameCalls(controller, "attack", "SchythAttackFinished");
+        AssertLastFrameCalls(controller, "death", "OnDeathAnimationFinish");
+        // Only death may cut the swing short: nothing else re-arms it.
+        Assert.All(controller.AnyStateTransitions, t => Assert.Equal("death", controller.States[t.DestinationIndex].Name));
+        Assert.True(controller.TryGetState("attack", out var attack));
+        Assert.All(attack.Transitions, t => Assert.True(t.HasExitTime && t.ExitTime >= 1));
+    }
+
+    [Fact]
+    public void The_giant_demon_has_a_head_and_an_open_and_a_closed_hand_of_one_size()
+    {
+        var head = Atlas.Value.Get("giant_demon_head");
+        var open = Atlas.Value.Get("giant_demon_hand_open");
+        var closed = Atlas.Value.Get("giant_demon_hand_closed");
+
+        Assert.Equal((96, 64), (head.Width, head.Height));
+        // The hand swaps sprites as it closes around the hero: both must sit on the same pivot.
+        Assert.Equal((open.Width, open.Height, open.Pivot), (closed.Width, closed.Height, closed.Pivot));
+        Assert.Equal((48, 48), (open.Width, open.Height));
+    }
+
+    private static void AssertLastFrameCalls(AnimatorController controller, string state, string method)
+    {
+        Assert.True(controller.TryGetState(state, out var found), $"{controller.Name}: no state '{state}'");
+        Assert.False(found.Clip.Loop);
+        var call = Assert.Single(found.Clip.Events);
+        Assert.Equal(method, call.Method);
+        Assert.Equal(found.Clip.Frames.Count - 1, call.Frame);
     }
 
     [Fact]

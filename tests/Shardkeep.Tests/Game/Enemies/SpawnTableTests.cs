@@ -32,7 +32,7 @@ public sealed class SpawnTableTests
     {
         var infos = new EnemyInfo[weights.Length];
         for (var i = 0; i < infos.Length; i++)
-            infos[i] = new EnemyInfo { spawnProbability = weights[i] };
+            infos[i] = Entry(weights[i]);
         EnemySpawnManager.UnlockTypes(infos, unlocked);
         EnemySpawnManager.CalculateSpawnProbability(infos);
         for (var i = 0; i < infos.Length; i++)
@@ -46,11 +46,14 @@ public sealed class SpawnTableTests
     [Fact]
     public void A_world_table_copy_leaves_the_editor_values_alone_and_starts_counting_afresh()
     {
-        var table = new WorldInfo { worldName = "W", enemyInfos = [new EnemyInfo { spawnProbability = 1f, health = 10f, count = 7 }] };
+        var entry = Entry(1f);
+        entry.count = 7;
+        var table = new WorldInfo { worldName = "W", enemyInfos = [entry] };
         var copy = table.GetCopy();
-        EnemySpawnManager.UnlockTypes(copy.enemyInfos, 1);
+        EnemySpawnManager.UnlockTypes(copy.enemyInfos, 0);
         copy.enemyInfos[0].spawnProbability = 0.5f;
-        Assert.True(table.enemyInfos[0].locked);
+        Assert.True(copy.enemyInfos[0].locked);
+        Assert.False(table.enemyInfos[0].locked);
         Assert.Equal(1f, table.enemyInfos[0].spawnProbability);
         Assert.Equal(0, copy.enemyInfos[0].count);
         Assert.Equal(10f, copy.enemyInfos[0].health);
@@ -75,4 +78,7 @@ public sealed class SpawnTableTests
         Assert.Equal(1.2f, spawner.currentLevelDifficulty.soulFactor);
         Assert.Equal(1f, spawner.currentLevelDifficulty.coinFactor);
     }
+
+    // Entries come out of the data file open: the level decides what is locked.
+    private static EnemyInfo Entry(float weight) => new() { enemy = "kind", spawnProbability = weight, health = 10f, soul = 1f, damage = 1f, coin = 1 };
 }

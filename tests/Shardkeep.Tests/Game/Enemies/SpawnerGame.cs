@@ -13,8 +13,8 @@ namespace Shardkeep.Tests.Game.Enemies;
 /// </summary>
 public sealed class SpawnerGame : IDisposable
 {
-    public static readonly EnemyInfo Regular = new() { spawnProbability = 1f, health = 100f, soul = 10f, damage = 20f, coin = 3 };
-    public static readonly EnemyInfo Wall = new() { spawnProbability = 1f, health = 70f, soul = 5f, damage = 8f, coin = 2 };
+    public static readonly EnemyInfo Regular = new() { enemy = "counting", spawnProbability = 1f, health = 100f, soul = 10f, damage = 20f, coin = 3 };
+    public static readonly EnemyInfo Wall = new() { enemy = "counting", spawnProbability = 1f, health = 70f, soul = 5f, damage = 8f, coin = 2 };
 
     public SpawnerGame(Action<EnemySpawnManager>? configure = null)
     {
@@ -23,10 +23,10 @@ public sealed class SpawnerGame : IDisposable
         Spawner.StopSpawning();
         Level.Step(2);
         var template = CountingEnemy.Template(ShardkeepGame.Assets!.Sprite("pixel_white"));
-        var regular = Regular.GetCopy();
-        regular.enemy = template;
-        var wall = Wall.GetCopy();
-        wall.enemy = template;
+        var regular = Regular.Copy();
+        regular.template = template;
+        var wall = Wall.Copy();
+        wall.template = template;
         Spawner.worldInfos = [new WorldInfo { worldName = "Test", enemyInfos = [regular] }];
         Spawner.wallEnemyInfo = [wall];
         configure?.Invoke(Spawner);
