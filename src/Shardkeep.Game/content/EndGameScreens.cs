@@ -25,7 +25,7 @@ public static class EndGameScreens
     public static readonly string[] StoryPictures = ["end_story_crystals", "end_story_gate", "end_story_demons", "end_story_dawn", "end_story_home"];
 
     public const string GAME_OVER_TEXT = "<size=24>GAME OVER</size>";
-    public const string GAME_OVER_HINT = "Press any key or click to return to the main menu";
+    public const string GAME_OVER_HINT = "Press any key or button to return to the main menu";
 
     private const int CREDITS_WIDTH = 320;
 

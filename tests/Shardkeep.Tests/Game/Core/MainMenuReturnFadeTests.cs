@@ -61,12 +61,19 @@ public sealed class MainMenuReturnFadeTests
         // The cover, frame by frame, until the main menu is in full view: it must darken step by
         // step over the level, then only lighten, step by step, over the menu (a second fade-out
         // would darken it again; a fade cut short would drop it at once).
+        // The player goes on from the game-over text, and skips the end-game story and credits,
+        // which cover the level (and the dark screen) while they play.
         var covers = new List<float>();
         var levelFrames = 0;
+        var endGame = EndGameController.Instance!;
         while (game.Scene == nameof(Level.LevelTemplate) || fade.CoverColor.A > 0f)
         {
             Assert.True(covers.Count < 300, $"the main menu was not in view in time (scene '{game.Scene}')");
-            if (game.Scene == nameof(Level.LevelTemplate))
+            if (GameOverTextController.Instance!.IsShown)
+                game.Input.TapKey(Shardkeep.Engine.Input.Key.Enter, game.Frame + 1);
+            if (endGame.IsPlaying)
+                endGame.OnSkipTapped();
+            if (game.Scene == nameof(Level.LevelTemplate) && !endGame.IsPlaying)
                 levelFrames++;
             covers.Add(fade.CoverColor.A);
             game.Step();

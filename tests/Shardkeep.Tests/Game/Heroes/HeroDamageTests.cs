@@ -85,9 +85,10 @@ public sealed class HeroDamageTests
         game.Step(20);
         Assert.True(hero.AnimatorBase!.Animator.IsInState("Death"));
 
-        // The root goes two seconds later; the game returns to the menu after three.
+        // The root goes two seconds later; the game-over text comes after three.
         game.Step(45);
         Assert.True(hero.SceneObject.IsDestroyed);
+        game.LeaveGameOver();
         game.Game.StepUntil(() => game.Game.Scene == nameof(Level.MainMenu), 200, "the return to the main menu");
         Assert.Null(GameManager.Instance!.PlayerInfo);
     }
@@ -97,6 +98,7 @@ public sealed class HeroDamageTests
     {
         using var game = new HeroGame(PlayableCharacter.Knight);
         game.Hero.ApplyDamage(new DamageInfo(10000f));
+        game.LeaveGameOver();
         game.Game.StepUntil(() => game.Game.Scene == nameof(Level.MainMenu) && GameManager.Instance!.PlayerInfo is null, 200, "the return to the main menu");
         game.Step(40);
         Assert.Null(Shardkeep.Game.Heroes.KnightController.Instance);

@@ -57,5 +57,21 @@ public sealed class HeroGame : IDisposable
 
     public Vector2 Position => Hero.Transform.Position;
 
+    /// <summary>Steps until the score panel of a won level shows, then leaves it as its continue button does.</summary>
+    public void ContinueFromScorePanel(int maxFrames = 300)
+    {
+        var screens = Shardkeep.Game.Ui.Screens.ScreenGaugesController.Instance!;
+        Game.StepUntil(() => screens.GaugesStatus == Shardkeep.Game.Ui.Screens.GaugesStatus.ScorePanel, maxFrames, "the score panel");
+        Step(2);
+        screens.ScorePanelController!.OnContinueButtonPressed();
+    }
+
+    /// <summary>Steps until the game-over text shows, then presses a key to go on.</summary>
+    public void LeaveGameOver(int maxFrames = 200)
+    {
+        Game.StepUntil(() => Shardkeep.Game.Ui.Screens.GameOverTextController.Instance!.IsShown, maxFrames, "the game-over text");
+        Tap(Key.Enter);
+    }
+
     public void Dispose() => Game.Dispose();
 }

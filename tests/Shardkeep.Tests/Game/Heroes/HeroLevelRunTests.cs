@@ -71,6 +71,7 @@ public sealed class HeroLevelRunTests
         Assert.False(hero.IsSpecialPowerActive);
 
         game.Game.StepUntil(() => nextLevelCalls > 0, 200, "the step to the next level");
+        game.ContinueFromScorePanel();
         game.Step(200);
         Assert.Equal(1, nextLevelCalls);
         Assert.Empty(game.Game.Host.Errors);

@@ -251,6 +251,7 @@ public sealed class HeroPowerTests
         HeroSoulTests.HealCrystalToFull(game);
         game.Step(3);
         Assert.True(hero.IsSpecialPowerCooledDown);
+        game.ContinueFromScorePanel();
         game.Game.StepUntil(() => LevelManager.Instance!.LevelIndex == 1 && !hero.IsLevelFinished && hero.IsInputEnabled.GetState(), 600, "the next level");
 
         hero.AddSoul(power.cost);
