@@ -94,10 +94,11 @@ public static class EnemyTemplates
         if (walker)
         {
             body.GravityScale = HeroTemplates.GRAVITY_SCALE;
-            var circle = root.AddComponent<CircleCollider>();
-            circle.Radius = MathF.Min(size.X, size.Y) / 2f;
-            circle.Offset = new Vector2(0f, circle.Radius);
-            circle.Material = new PhysicsMaterial(0f, 0f);
+            // A box like the heroes': it slides along one-way platforms without catching at tile seams.
+            var box = root.AddComponent<BoxCollider>();
+            box.Size = size;
+            box.Offset = centre;
+            box.Material = new PhysicsMaterial(0f, 0f);
             enemy.obstacleMask = WALKER_OBSTACLES;
         }
         else

@@ -13,11 +13,18 @@ public sealed class GroundedEnemyController : EnemyControllerBase
 
     public CircleCollider? circleCollider;
 
+    /// <summary>The body's half width: how far round the front the wall check looks.</summary>
+    private float bodyRadius = 0.5f;
+
     protected override void Awake()
     {
         if (GetComponent<Animator>() is { } animator)
             enemyAnimator = new EnemyAnimator(animator);
         circleCollider = GetComponent<CircleCollider>();
+        if (circleCollider is not null)
+            bodyRadius = circleCollider.Radius;
+        else if (GetComponent<BoxCollider>() is { } box)
+            bodyRadius = box.Size.X / 2f;
         enemyPlatformController = GetComponent<EnemyPlatformController>();
     }
 
@@ -59,7 +66,7 @@ public sealed class GroundedEnemyController : EnemyControllerBase
 
     private void CheckSurroundings(EnemyPlatformController mover)
     {
-        var radius = (circleCollider?.Radius ?? 0.5f) - FRONT_CHECK_SHRINK;
+        var radius = bodyRadius - FRONT_CHECK_SHRINK;
         if (mover.FrontCheck(obstacleMask, radius))
             mover.HorizontalInput = -mover.HorizontalInput;
         if (mover.secondFalls)
