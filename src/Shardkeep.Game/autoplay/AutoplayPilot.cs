@@ -30,16 +30,24 @@ public sealed class AutoplayPilot : IHostSystem
     /// <summary>Menus get one Enter every this many frames: slow enough for every screen to settle.</summary>
     public const int MENU_PRESS_INTERVAL = 20;
 
-    public const float MELEE_REACH_X = 1.6f;
+    public const float MELEE_REACH_X = 1.8f;
+    public const float TOO_CLOSE_X = 0.8f;
+
+    /// <summary>Backing away gives up after this many frames (against a wall, or an enemy that keeps up).</summary>
+    public const int MAX_BACK_OFF_FRAMES = 12;
     public const float MELEE_REACH_Y = 1.4f;
     public const float THROW_LINE_Y = 0.8f;
     public const float THROW_RANGE = 9f;
     public const float CROWD_RADIUS = 4.5f;
     public const int CROWD_FOR_POWER = 3;
     public const float PICKUP_RADIUS = 7f;
+    public const float LANDING_CLEARANCE = 2f;
 
     /// <summary>A crystal below this share of its charge is fed before anything else.</summary>
     public const float URGENT_CHARGE = 0.35f;
+
+    /// <summary>Feeding with health stops above this share of it, keeping the hero fit to fight.</summary>
+    public const float HEALTH_KEPT = 0.7f;
 
     private static readonly string[] PickupTags =
     [
@@ -52,13 +60,15 @@ public sealed class AutoplayPilot : IHostSystem
     private readonly Random random;
     private readonly bool[] heldLastFrame = new bool[(int)Key.Count];
     private readonly List<SceneObject> found = [];
-    private readonly List<EnemyControllerBase> enemies = [];
+    // The hit boxes of the living enemies (the tag sits on the hit box, a child of the enemy).
+    private readonly List<SceneObject> enemies = [];
     private LevelTemplateInfo? mapTemplate;
     private PlatformMap? map;
     private float airTargetX = float.NaN;
     private float stuckSinceX;
     private int stuckFrames;
     private int menuFrames;
+    private int backOffFrames;
 
     public AutoplayPilot(GameHost host, int seed)
     {
@@ -121,15 +131,17 @@ public sealed class AutoplayPilot : IHostSystem
             return;
         var feet = platform.Body!.Position;
         CollectEnemies();
-        Fight(hero, feet);
+        // In a melee the hero stands its ground and swings rather than walking into the enemy.
+        var engaged = Fight(hero, feet);
 
         var properties = hero.CharacterProperties;
         var stone = NeediestCrystal();
-        var canPay = properties.Soul > 1f || properties.Health > 0.55f * properties.HealthMax;
+        // Health does not come back, so it pays only for a crystal close to falling, and never the last of it.
+        var healthToSpare = properties.Health > HEALTH_KEPT * properties.HealthMax;
         var urgent = stone is not null && stone.Health < URGENT_CHARGE * stone.healthMax;
         Vector2? goal = null;
         var feeding = false;
-        if (stone is not null && canPay && (urgent || properties.Soul > 1f || enemies.Count == 0))
+        if (stone is not null && (properties.Soul > 1f || (healthToSpare && urgent)))
         {
             var stoneFeet = stone.Transform.Position;
             goal = stoneFeet;
@@ -143,7 +155,7 @@ public sealed class AutoplayPilot : IHostSystem
             Feed(hero);
             return;
         }
-        if (goal is { } target)
+        if (goal is { } target && !(engaged && platform.IsGrounded))
             MoveTowards(platform, feet, target);
     }
 
@@ -156,17 +168,20 @@ public sealed class AutoplayPilot : IHostSystem
         host.Graph.FindAllWithTag(GameManager.ENEMY_TAG, found);
         for (var i = 0; i < found.Count; i++)
         {
-            if (found[i].GetComponent<EnemyControllerBase>() is { IsDead: false } enemy)
-                enemies.Add(enemy);
+            var hitBox = found[i];
+            if (hitBox.GetComponentInParent<EnemyControllerBase>() is { IsDead: true })
+                continue;
+            enemies.Add(hitBox);
         }
     }
 
-    private void Fight(PlayerController hero, Vector2 feet)
+    /// <summary>Swings at an enemy in reach, unleashes the power on a crowd, throws along a line; true in a melee.</summary>
+    private bool Fight(PlayerController hero, Vector2 feet)
     {
-        EnemyControllerBase? closest = null;
+        SceneObject? closest = null;
         var closestDistance = float.MaxValue;
         var crowd = 0;
-        EnemyControllerBase? inLine = null;
+        SceneObject? inLine = null;
         for (var i = 0; i < enemies.Count; i++)
         {
             var position = enemies[i].Transform.Position;
@@ -186,7 +201,7 @@ public sealed class AutoplayPilot : IHostSystem
         if (crowd >= CROWD_FOR_POWER && hero.IsSpecialPowerActivationPossible())
         {
             Tap(POWER);
-            return;
+            return false;
         }
         if (closest is not null)
         {
@@ -194,15 +209,29 @@ public sealed class AutoplayPilot : IHostSystem
             var dx = position.X - feet.X;
             if (MathF.Abs(dx) < MELEE_REACH_X && MathF.Abs(position.Y - (feet.Y + 0.5f)) < MELEE_REACH_Y)
             {
-                if (MathF.Sign(dx) != hero.FacingDirection && MathF.Abs(dx) > 0.2f)
-                    Input.Set(dx < 0f ? LEFT : RIGHT, true);
-                else
+                // Touching hurts: step back out of the body, then turn and swing from arm's length.
+                if (MathF.Abs(dx) < TOO_CLOSE_X && backOffFrames < MAX_BACK_OFF_FRAMES)
+                {
+                    backOffFrames++;
+                    Input.Set(dx < 0f ? RIGHT : LEFT, true);
                     Tap(ATTACK);
-                return;
+                }
+                else if (MathF.Sign(dx) != hero.FacingDirection && MathF.Abs(dx) > 0.2f)
+                {
+                    Input.Set(dx < 0f ? LEFT : RIGHT, true);
+                }
+                else
+                {
+                    Tap(ATTACK);
+                }
+                if (MathF.Abs(dx) >= TOO_CLOSE_X)
+                    backOffFrames = 0;
+                return true;
             }
         }
         if (inLine is not null && hero.CanThrow && hero.currentThrowableWeapon.quantity > 0)
             Tap(THROW);
+        return false;
     }
 
     private Vector2? NearestEnemyFeet(Vector2 feet)
@@ -319,15 +348,15 @@ public sealed class AutoplayPilot : IHostSystem
             if (low <= high)
             {
                 takeOff = Math.Clamp(feet.X, low, high);
-                airTargetX = to.Clamp(takeOff, 0.8f);
+                airTargetX = AwayFromThorns(to.Clamp(takeOff, 0.8f), to);
             }
             else
             {
                 takeOff = to.CentreX > from.CentreX ? from.MaxX - 0.3f : from.MinX + 0.3f;
-                airTargetX = to.CentreX > from.CentreX ? to.MinX + 1f : to.MaxX - 1f;
+                airTargetX = AwayFromThorns(to.CentreX > from.CentreX ? to.MinX + 1f : to.MaxX - 1f, to);
             }
             if (MathF.Abs(feet.X - takeOff) < 0.3f)
-                JumpTowards(feet.X, airTargetX);
+                JumpTowards(feet.X, airTargetX, to);
             else
                 WalkAvoidingThorns(feet, takeOff, 0.2f);
         }
@@ -335,16 +364,16 @@ public sealed class AutoplayPilot : IHostSystem
         {
             var right = to.CentreX > from.CentreX;
             var edge = right ? from.MaxX - 0.4f : from.MinX + 0.4f;
-            airTargetX = right ? to.MinX + 1f : to.MaxX - 1f;
+            airTargetX = AwayFromThorns(right ? to.MinX + 1f : to.MaxX - 1f, to);
             if (right ? feet.X >= edge : feet.X <= edge)
-                JumpTowards(feet.X, airTargetX);
+                JumpTowards(feet.X, airTargetX, to);
             else
                 WalkAvoidingThorns(feet, edge + (right ? 0.1f : -0.1f), 0.05f);
         }
         else
         {
             // Step off the end nearer the lower run, then steer onto it in the air.
-            var landing = to.Clamp(goal.X, 0.8f);
+            var landing = AwayFromThorns(to.Clamp(goal.X, 0.8f), to);
             var leaveRight = landing > from.MaxX || (landing >= from.MinX && from.MaxX - landing < landing - from.MinX);
             airTargetX = landing;
             var exit = leaveRight ? from.MaxX + 0.6f : from.MinX - 0.6f;
@@ -353,8 +382,52 @@ public sealed class AutoplayPilot : IHostSystem
         WatchForStuck(feet);
     }
 
-    private void JumpTowards(float x, float targetX)
+    /// <summary>Moves a landing point on <paramref name="surface"/> off any upright thorn, to the nearer side.</summary>
+    private float AwayFromThorns(float x, PlatformSurface surface)
     {
+        if (mapTemplate is not { } template)
+            return x;
+        x = AwayFromThorns(template.singleThornSpawnPoints, 0.5f, x, surface);
+        x = AwayFromThorns(template.doubleThornSpawnPoints, 1f, x, surface);
+        return AwayFromThorns(template.tripleThornSpawnPoints, 1.5f, x, surface);
+    }
+
+    private static float AwayFromThorns(Vector3[] thorns, float halfWidth, float x, PlatformSurface surface)
+    {
+        for (var i = 0; i < thorns.Length; i++)
+        {
+            var thorn = thorns[i];
+            if (MathF.Abs(thorn.Z) > 1f || MathF.Abs(thorn.Y - 0.5f - surface.FeetY) > 0.4f)
+                continue;
+            var reach = halfWidth + 0.7f;
+            if (MathF.Abs(x - thorn.X) >= reach)
+                continue;
+            var left = thorn.X - reach;
+            var right = thorn.X + reach;
+            var preferLeft = x < thorn.X;
+            if (preferLeft ? left < surface.MinX + 0.3f : right > surface.MaxX - 0.3f)
+                preferLeft = !preferLeft;
+            x = preferLeft ? left : right;
+        }
+        return x;
+    }
+
+    /// <summary>An enemy stands where the jump would land: landing on it hurts, so wait for it to come down or move on.</summary>
+    private bool EnemyAtLanding(float x, PlatformSurface surface)
+    {
+        for (var i = 0; i < enemies.Count; i++)
+        {
+            var position = enemies[i].Transform.Position;
+            if (MathF.Abs(position.X - x) < LANDING_CLEARANCE && position.Y > surface.FeetY - 0.5f && position.Y < surface.FeetY + 2f)
+                return true;
+        }
+        return false;
+    }
+
+    private void JumpTowards(float x, float targetX, PlatformSurface landing)
+    {
+        if (EnemyAtLanding(targetX, landing))
+            return;
         Tap(JUMP);
         Steer(x, targetX, 0.15f);
     }

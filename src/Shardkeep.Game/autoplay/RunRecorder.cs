@@ -17,6 +17,7 @@ public sealed class RunRecorder : IHostSystem
 {
     private readonly GameHost host;
     private readonly List<LevelRecord> levels = [];
+    private readonly List<EnemyControllerBase> living = [];
     private readonly Action<EnemyControllerBase> onEnemySpawned;
     private readonly Action<BigReaperController> onReaperSpawned;
     private LevelRecord? open;
@@ -26,7 +27,11 @@ public sealed class RunRecorder : IHostSystem
     public RunRecorder(GameHost host)
     {
         this.host = host ?? throw new ArgumentNullException(nameof(host));
-        onEnemySpawned = _ => EnemiesSpawned++;
+        onEnemySpawned = enemy =>
+        {
+            EnemiesSpawned++;
+            living.Add(enemy);
+        };
         onReaperSpawned = _ => ReapersSpawned++;
         host.Log.MessageLogged += OnMessageLogged;
     }
@@ -73,8 +78,7 @@ public sealed class RunRecorder : IHostSystem
         var hero = GameManager.Instance?.PlayerInfo?.PlayerController;
         if (hero?.PlayerExpInfo is { } experience)
             HeroLevel = Math.Max(HeroLevel, experience.Level);
-        if (GamePlayObserver.Instance is { } observer)
-            EnemiesKilled = observer.TotalKilledEnemyCount;
+        CountDeaths();
         if (CurrencyManager.Instance is { } currency)
             Coins = currency.Coins;
 
@@ -151,6 +155,23 @@ public sealed class RunRecorder : IHostSystem
                 return false;
         }
         return true;
+    }
+
+    /// <summary>Enemies that died since they came, whoever killed them (those swept away at a level's end included).</summary>
+    private void CountDeaths()
+    {
+        for (var i = living.Count - 1; i >= 0; i--)
+        {
+            if (living[i].IsDead)
+            {
+                EnemiesKilled++;
+                living.RemoveAt(i);
+            }
+            else if (!living[i].SceneObject.ActiveInHierarchy)
+            {
+                living.RemoveAt(i);
+            }
+        }
     }
 
     private void WatchSpawner()
