@@ -113,9 +113,9 @@ public sealed class RunRecorder : IHostSystem
         {
             json.WriteStartObject();
             json.WriteNumber("frames", Frames);
-            var last = levels.Count > 0 ? levels[^1] : null;
-            json.WriteNumber("world", last?.World ?? 0);
-            json.WriteNumber("level", last?.Level ?? 0);
+            var furthest = Furthest(levels);
+            json.WriteNumber("world", furthest?.World ?? 0);
+            json.WriteNumber("level", furthest?.Level ?? 0);
             json.WriteNumber("levelsWon", LevelsWon);
             json.WriteStartArray("levels");
             foreach (var level in levels)
@@ -138,6 +138,18 @@ public sealed class RunRecorder : IHostSystem
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    /// <summary>The furthest level played (not the last: a lost game starts again from the first world).</summary>
+    public static LevelRecord? Furthest(IReadOnlyList<LevelRecord> levels)
+    {
+        LevelRecord? furthest = null;
+        foreach (var level in levels)
+        {
+            if (furthest is null || level.World > furthest.World || (level.World == furthest.World && level.Level > furthest.Level))
+                furthest = level;
+        }
+        return furthest;
     }
 
     private void Close(LevelOutcome outcome)

@@ -46,6 +46,19 @@ public sealed class RunRecorderTests
         Assert.Equal(ending == Ending.FillCrystal ? 1 : 0, recorder.LevelsWon);
     }
 
+    [Theory]
+    [InlineData("3.1 1.1 1.2", "3.1")]
+    [InlineData("1.1 1.2 1.3", "1.3")]
+    [InlineData("2.4 3.1 2.5", "3.1")]
+    public void The_level_reached_is_the_furthest_not_the_last(string played, string furthest)
+    {
+        var levels = new List<LevelRecord>();
+        foreach (var entry in played.Split(' '))
+            levels.Add(new LevelRecord { World = entry[0] - '0', Level = entry[2] - '0' });
+        var found = RunRecorder.Furthest(levels)!;
+        Assert.Equal(furthest, $"{found.World}.{found.Level}");
+    }
+
     [Fact]
     public void The_summary_of_a_short_run_names_the_level_and_counts_what_came()
     {
