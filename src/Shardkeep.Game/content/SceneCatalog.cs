@@ -93,6 +93,7 @@ public static class SceneCatalog
         Tagged(level, "ParticleEffectContainer", GameManager.PARTICLE_EFFECT_CONTAINER_TAG);
         AddSceneEffects(level);
         SpawnerTemplates.AddTo(level);
+        GiantDemonTemplates.AddTo(level, ShardkeepGame.Assets!);
     }
 
     /// <summary>The weather and the darkening of the background behind the level's actors.</summary>

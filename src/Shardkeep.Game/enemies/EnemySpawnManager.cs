@@ -183,7 +183,11 @@ public sealed class EnemySpawnManager : CustomBehaviour
             var enemies = enemyContainer.Transform;
             for (var i = 0; i < enemies.ChildCount; i++)
             {
-                enemies.GetChild(i).SceneObject.GetComponent<EnemyControllerBase>()?.Die(true);
+                // One sound per enemy: one already dying (a second stop) has had its own.
+                var enemy = enemies.GetChild(i).SceneObject.GetComponent<EnemyControllerBase>();
+                if (enemy is { IsDead: true })
+                    continue;
+                enemy?.Die(true);
                 SoundFxManager.Instance?.PlayEnemyDied(1f);
             }
         }

@@ -89,6 +89,16 @@ public sealed class LevelConstructionTests
         }
     }
 
+    private static bool IsBarrelExit(LevelTemplateInfo template, int x, int y)
+    {
+        foreach (var exit in template.barrelExitPoints)
+        {
+            if ((int)MathF.Floor(exit.X) == x && Math.Abs((int)MathF.Floor(exit.Y) - y) <= 1)
+                return true;
+        }
+        return false;
+    }
+
     private static void CheckLevel(GameTestHost game, WorldInformation world, LevelTemplateInfo template, string where)
     {
         var graph = game.Host.Graph;
@@ -106,7 +116,11 @@ public sealed class LevelConstructionTests
             }
         }
         for (var y = 1; y < LevelTemplateInfo.GRID_HEIGHT; y++)
-            Assert.True(walls.GetCell(0, y).TileId == world.wallTileIndex && walls.HasTile(LevelTemplateInfo.GRID_WIDTH - 1, y), $"{where}: wall missing in row {y}");
+        {
+            // The spawner opens the walls at the barrel exits as the level starts: three cells each.
+            Assert.Equal(!IsBarrelExit(template, 0, y), walls.GetCell(0, y).TileId == world.wallTileIndex);
+            Assert.True(walls.HasTile(LevelTemplateInfo.GRID_WIDTH - 1, y) != IsBarrelExit(template, LevelTemplateInfo.GRID_WIDTH - 1, y), $"{where}: wall wrong in row {y}");
+        }
 
         var occupied = new Dictionary<(int, int), string>();
         void Claim(Vector2 position, string what, bool free = true)
@@ -154,7 +168,8 @@ public sealed class LevelConstructionTests
             {
                 var point = groups.GetChild(g).GetChild(i);
                 Assert.Equal(expected[g][i], point.Position);
-                Assert.True(walls.HasTile((int)point.Position.X, (int)point.Position.Y), $"{where}: the wall point {point.Position} is not in a wall");
+                var opened = IsBarrelExit(template, (int)point.Position.X, (int)point.Position.Y);
+                Assert.True(walls.HasTile((int)point.Position.X, (int)point.Position.Y) != opened, $"{where}: the wall point {point.Position} is not in a wall (or a barrel exit is shut)");
                 Assert.Equal(point.Position.X > 15f ? Direction.Left : Direction.Right, point.SceneObject.GetComponent<WallSpawnPoint>()!.direction);
                 Claim(point.Position, "wall point", free: false);
             }
