@@ -22,12 +22,13 @@ public sealed class SimulatedAdvertisingService : IAdvertisingService
         TestMode = testMode;
     }
 
-    /// <summary>Ready whenever there is a card to show it on and none is showing.</summary>
-    public bool IsReady(string placementId) => IsInitialized && !IsShowing && AdvertCardController.Instance is { SceneObject.IsDestroyed: false };
+    /// <summary>Ready whenever there is a card to show it on.</summary>
+    public bool IsReady(string placementId) => IsInitialized && AdvertCardController.Instance is { SceneObject.IsDestroyed: false };
 
+    /// <summary>Fails when not ready, and while another advert is on the card.</summary>
     public void Show(string placementId, AdShowOptions options)
     {
-        if (!IsReady(placementId) || AdvertCardController.Instance is not { } card)
+        if (!IsReady(placementId) || IsShowing || AdvertCardController.Instance is not { } card)
         {
             options.ResultCallback?.Invoke(AdShowResult.Failed);
             return;

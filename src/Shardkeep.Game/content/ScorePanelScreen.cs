@@ -71,6 +71,10 @@ public static class ScorePanelScreen
 
         BuildUnlockNotification(body, score);
 
+        var hint = UiKit.Text(body, "SkipHint", "Any key or click: skip", UiAnchor.Bottom, new Vector2(0, -16), new Vector2(200, 10), TextAlignment.Center);
+        hint.Color = GameColors.Mist;
+        score.skipHintText = hint;
+
         var row = UiKit.ButtonRow(body, 12, 276);
         score.earnCoinsButton = UiKit.Button(row, "EarnCoins", "Double coins", 86, () => { });
         score.marketButton = UiKit.Button(row, "Market", "Market", 70, () => { });

@@ -304,7 +304,7 @@ public sealed class GameManager : CustomBehaviour
             Ui.Effects.SceneEffectManager.Instance?.Stop(false);
             if (Ui.Screens.ScreenGaugesController.Instance is { } screens)
                 screens.GaugesStatus = Ui.Screens.GaugesStatus.MainMenu;
-            HaltSpawning();
+            StopAllSpawnings();
             DestroyPlayer();
             Host!.Time.TimeScale = 1f;
             Ui.Effects.FadeBackgroundEffectController.Instance?.Hide();
@@ -447,16 +447,13 @@ public sealed class GameManager : CustomBehaviour
             Destroy(cloud.SceneObject);
     }
 
-    /// <summary>Stops every spawner of the level.</summary>
-    private static void HaltSpawning() => Levels.Crystals.LightStoneOutcomeHooks.StopAllSpawnings?.Invoke();
-
     /// <summary>The hero died: the game-over sequence, its text three seconds later.</summary>
     public void OnAnyPlayerDied() => HandleGameOverTask(null, GAME_OVER_DELAY, false);
 
     private Engine.Tasks.TaskHandle? gameOverTask;
 
     /// <summary>True from the start of a game-over sequence until it returns to the main menu.</summary>
-    public bool IsGameOver => gameOverTask is not null;
+    public bool IsGameOver => gameOverTask is { IsRunning: true };
 
     /// <summary>
     /// Starts the game-over sequence on the game manager: the level freezes at once, and after
@@ -488,7 +485,7 @@ public sealed class GameManager : CustomBehaviour
             foreach (var crystal in crystals.lightStoneControllerList)
                 crystal.IsDamageEnabled = false;
         }
-        HaltSpawning();
+        StopAllSpawnings();
         cameraScript?.RemoveAllTargets();
         if (Ui.Screens.ScreenGaugesController.Instance is { } screens)
             screens.InGameMenuLocked = true;
@@ -568,7 +565,7 @@ public sealed class GameManager : CustomBehaviour
     /// <summary>Stops spawning, then reloads the active scene by its name.</summary>
     public void RestartScene()
     {
-        HaltSpawning();
+        StopAllSpawnings();
         if (Enum.TryParse<Level>(Host!.Scenes.ActiveSceneName, out var level))
             LoadScene(level);
     }

@@ -261,24 +261,9 @@ public abstract class EnemyControllerBase : CustomBehaviour
         SpawnCoins();
     }
 
-    /// <summary>The kill goes into the current level's statistics.</summary>
-    private void RecordVictim(PlayerController hero)
-    {
-        if (GamePlayObserver.Instance is not { } observer)
-            return;
-        _ = hero;
-        var rank = observer.CurrentLevelRankInfo;
-        rank.CurrentLevelTotalSoul += (int)enemyProperties.Soul;
-        foreach (var victim in rank.VictimList)
-        {
-            if (victim.victimName == enemyProperties.Name)
-            {
-                victim.numberOfDeaths++;
-                return;
-            }
-        }
-        rank.VictimList.Add(new LevelVictimsInfo { victimName = enemyProperties.Name, numberOfDeaths = 1, sprite = enemyProperties.Sprite });
-    }
+    /// <summary>The kill goes into the level's record, the lifetime totals and the hero's own record.</summary>
+    private void RecordVictim(PlayerController hero) =>
+        GamePlayObserver.Instance?.WriteDeadEnemyInfo(hero.playableCharacter, hero.IsSpecialPowerActive, enemyProperties);
 
     /// <summary>Rolls the health-pot chance; a roll that came out true stays true.</summary>
     public void SetIfHealthPotCanBeSpawned()

@@ -23,8 +23,10 @@ public sealed class CommandLineOptionsTests
 
         Assert.True(CommandLineOptions.Parse(["--sandbox"], out error)!.Sandbox);
         Assert.Null(error);
-        var development = CommandLineOptions.Parse(["--export-audio", "wavs", "--world", "3", "--screen", "options", "--last-level"], out error);
+        var development = CommandLineOptions.Parse(["--export-audio", "wavs", "--world", "3", "--screen", "options", "--last-level", "--ads"], out error);
         Assert.Null(error);
+        Assert.True(development!.Ads);
+        Assert.False(CommandLineOptions.Parse(["--mute"], out _)!.Ads);
         Assert.Equal("wavs", development!.ExportAudioDirectory);
         Assert.Equal(3, development.World);
         Assert.Equal("options", development.Screen);
@@ -62,6 +64,8 @@ public sealed class CommandLineOptionsTests
     [InlineData("--sandbox cannot be used with --template: the sandbox is not a game", "--sandbox", "--template", "single_pit")]
     [InlineData("--sandbox cannot be used with --hero: the sandbox is not a game", "--sandbox", "--hero", "ranger")]
     [InlineData("--sandbox cannot be used with --screen: the sandbox is not a game", "--sandbox", "--screen", "hud")]
+    [InlineData("--sandbox cannot be used with --ads: the sandbox is not a game", "--ads", "--sandbox")]
+    [InlineData("--ads is given twice", "--ads", "--world", "1", "--ads")]
     [InlineData("--sandbox cannot be used with --last-level: the sandbox is not a game", "--sandbox", "--last-level")]
     [InlineData("--last-level needs --world N (whose last level to start on)", "--last-level", "--template", "single_pit")]
     [InlineData("--sandbox cannot be used with --autoplay: the sandbox is not a game", "--sandbox", "--autoplay")]

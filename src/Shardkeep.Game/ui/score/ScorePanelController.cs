@@ -43,6 +43,9 @@ public sealed class ScorePanelController : CustomBehaviour
     public UiButton? earnCoinsButton;
     public UiButton? marketButton;
     public UiButton? continueButton;
+
+    /// <summary>Tells the player the counting can be cut short; shown while it runs.</summary>
+    public UiLabel? skipHintText;
     public Color ribbonLevelClearedColor = Color.White;
     public Color ribbonWorldClearedColor = Color.White;
     public Color counterTextColor = Color.White;
@@ -63,11 +66,12 @@ public sealed class ScorePanelController : CustomBehaviour
     public bool IsRewardInCurrentLevelEarned => isRewardInCurrentLevelEarned;
 
     private bool forceFinish;
-    private bool canPlayCountSFX = true;
+    private double nextCountSoundTime;
     private bool isCharacterUnlocked;
     private bool isMarketUiOpen;
     private bool isRewardInCurrentLevelEarned;
     private bool isSubscribed;
+    private bool isContinueFocusPending;
     private UiGroup? unlockGroup;
     private Func<bool>? isForcedToFinish;
     private Engine.Tasks.TaskHandle? animationTask;
@@ -145,12 +149,13 @@ public sealed class ScorePanelController : CustomBehaviour
         earnCoinsButton?.SceneObject.SetActive(false);
         SetMarketAndContinueButtonsEnabled(false);
         isRewardInCurrentLevelEarned = false;
-        canPlayCountSFX = true;
+        nextCountSoundTime = 0;
         isCharacterUnlocked = false;
         forceFinish = false;
         IsSequenceFinished = false;
         CountSoundsPlayed = 0;
         SetCharacterUnlockNotificationVisibility(false);
+        SetShown(skipHintText, true);
     }
 
     /// <summary>
@@ -237,6 +242,7 @@ public sealed class ScorePanelController : CustomBehaviour
         yield return WaitForSecondsTask(PAUSE_SECONDS, false, isForcedToFinish);
 
         IsSequenceFinished = true;
+        SetShown(skipHintText, false);
         if (AdManager.Instance is { IsInterstitialAdReady: true } ads)
             ads.ShowInterstitialAd();
         else
@@ -296,26 +302,27 @@ public sealed class ScorePanelController : CustomBehaviour
         yield return LerpTask(t =>
         {
             extraLerpAction?.Invoke(t);
-            titleText?.Color = Color.Lerp(invisibleColor, visibleColor, t);
-            valueText?.Color = Color.Lerp(invisibleColor, counterTextColor, t);
+            titleText?.Color = t >= 1f ? visibleColor : Color.Lerp(invisibleColor, visibleColor, t);
+            valueText?.Color = t >= 1f ? counterTextColor : Color.Lerp(invisibleColor, counterTextColor, t);
         }, null, isForcedToFinish, TITLE_FADE_SECONDS);
         yield return CountTask(valueText, targetedCount);
     }
 
-    private void FadeCoinIcon(float t) => coinIconImage?.Color = Color.Lerp(invisibleColor, visibleColor, t);
+    private void FadeCoinIcon(float t) => coinIconImage?.Color = t >= 1f ? visibleColor : Color.Lerp(invisibleColor, visibleColor, t);
 
     /// <summary>At most one counting sound per interval of game time, however fast the numbers run.</summary>
     public void PlayUiCount()
     {
-        if (!canPlayCountSFX)
+        var now = Host!.Time.Time;
+        if (now < nextCountSoundTime)
             return;
         Audio.SoundFxManager.Instance?.PlayUiCount();
         CountSoundsPlayed++;
-        canPlayCountSFX = false;
-        StartDelayed(counterSfxPlayInterval, AllowCountSound);
+        // Measured on the game clock, not by adding up frames, so whole frames land on the interval.
+        nextCountSoundTime = now + counterSfxPlayInterval - COUNT_SOUND_SLACK;
     }
 
-    private void AllowCountSound() => canPlayCountSFX = true;
+    private const double COUNT_SOUND_SLACK = 1e-4;
 
     public void SetEarnCoinsButtonEnabled(bool state) => earnCoinsButton?.Interactable = state;
 
@@ -325,8 +332,20 @@ public sealed class ScorePanelController : CustomBehaviour
         var hasMarket = ScreenGaugesController.Instance?.market is not null;
         SetButton(marketButton, state && hasMarket);
         SetButton(continueButton, state);
-        if (state && continueButton is not null)
-            Host!.Ui.SetFocus(continueButton);
+        isContinueFocusPending = state;
+    }
+
+    /// <summary>
+    /// Continue takes the focus once no advert or dialog covers the panel: a closing card would
+    /// otherwise hand back the focus it found when it opened.
+    /// </summary>
+    protected override void Update()
+    {
+        if (!isContinueFocusPending || Host!.Ui.ActiveModal is not null || AdvertCardController.Instance is { IsShowing: true })
+            return;
+        isContinueFocusPending = false;
+        if (continueButton is { Interactable: true })
+            Host.Ui.SetFocus(continueButton);
     }
 
     private static void SetButton(UiButton? button, bool state)

@@ -7,14 +7,14 @@ using Shardkeep.Game.Levels;
 namespace Shardkeep.Game.Ui.Screens;
 
 /// <summary>
-/// The "score-panel" developer screen: the panel after the second level of the first world, with a
-/// few of the first world's creatures killed, some souls and coins. Continue goes back to the menu.
+/// The "score-panel" developer screen: the panel after the last level of the first world, with a
+/// few of its creatures killed, some souls and coins, and the hero that frees. Continue goes back
+/// to the menu.
 /// </summary>
 public static class ScorePanelPreview
 {
     public const int PREVIEW_SOULS = 250;
     public const int PREVIEW_COINS = 37;
-    public const int LEVELS_COMPLETED = 2;
 
     private static readonly int[] PreviewDeaths = [7, 3, 12, 1];
 
@@ -25,8 +25,8 @@ public static class ScorePanelPreview
             return;
         string? noForcedScene = null;
         levels.NewGame(ref noForcedScene);
-        for (var i = 0; i < LEVELS_COMPLETED; i++)
-            levels.GotoNextLevel();
+        levels.SetLevelMaxLevelIndexForDebug();
+        levels.GotoNextLevel();
 
         var rank = observer.CurrentLevelRankInfo;
         rank.VictimList.Clear();

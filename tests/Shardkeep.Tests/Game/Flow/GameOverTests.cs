@@ -1,7 +1,7 @@
 using System.Numerics;
 using Shardkeep.Engine.Input;
 using Shardkeep.Game.Core;
-using Shardkeep.Game.Levels.Crystals;
+using Shardkeep.Game.Enemies;
 using Shardkeep.Game.Ui.Screens;
 using Shardkeep.Tests.Game.Heroes;
 using Shardkeep.Tests.Support;
@@ -29,15 +29,17 @@ public sealed class GameOverTests
     {
         using var hero = new HeroGame(PlayableCharacter.Knight);
         var game = hero.Game;
-        var spawningStops = 0;
-        LightStoneOutcomeHooks.StopAllSpawnings = () => spawningStops++;
+        var spawner = EnemySpawnManager.Instance!;
+        Assert.True(spawner.IsSpawning);
+        var spawned = 0;
+        spawner.EnemySpawned += _ => spawned++;
         var text = GameOverTextController.Instance!;
         var screens = ScreenGaugesController.Instance!;
         var crystal = hero.Crystal;
         var charge = crystal.Health;
 
         hero.Hero.HandleDeath(false);
-        Assert.Equal(1, spawningStops);
+        Assert.False(spawner.IsSpawning);
         Assert.True(screens.InGameMenuLocked);
         Assert.Equal(0f, hero.Hero.CharacterProperties.Health);
         Assert.Equal(0f, hero.Hero.CharacterProperties.Soul);
@@ -59,6 +61,7 @@ public sealed class GameOverTests
             Assert.False(text.IsShown, $"the text showed {i + 1} frames after the death");
         }
         Assert.Equal(charge, crystal.Health);
+        Assert.Equal(0, spawned);
         Assert.Equal(GaugesStatus.InGame, screens.GaugesStatus);
 
         game.StepUntil(() => text.IsShown, 4, "the game-over text");

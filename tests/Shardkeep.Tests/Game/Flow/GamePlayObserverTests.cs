@@ -41,6 +41,24 @@ public sealed class GamePlayObserverTests
         Assert.Null(observer.PlayerStatsList.Single(s => s.PlayableCharacter == PlayableCharacter.Wizard).VictimList);
     }
 
+    [Fact]
+    public void A_heros_kill_reaches_the_observer_with_its_souls_rounded_and_the_power_counted()
+    {
+        using var arena = new Shardkeep.Tests.Game.Enemies.EnemyArena();
+        var observer = GamePlayObserver.Instance!;
+        var killedBefore = observer.TotalKilledEnemyCount;
+        var enemy = arena.Spawn(Shardkeep.Tests.Game.Enemies.EnemyArena.WALKER, new System.Numerics.Vector2(5f, Shardkeep.Tests.Game.Enemies.EnemyArena.FLOOR), health: 10f, soul: 3.5f);
+        arena.Hero.AddSoul(arena.Hero.specialPowerProperties.cost);
+        arena.Hero.ActivateSpecialPower();
+        enemy.ApplyDamage(new DamageInfo(10f));
+        arena.StepSeconds(1f);
+
+        Assert.Equal(4, arena.Rank.CurrentLevelTotalSoul);
+        Assert.Equal(killedBefore + 1, observer.TotalKilledEnemyCount);
+        Assert.Equal(1, observer.TotalEnemyKilledUsingSpecialPowerCount);
+        Assert.Equal(3.5f, observer.PlayerStatsList.Single(s => s.PlayableCharacter == PlayableCharacter.Knight).CollectedSouls);
+    }
+
     [Theory]
     [InlineData(999_999, 5f, 1_000_000)]
     [InlineData(1_000_000, 5f, 1_000_000)]

@@ -70,6 +70,18 @@ public sealed class LevelEndFlowTests
     }
 
     [Fact]
+    public void A_restart_stops_the_spawning_before_the_level_reloads()
+    {
+        using var game = LevelGame(0, lastLevel: false);
+        var spawner = Shardkeep.Game.Enemies.EnemySpawnManager.Instance!;
+        Assert.True(spawner.IsSpawning);
+        GameManager.Instance!.RestartScene();
+        Assert.False(spawner.IsSpawning);
+        game.StepUntil(() => Shardkeep.Game.Enemies.EnemySpawnManager.Instance is { IsSpawning: true } reloaded && reloaded != spawner, 60, "the reloaded level's spawning");
+        Assert.Equal(nameof(Level.LevelTemplate), game.Scene);
+    }
+
+    [Fact]
     public void Winning_the_last_level_of_the_last_world_skips_the_score_panel_for_the_end_game()
     {
         using var game = LevelGame(4, lastLevel: true);
