@@ -50,7 +50,8 @@ public sealed class CommandLineOptions
           --screen NAME          open on a screen: main-menu, options, in-game-menu, quit-dialog,
                                  hud (a level with a stand-in hero), levelup (the same, levelling up),
                                  game-over (the same, the hero dying), end-game (the story and credits),
-                                 score-panel (the panel between levels, with a few victims)
+                                 score-panel (the panel between levels, with a few victims),
+                                 enemies (the first world's creatures standing in a level)
           --ads                  show sample adverts of our own (always ready, skippable) where the
                                  game offers adverts; without it there are none
           --sandbox              open the physics and effects sandbox
@@ -70,7 +71,7 @@ public sealed class CommandLineOptions
         """;
 
     /// <summary>The screens --screen can open.</summary>
-    public static readonly string[] ScreenNames = ["main-menu", "options", "in-game-menu", "quit-dialog", "hud", "levelup", "game-over", "end-game", "score-panel"];
+    public static readonly string[] ScreenNames = ["main-menu", "options", "in-game-menu", "quit-dialog", "hud", "levelup", "game-over", "end-game", "score-panel", "enemies"];
 
     /// <summary>Parses the arguments; returns null and sets <paramref name="error"/> when they are wrong.</summary>
     public static CommandLineOptions? Parse(IReadOnlyList<string> args, out string? error)

@@ -40,7 +40,7 @@ public static class EnemyTemplates
     private static readonly Color Cyan = Color.FromHex("2ce8f5");
     private static readonly Color SkyBlue = Color.FromHex("0099db");
     private static readonly Color Plum = Color.FromHex("68386c");
-    private static readonly Color Ink = Color.FromHex("262b44");
+    private static readonly Color Mist = Color.FromHex("8b9bb4");
 
     private static readonly Dictionary<string, ObjectTemplate> ByKind = new(StringComparer.Ordinal);
     private static readonly Lock Gate = new();
@@ -188,7 +188,8 @@ public static class EnemyTemplates
         smoke.Bursts.Add(new ParticleBurst(0f, 16, 22));
         smoke.StartLifetime = new FloatRange(0.4f, 0.8f);
         smoke.StartSpeed = new FloatRange(0.2f, 1.8f);
-        smoke.StartColor = new ColorRange(Plum, Ink);
+        // Pale enough to read against the dark keep walls, with a tinge of the demons' plum.
+        smoke.StartColor = new ColorRange(Color.White, Plum);
         smoke.GravityModifier = -0.05f;
         smoke.Shape.Type = ParticleShapeType.Circle;
         smoke.Shape.Radius = MathF.Min(size.X, size.Y) / 3f;

@@ -5,4 +5,4 @@ public sealed record EnemiesFile(
     EnemyKindInfo[] kinds,
     WorldInfo[] worlds,
     EnemyInfo[] wallEnemies,
-    ReaperLookInfo[]? reapers = null);
+    ReaperLookInfo[] reapers);

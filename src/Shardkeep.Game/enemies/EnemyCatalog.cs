@@ -47,7 +47,7 @@ public sealed class EnemyCatalog
     public IReadOnlyList<EnemyKindInfo> Kinds => Data.kinds;
     public IReadOnlyList<WorldInfo> Worlds => Data.worlds;
     public IReadOnlyList<EnemyInfo> WallEnemies => Data.wallEnemies;
-    public IReadOnlyList<ReaperLookInfo> Reapers => Data.reapers ?? [];
+    public IReadOnlyList<ReaperLookInfo> Reapers => Data.reapers;
 
     public EnemyKindInfo Kind(string id) =>
         kinds.TryGetValue(id, out var kind) ? kind : throw new ContentException(File, WorldCatalog.LineOf(Json, id), $"no enemy kind '{id}'");
@@ -105,8 +105,8 @@ public sealed class EnemyCatalog
         if (data.kinds.Length == 0)
             throw new ContentException(file, lines.LineOf("kinds"), "there are no enemy kinds");
 
-        if (data.worlds.Length is 0 or > WorldCatalog.WORLD_COUNT)
-            throw new ContentException(file, lines.LineOf("worlds"), $"expected 1 to {WorldCatalog.WORLD_COUNT} world tables, found {data.worlds.Length}");
+        if (data.worlds.Length != WorldCatalog.WORLD_COUNT)
+            throw new ContentException(file, lines.LineOf("worlds"), $"expected {WorldCatalog.WORLD_COUNT} world tables, found {data.worlds.Length}");
         for (var w = 0; w < data.worlds.Length; w++)
         {
             var at = $"worlds[{w}]";
@@ -119,9 +119,9 @@ public sealed class EnemyCatalog
         }
         CheckTable(file, lines, kinds, data.wallEnemies, "wallEnemies", "the wall table");
 
-        var reapers = data.reapers ?? [];
-        if (reapers.Length > WorldCatalog.WORLD_COUNT)
-            throw new ContentException(file, lines.LineOf("reapers"), $"expected at most {WorldCatalog.WORLD_COUNT} Reaper looks, found {reapers.Length}");
+        var reapers = data.reapers;
+        if (reapers.Length != WorldCatalog.WORLD_COUNT)
+            throw new ContentException(file, lines.LineOf("reapers"), $"expected {WorldCatalog.WORLD_COUNT} Reaper looks, one per world, found {reapers.Length}");
         for (var r = 0; r < reapers.Length; r++)
         {
             var at = $"reapers[{r}]";

@@ -42,6 +42,9 @@ public static class DeveloperScreens
             case "score-panel":
                 ScorePanelPreview.Open();
                 break;
+            case "enemies":
+                EnemyPreview.Open();
+                break;
         }
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Shardkeep.Engine.Animation;
+using Shardkeep.Engine.Core;
 using Shardkeep.Engine.Drawing;
 using Shardkeep.Engine.Hosting.Headless;
 using Shardkeep.Game.Levels;
@@ -13,6 +14,7 @@ namespace Shardkeep.Tests.Game.Enemies;
 /// its controller, every table names kinds that exist and is ordered so a world's first level can
 /// be played. The game's own reader checks the shape; this checks that the pieces fit together.
 /// </summary>
+[Collection(GameHostCollection.Name)]
 public sealed class EnemyContentTests
 {
     private static readonly string[] ClipNames = ["idle", "walk", "attack", "hit", "death"];
@@ -151,6 +153,104 @@ public sealed class EnemyContentTests
         // The hand swaps sprites as it closes around the hero: both must sit on the same pivot.
         Assert.Equal((open.Width, open.Height, open.Pivot), (closed.Width, closed.Height, closed.Pivot));
         Assert.Equal((48, 48), (open.Width, open.Height));
+    }
+
+    private sealed class ReaperEvents : Behaviour
+    {
+        public int SwingsFinished;
+        public int DeathsFinished;
+
+        private void SchythAttackFinished() => SwingsFinished++;
+
+        private void OnDeathAnimationFinish() => DeathsFinished++;
+    }
+
+    private static (Animator Animator, ReaperEvents Events) Spawn(TestHost test, string art)
+    {
+        var obj = new SceneObject(art);
+        obj.AddComponent<SpriteRenderer>();
+        var events = obj.AddComponent<ReaperEvents>();
+        // The host draws, so the controller's sprites must live on its own device.
+        var atlas = SpriteAtlas.Load(test.Host.Rendering.Device, TestPaths.Assets);
+        var animator = obj.AddComponent(new Animator { Controller = AnimatorControllerLoader.LoadAll(TestPaths.Assets, atlas)[art] });
+        test.Graph.Add(obj);
+        test.Step();
+        return (animator, events);
+    }
+
+    private static void StepUntilLeft(TestHost test, Animator animator, string state)
+    {
+        for (var frame = 0; frame < 90 && animator.IsInState(state); frame++)
+            test.Step();
+        Assert.False(animator.IsInState(state), $"still in '{state}' after three seconds");
+    }
+
+    [Theory]
+    [MemberData(nameof(KindIds))]
+    public void A_creature_walks_strikes_flinches_and_stays_dead_through_later_hits(string id)
+    {
+        using var test = new TestHost();
+        var (animator, _) = Spawn(test, Kind(id).GetProperty("art").GetString()!);
+        Assert.True(animator.IsInState("idle"));
+
+        animator.SetBool("IsWalking", true);
+        test.Step();
+        Assert.True(animator.IsInState("walk"));
+        animator.SetTrigger("Attack");
+        test.Step();
+        Assert.True(animator.IsInState("attack"));
+        StepUntilLeft(test, animator, "attack");
+        Assert.True(animator.IsInState("walk"));
+
+        animator.SetTrigger("GetDamageIce");
+        test.Step();
+        Assert.True(animator.IsInState("hit"));
+        animator.SetTrigger("GetDamageFire");
+        test.Step();
+        Assert.True(animator.IsInState("hit"));
+        animator.SetBool("IsWalking", false);
+        StepUntilLeft(test, animator, "hit");
+        Assert.True(animator.IsInState("idle"));
+
+        animator.SetBool("IsDead", true);
+        test.Step();
+        Assert.True(animator.IsInState("death"));
+        animator.SetTrigger("GetDamage");
+        animator.SetTrigger("Attack");
+        for (var frame = 0; frame < 60; frame++)
+        {
+            test.Step();
+            Assert.True(animator.IsInState("death"), $"left its death on frame {frame}");
+        }
+        Assert.Equal($"{id}_death#4", animator.SpriteRenderer!.Sprite!.Name);
+    }
+
+    [Theory]
+    [MemberData(nameof(ReaperArts))]
+    public void A_reaper_hit_mid_swing_finishes_the_swing_then_flinches(string art)
+    {
+        using var test = new TestHost();
+        var (animator, events) = Spawn(test, art);
+
+        animator.SetBool("IsWalking", true);
+        animator.SetTrigger("Attack");
+        test.Step();
+        Assert.True(animator.IsInState("attack"));
+        test.Step(3);
+        animator.SetTrigger("GetDamage");
+        test.Step();
+        Assert.True(animator.IsInState("attack"));
+        StepUntilLeft(test, animator, "attack");
+        Assert.Equal(1, events.SwingsFinished);
+        test.Step();
+        Assert.True(animator.IsInState("hit"));
+
+        animator.SetBool("IsDead", true);
+        test.Step();
+        Assert.True(animator.IsInState("death"));
+        test.Step(60);
+        Assert.Equal(1, events.DeathsFinished);
+        Assert.Equal(1, events.SwingsFinished);
     }
 
     private static void AssertLastFrameCalls(AnimatorController controller, string state, string method)

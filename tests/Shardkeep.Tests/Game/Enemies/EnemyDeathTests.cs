@@ -4,6 +4,7 @@ using Shardkeep.Game.Content;
 using Shardkeep.Game.Core;
 using Shardkeep.Game.Enemies;
 using Shardkeep.Game.Heroes.Projectiles;
+using Shardkeep.Game.Items;
 using Shardkeep.Tests.Support;
 
 namespace Shardkeep.Tests.Game.Enemies;
@@ -48,7 +49,8 @@ public sealed class EnemyDeathTests : IDisposable
         var manager = GameManager.Instance!;
         var coinsBefore = manager.CoinPoolSmall!.AvailableCount;
         var exp = arena.Hero.PlayerExpInfo.TotalExp;
-        var enemy = arena.Spawn(EnemyArena.WALKER, LeftFloor, soul: 6f, coin: 3);
+        var pots = arena.CountNamed(PickupTemplates.HealthPot.Name);
+        var enemy = arena.Spawn(EnemyArena.WALKER, LeftFloor, soul: 6f, coin: 3, beforeStart: e => e.spawnHealthPotPossibility = 1f);
         var sounds = SoundFxManager.Instance!.audioSource!;
         arena.StepUntil(() => !sounds.IsPlaying, 120, "the effects falling quiet");
 
@@ -61,6 +63,7 @@ public sealed class EnemyDeathTests : IDisposable
         Assert.Equal(muted ? 0 : 3, coinsBefore - manager.CoinPoolSmall.AvailableCount);
         Assert.Equal(muted ? 0 : 1, arena.Rank.VictimList.Count);
         Assert.Equal(muted ? 0 : 1, Soul);
+        Assert.Equal(muted ? 0 : 1, arena.CountNamed(PickupTemplates.HealthPot.Name) - pots);
     }
 
     [Fact]

@@ -46,9 +46,10 @@ public sealed class EnemyMovementTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_walker_dives_into_a_crystal_that_is_not_saved_and_walks_past_a_saved_one(bool saved)
+    [InlineData(EnemyArena.WALKER, false)]
+    [InlineData(EnemyArena.WALKER, true)]
+    [InlineData(EnemyArena.FLYER, false)]
+    public void An_enemy_dives_into_a_crystal_that_is_not_saved_and_a_walker_walks_past_a_saved_one(string kind, bool saved)
     {
         var crystal = arena.Crystal;
         crystal.IsDamageEnabled = true;
@@ -56,7 +57,8 @@ public sealed class EnemyMovementTests : IDisposable
             crystal.Heal(crystal.healthMax);
         var before = crystal.Health;
         var coins = Shardkeep.Game.Core.GameManager.Instance!.CoinPoolSmall!.AvailableCount;
-        var enemy = arena.Spawn(EnemyArena.WALKER, new Vector2(11f, EnemyArena.FLOOR), damage: 40f, coin: 3, walkSpeed: 2f);
+        var start = kind == EnemyArena.FLYER ? new Vector2(12f, 4f) : new Vector2(11f, EnemyArena.FLOOR);
+        var enemy = arena.Spawn(kind, start, damage: 40f, coin: 3, walkSpeed: 2f);
 
         arena.StepSeconds(2.5f);
 
