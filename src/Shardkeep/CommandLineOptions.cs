@@ -26,6 +26,8 @@ public sealed class CommandLineOptions
     public string? Hero { get; private set; }
     public bool LastLevel { get; private set; }
     public bool Ads { get; private set; }
+    public bool Autoplay { get; private set; }
+    public string? SummaryFile { get; private set; }
 
     public const string Usage = """
         Shardkeep — guard the crystals, fight the demons.
@@ -59,6 +61,9 @@ public sealed class CommandLineOptions
                                  world's, winning plays the end-game story)
           --hero NAME            play as knight, ranger, wizard, necromancer or warrior: with --world
                                  or --template from the start, else in the game that Start begins
+          --autoplay             the game plays itself, menus included (repeatable with --seed)
+          --summary FILE         at exit write a JSON summary of the run: levels and outcomes,
+                                 enemies, coins, hero level, errors
 
         Each option may be given once. --sandbox goes with none of --world, --template, --hero,
         --screen and --ads.
@@ -111,6 +116,14 @@ public sealed class CommandLineOptions
                     break;
                 case "--ads":
                     options.Ads = true;
+                    break;
+                case "--autoplay":
+                    options.Autoplay = true;
+                    break;
+                case "--summary":
+                    if (!TryText(args, ref i, out var summary, out error))
+                        return null;
+                    options.SummaryFile = summary;
                     break;
                 case "--scale":
                     if (!TryInt(args, ref i, 1, 8, out var scale, out error))
@@ -192,6 +205,10 @@ public sealed class CommandLineOptions
             error = "--windowed and --fullscreen cannot be used together";
         else if (options.Sandbox && FirstGameOption(options) is { } gameOption)
             error = $"--sandbox cannot be used with {gameOption}: the sandbox is not a game";
+        else if (options.Sandbox && (options.Autoplay || options.SummaryFile is not null))
+            error = $"--sandbox cannot be used with {(options.Autoplay ? "--autoplay" : "--summary")}: the sandbox is not a game";
+        else if (options.Autoplay && options.Screen is not null)
+            error = "--autoplay cannot be used with --screen: it plays the game, not a single screen";
         else if (options.LastLevel && options.World is null)
             error = "--last-level needs --world N (whose last level to start on)";
         else if (options.Headless && options.Frames is null)

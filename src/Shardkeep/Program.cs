@@ -123,8 +123,25 @@ try
         };
     }
 
+    if (options.Autoplay)
+        Shardkeep.Game.Autoplay.AutoplayPilot.Attach(host, options.Seed ?? 0);
+    var recorder = options.SummaryFile is null ? null : Shardkeep.Game.Autoplay.RunRecorder.Attach(host);
+
     ShardkeepGame.Start(host, gameOptions);
     var exitCode = host.Run(options.Frames);
+    if (recorder is not null && options.SummaryFile is { } summaryFile)
+    {
+        recorder.Finish();
+        try
+        {
+            File.WriteAllText(summaryFile, recorder.ToJson());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"Shardkeep: cannot write the summary to {summaryFile}: {e.Message}");
+            exitCode = exitCode == 0 ? 1 : exitCode;
+        }
+    }
     if (options.ScreenshotFile is { } lastShot && options.ScreenshotFrame is null)
         screenshotSaved = host.SaveScreenshot(lastShot);
     if (!screenshotSaved)

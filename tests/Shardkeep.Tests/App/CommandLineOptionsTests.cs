@@ -31,6 +31,11 @@ public sealed class CommandLineOptionsTests
         Assert.Equal(3, development.World);
         Assert.Equal("options", development.Screen);
         Assert.True(development.LastLevel);
+
+        var autoplay = CommandLineOptions.Parse(["--autoplay", "--world", "3", "--hero", "wizard", "--headless", "--frames", "900", "--summary", "run.json"], out error);
+        Assert.Null(error);
+        Assert.True(autoplay!.Autoplay);
+        Assert.Equal("run.json", autoplay.SummaryFile);
     }
 
     [Theory]
@@ -63,6 +68,11 @@ public sealed class CommandLineOptionsTests
     [InlineData("--ads is given twice", "--ads", "--world", "1", "--ads")]
     [InlineData("--sandbox cannot be used with --last-level: the sandbox is not a game", "--sandbox", "--last-level")]
     [InlineData("--last-level needs --world N (whose last level to start on)", "--last-level", "--template", "single_pit")]
+    [InlineData("--sandbox cannot be used with --autoplay: the sandbox is not a game", "--sandbox", "--autoplay")]
+    [InlineData("--sandbox cannot be used with --summary: the sandbox is not a game", "--summary", "run.json", "--sandbox")]
+    [InlineData("--autoplay cannot be used with --screen: it plays the game, not a single screen", "--autoplay", "--screen", "options")]
+    [InlineData("--summary needs a value", "--summary", "--autoplay")]
+    [InlineData("--autoplay is given twice", "--autoplay", "--autoplay")]
     public void Bad_arguments_say_what_is_wrong(string expected, params string[] args)
     {
         Assert.Null(CommandLineOptions.Parse(args, out var error));

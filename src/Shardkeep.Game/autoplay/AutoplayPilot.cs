@@ -1,0 +1,502 @@
+using System.Numerics;
+using Shardkeep.Engine.Core;
+using Shardkeep.Engine.Hosting;
+using Shardkeep.Engine.Input;
+using Shardkeep.Game.Core;
+using Shardkeep.Game.Enemies;
+using Shardkeep.Game.Heroes;
+using Shardkeep.Game.Levels;
+using Shardkeep.Game.Levels.Crystals;
+
+namespace Shardkeep.Game.Autoplay;
+
+/// <summary>
+/// The built-in player. After each frame it looks at the scene (hero, enemies, crystals, pickups,
+/// the arena's platforms) and chooses the keys to hold for the next one, as a person would: walk
+/// and jump between platforms, fight what is in reach, throw at what is in line, feed the crystal
+/// that needs it most, pick things up, jump over thorns, and press Enter through the menus.
+/// </summary>
+public sealed class AutoplayPilot : IHostSystem
+{
+    public const Key LEFT = Key.Left;
+    public const Key RIGHT = Key.Right;
+    public const Key JUMP = Key.Space;
+    public const Key ATTACK = Key.J;
+    public const Key THROW = Key.K;
+    public const Key POWER = Key.L;
+    public const Key FEED = Key.Down;
+    public const Key CONFIRM = Key.Enter;
+
+    /// <summary>Menus get one Enter every this many frames: slow enough for every screen to settle.</summary>
+    public const int MENU_PRESS_INTERVAL = 20;
+
+    public const float MELEE_REACH_X = 1.8f;
+    public const float TOO_CLOSE_X = 0.8f;
+
+    /// <summary>Backing away gives up after this many frames (against a wall, or an enemy that keeps up).</summary>
+    public const int MAX_BACK_OFF_FRAMES = 12;
+    public const float MELEE_REACH_Y = 1.4f;
+    public const float THROW_LINE_Y = 0.8f;
+    public const float THROW_RANGE = 9f;
+    public const float CROWD_RADIUS = 4.5f;
+    public const int CROWD_FOR_POWER = 3;
+    public const float PICKUP_RADIUS = 7f;
+    public const float LANDING_CLEARANCE = 2f;
+
+    /// <summary>A crystal below this share of its charge is fed before anything else.</summary>
+    public const float URGENT_CHARGE = 0.35f;
+
+    /// <summary>Feeding with health stops above this share of it, keeping the hero fit to fight.</summary>
+    public const float HEALTH_KEPT = 0.7f;
+
+    private static readonly string[] PickupTags =
+    [
+        GameManager.SOUL_TAG, GameManager.COIN_TAG, GameManager.HEALTH_POT_TAG, GameManager.EXPERIENCE_POT_TAG,
+        GameManager.PEACE_POT_TAG, GameManager.SPEED_BOOST_TAG, GameManager.INVULNERABILITY_ORB_TAG,
+        GameManager.RESURRECTION_POT_TAG, GameManager.COLLECTIBLE_WEAPON_TAG,
+    ];
+
+    private readonly GameHost host;
+    private readonly Random random;
+    private readonly bool[] heldLastFrame = new bool[(int)Key.Count];
+    private readonly List<SceneObject> found = [];
+    // The hit boxes of the living enemies (the tag sits on the hit box, a child of the enemy).
+    private readonly List<SceneObject> enemies = [];
+    private LevelTemplateInfo? mapTemplate;
+    private PlatformMap? map;
+    private float airTargetX = float.NaN;
+    private float stuckSinceX;
+    private int stuckFrames;
+    private int menuFrames;
+    private int backOffFrames;
+
+    public AutoplayPilot(GameHost host, int seed)
+    {
+        this.host = host ?? throw new ArgumentNullException(nameof(host));
+        random = new Random(seed);
+    }
+
+    /// <summary>The keys the pilot holds; the input system reads them as its device.</summary>
+    public AutoplayInputSource Input { get; } = new();
+
+    /// <summary>The arena's surfaces as the pilot reads them (none outside a level).</summary>
+    public PlatformMap? Map => map;
+
+    /// <summary>Puts a pilot on the host: its keys become the host's input.</summary>
+    public static AutoplayPilot Attach(GameHost host, int seed)
+    {
+        var pilot = new AutoplayPilot(host, seed);
+        host.Input.Source = pilot.Input;
+        host.AddSystem(pilot);
+        return pilot;
+    }
+
+    public void AfterInputPolled()
+    {
+    }
+
+    public void AfterFrameDrawn()
+    {
+        for (var k = 0; k < heldLastFrame.Length; k++)
+            heldLastFrame[k] = Input.IsHeld((Key)k);
+        Input.ReleaseAll();
+        if (GameManager.Instance?.PlayerInfo?.PlayerController is not { IsActiveAndEnabled: true } hero || hero.IsDead || !hero.IsInputEnabled
+            || hero.IsLevelingUp || host.Time.TimeScale == 0f || hero.PlatformBehaviour is not { Body: not null } platform
+            || LevelManager.Instance is not { } level)
+        {
+            PressThroughMenus();
+            return;
+        }
+        menuFrames = 0;
+        Play(hero, platform, level);
+    }
+
+    private void PressThroughMenus()
+    {
+        airTargetX = float.NaN;
+        menuFrames++;
+        if (menuFrames % MENU_PRESS_INTERVAL == 0)
+            Input.Set(CONFIRM, true);
+    }
+
+    private void Play(PlayerController hero, PlatformBehaviour platform, LevelManager level)
+    {
+        if (level.levelTemplateInfo is { } template && !ReferenceEquals(template, mapTemplate))
+        {
+            mapTemplate = template;
+            map = new PlatformMap(template);
+            airTargetX = float.NaN;
+        }
+        if (map is null)
+            return;
+        var feet = platform.Body!.Position;
+        CollectEnemies();
+        // In a melee the hero stands its ground and swings rather than walking into the enemy.
+        var engaged = Fight(hero, feet);
+
+        var properties = hero.CharacterProperties;
+        var stone = NeediestCrystal();
+        // Health does not come back, so it pays only for a crystal close to falling, and never the last of it.
+        var healthToSpare = properties.Health > HEALTH_KEPT * properties.HealthMax;
+        var urgent = stone is not null && stone.Health < URGENT_CHARGE * stone.healthMax;
+        Vector2? goal = null;
+        var feeding = false;
+        if (stone is not null && (properties.Soul > 1f || (healthToSpare && urgent)))
+        {
+            var stoneFeet = stone.Transform.Position;
+            goal = stoneFeet;
+            feeding = MathF.Abs(feet.X - stoneFeet.X) < 0.45f && MathF.Abs(feet.Y - stoneFeet.Y) < 0.6f;
+        }
+        if (goal is null)
+            goal = NearestPickup(feet) ?? NearestEnemyFeet(feet) ?? (stone is not null ? stone.Transform.Position : null);
+
+        if (feeding && platform.IsGrounded)
+        {
+            Feed(hero);
+            return;
+        }
+        if (goal is { } target && !(engaged && platform.IsGrounded))
+            MoveTowards(platform, feet, target);
+    }
+
+    // ---- fighting -----------------------------------------------------------------------------
+
+    private void CollectEnemies()
+    {
+        enemies.Clear();
+        found.Clear();
+        host.Graph.FindAllWithTag(GameManager.ENEMY_TAG, found);
+        for (var i = 0; i < found.Count; i++)
+        {
+            var hitBox = found[i];
+            if (hitBox.GetComponentInParent<EnemyControllerBase>() is { IsDead: true })
+                continue;
+            enemies.Add(hitBox);
+        }
+    }
+
+    /// <summary>Swings at an enemy in reach, unleashes the power on a crowd, throws along a line; true in a melee.</summary>
+    private bool Fight(PlayerController hero, Vector2 feet)
+    {
+        SceneObject? closest = null;
+        var closestDistance = float.MaxValue;
+        var crowd = 0;
+        SceneObject? inLine = null;
+        for (var i = 0; i < enemies.Count; i++)
+        {
+            var position = enemies[i].Transform.Position;
+            var dx = position.X - feet.X;
+            var dy = position.Y - (feet.Y + 0.5f);
+            var distance = MathF.Abs(dx) + MathF.Abs(dy);
+            if (distance < closestDistance)
+            {
+                closestDistance = distance;
+                closest = enemies[i];
+            }
+            if (MathF.Abs(dx) < CROWD_RADIUS && MathF.Abs(dy) < CROWD_RADIUS)
+                crowd++;
+            if (inLine is null && MathF.Abs(dy) < THROW_LINE_Y + 0.5f && MathF.Abs(dx) < THROW_RANGE && MathF.Sign(dx) == hero.FacingDirection)
+                inLine = enemies[i];
+        }
+        if (crowd >= CROWD_FOR_POWER && hero.IsSpecialPowerActivationPossible())
+        {
+            Tap(POWER);
+            return false;
+        }
+        if (closest is not null)
+        {
+            var position = closest.Transform.Position;
+            var dx = position.X - feet.X;
+            if (MathF.Abs(dx) < MELEE_REACH_X && MathF.Abs(position.Y - (feet.Y + 0.5f)) < MELEE_REACH_Y)
+            {
+                // Touching hurts: step back out of the body, then turn and swing from arm's length.
+                if (MathF.Abs(dx) < TOO_CLOSE_X && backOffFrames < MAX_BACK_OFF_FRAMES)
+                {
+                    backOffFrames++;
+                    Input.Set(dx < 0f ? RIGHT : LEFT, true);
+                    Tap(ATTACK);
+                }
+                else if (MathF.Sign(dx) != hero.FacingDirection && MathF.Abs(dx) > 0.2f)
+                {
+                    Input.Set(dx < 0f ? LEFT : RIGHT, true);
+                }
+                else
+                {
+                    Tap(ATTACK);
+                }
+                if (MathF.Abs(dx) >= TOO_CLOSE_X)
+                    backOffFrames = 0;
+                return true;
+            }
+        }
+        if (inLine is not null && hero.CanThrow && hero.currentThrowableWeapon.quantity > 0)
+            Tap(THROW);
+        return false;
+    }
+
+    private Vector2? NearestEnemyFeet(Vector2 feet)
+    {
+        Vector2? best = null;
+        var bestDistance = float.MaxValue;
+        for (var i = 0; i < enemies.Count; i++)
+        {
+            var position = enemies[i].Transform.Position;
+            var distance = Vector2.DistanceSquared(position, feet);
+            if (distance < bestDistance)
+            {
+                bestDistance = distance;
+                best = position;
+            }
+        }
+        return best;
+    }
+
+    // ---- crystals and pickups -------------------------------------------------------------------
+
+    private static LightStoneController? NeediestCrystal()
+    {
+        if (LightStoneContainerController.Instance is not { IsOutcomeReached: false } container)
+            return null;
+        LightStoneController? neediest = null;
+        var lowest = float.MaxValue;
+        var stones = container.lightStoneControllerList;
+        for (var i = 0; i < stones.Count; i++)
+        {
+            var stone = stones[i];
+            if (stone.IsFullyHealed || stone.IsFullyCorrupted || !stone.SceneObject.ActiveInHierarchy)
+                continue;
+            var share = stone.Health / stone.healthMax;
+            if (share < lowest)
+            {
+                lowest = share;
+                neediest = stone;
+            }
+        }
+        return neediest;
+    }
+
+    /// <summary>
+    /// Holds the feed key. Souls pay first; once they are gone the hero pays with health only after
+    /// a fresh press, so the key is let go for a frame, and never below half the health.
+    /// </summary>
+    private void Feed(PlayerController hero)
+    {
+        var properties = hero.CharacterProperties;
+        var needsFreshPress = properties.Soul <= 0.01f && !hero.SoulTransferButtonReleased;
+        if (needsFreshPress && heldLastFrame[(int)FEED])
+            return;
+        Input.Set(FEED, true);
+    }
+
+    private Vector2? NearestPickup(Vector2 feet)
+    {
+        Vector2? best = null;
+        var bestDistance = PICKUP_RADIUS * PICKUP_RADIUS;
+        for (var t = 0; t < PickupTags.Length; t++)
+        {
+            found.Clear();
+            host.Graph.FindAllWithTag(PickupTags[t], found);
+            for (var i = 0; i < found.Count; i++)
+            {
+                var position = found[i].Transform.Position;
+                var distance = Vector2.DistanceSquared(position, feet);
+                if (distance < bestDistance)
+                {
+                    bestDistance = distance;
+                    best = position;
+                }
+            }
+        }
+        return best;
+    }
+
+    // ---- moving -------------------------------------------------------------------------------
+
+    private void MoveTowards(PlatformBehaviour platform, Vector2 feet, Vector2 goal)
+    {
+        var surfaces = map!.Surfaces;
+        if (!platform.IsGrounded)
+        {
+            if (!float.IsNaN(airTargetX))
+                Steer(feet.X, airTargetX, 0.15f);
+            else
+                Steer(feet.X, goal.X, 0.3f);
+            return;
+        }
+        airTargetX = float.NaN;
+        var here = map.SurfaceUnder(feet.X, feet.Y + 0.1f);
+        var there = map.SurfaceUnder(goal.X, goal.Y + 0.3f);
+        if (here < 0 || there < 0 || here == there)
+        {
+            WalkAvoidingThorns(feet, goal.X, 0.25f);
+            return;
+        }
+        var next = map.NextStep(here, there);
+        if (next < 0)
+        {
+            WalkAvoidingThorns(feet, goal.X, 0.25f);
+            return;
+        }
+        var from = surfaces[here];
+        var to = surfaces[next];
+        if (to.Row > from.Row)
+        {
+            // Under the higher run: jump straight up through it. Beside it: jump from the end.
+            var low = MathF.Max(from.MinX, to.MinX) + 0.4f;
+            var high = MathF.Min(from.MaxX, to.MaxX) - 0.4f;
+            float takeOff;
+            if (low <= high)
+            {
+                takeOff = Math.Clamp(feet.X, low, high);
+                airTargetX = AwayFromThorns(to.Clamp(takeOff, 0.8f), to);
+            }
+            else
+            {
+                takeOff = to.CentreX > from.CentreX ? from.MaxX - 0.3f : from.MinX + 0.3f;
+                airTargetX = AwayFromThorns(to.CentreX > from.CentreX ? to.MinX + 1f : to.MaxX - 1f, to);
+            }
+            if (MathF.Abs(feet.X - takeOff) < 0.3f)
+                JumpTowards(feet.X, airTargetX, to);
+            else
+                WalkAvoidingThorns(feet, takeOff, 0.2f);
+        }
+        else if (to.Row == from.Row)
+        {
+            var right = to.CentreX > from.CentreX;
+            var edge = right ? from.MaxX - 0.4f : from.MinX + 0.4f;
+            airTargetX = AwayFromThorns(right ? to.MinX + 1f : to.MaxX - 1f, to);
+            if (right ? feet.X >= edge : feet.X <= edge)
+                JumpTowards(feet.X, airTargetX, to);
+            else
+                WalkAvoidingThorns(feet, edge + (right ? 0.1f : -0.1f), 0.05f);
+        }
+        else
+        {
+            // Step off the end nearer the lower run, then steer onto it in the air.
+            var landing = AwayFromThorns(to.Clamp(goal.X, 0.8f), to);
+            var leaveRight = landing > from.MaxX || (landing >= from.MinX && from.MaxX - landing < landing - from.MinX);
+            airTargetX = landing;
+            var exit = leaveRight ? from.MaxX + 0.6f : from.MinX - 0.6f;
+            WalkAvoidingThorns(feet, exit, 0.05f);
+        }
+        WatchForStuck(feet);
+    }
+
+    /// <summary>Moves a landing point on <paramref name="surface"/> off any upright thorn, to the nearer side.</summary>
+    private float AwayFromThorns(float x, PlatformSurface surface)
+    {
+        if (mapTemplate is not { } template)
+            return x;
+        x = AwayFromThorns(template.singleThornSpawnPoints, 0.5f, x, surface);
+        x = AwayFromThorns(template.doubleThornSpawnPoints, 1f, x, surface);
+        return AwayFromThorns(template.tripleThornSpawnPoints, 1.5f, x, surface);
+    }
+
+    private static float AwayFromThorns(Vector3[] thorns, float halfWidth, float x, PlatformSurface surface)
+    {
+        for (var i = 0; i < thorns.Length; i++)
+        {
+            var thorn = thorns[i];
+            if (MathF.Abs(thorn.Z) > 1f || MathF.Abs(thorn.Y - 0.5f - surface.FeetY) > 0.4f)
+                continue;
+            var reach = halfWidth + 0.7f;
+            if (MathF.Abs(x - thorn.X) >= reach)
+                continue;
+            var left = thorn.X - reach;
+            var right = thorn.X + reach;
+            var preferLeft = x < thorn.X;
+            if (preferLeft ? left < surface.MinX + 0.3f : right > surface.MaxX - 0.3f)
+                preferLeft = !preferLeft;
+            x = preferLeft ? left : right;
+        }
+        return x;
+    }
+
+    /// <summary>An enemy stands where the jump would land: landing on it hurts, so wait for it to come down or move on.</summary>
+    private bool EnemyAtLanding(float x, PlatformSurface surface)
+    {
+        for (var i = 0; i < enemies.Count; i++)
+        {
+            var position = enemies[i].Transform.Position;
+            if (MathF.Abs(position.X - x) < LANDING_CLEARANCE && position.Y > surface.FeetY - 0.5f && position.Y < surface.FeetY + 2f)
+                return true;
+        }
+        return false;
+    }
+
+    private void JumpTowards(float x, float targetX, PlatformSurface landing)
+    {
+        if (EnemyAtLanding(targetX, landing))
+            return;
+        Tap(JUMP);
+        Steer(x, targetX, 0.15f);
+    }
+
+    private void Steer(float x, float targetX, float deadZone)
+    {
+        if (targetX > x + deadZone)
+            Input.Set(RIGHT, true);
+        else if (targetX < x - deadZone)
+            Input.Set(LEFT, true);
+    }
+
+    /// <summary>Walks towards <paramref name="targetX"/> and jumps over an upright thorn just ahead.</summary>
+    private void WalkAvoidingThorns(Vector2 feet, float targetX, float deadZone)
+    {
+        Steer(feet.X, targetX, deadZone);
+        var direction = targetX > feet.X + deadZone ? 1 : targetX < feet.X - deadZone ? -1 : 0;
+        if (direction != 0 && mapTemplate is { } template && ThornAhead(template, feet, direction))
+            Tap(JUMP);
+    }
+
+    private static bool ThornAhead(LevelTemplateInfo template, Vector2 feet, int direction) =>
+        ThornAhead(template.singleThornSpawnPoints, feet, direction, 0.5f)
+        || ThornAhead(template.doubleThornSpawnPoints, feet, direction, 1f)
+        || ThornAhead(template.tripleThornSpawnPoints, feet, direction, 1.5f);
+
+    private static bool ThornAhead(Vector3[] thorns, Vector2 feet, int direction, float halfWidth)
+    {
+        for (var i = 0; i < thorns.Length; i++)
+        {
+            var thorn = thorns[i];
+            // Only thorns pointing up sit on a floor the hero walks.
+            if (MathF.Abs(thorn.Z) > 1f || MathF.Abs(thorn.Y - 0.5f - feet.Y) > 0.4f)
+                continue;
+            var ahead = (thorn.X - feet.X) * direction - halfWidth;
+            if (ahead > -0.2f && ahead < 1.1f)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>A hero pushing against something that does not give for a second and a half jumps, now left, now right.</summary>
+    private void WatchForStuck(Vector2 feet)
+    {
+        if (!Input.IsHeld(LEFT) && !Input.IsHeld(RIGHT))
+        {
+            stuckFrames = 0;
+            return;
+        }
+        if (MathF.Abs(feet.X - stuckSinceX) > 0.1f)
+        {
+            stuckSinceX = feet.X;
+            stuckFrames = 0;
+            return;
+        }
+        stuckFrames++;
+        if (stuckFrames < 90)
+            return;
+        stuckFrames = 0;
+        Tap(JUMP);
+        var pushRight = random.Next(2) == 0;
+        Input.Set(LEFT, !pushRight);
+        Input.Set(RIGHT, pushRight);
+    }
+
+    /// <summary>Presses a key this frame unless it was down the last one, so each tap is a fresh press.</summary>
+    private void Tap(Key key)
+    {
+        if (!heldLastFrame[(int)key])
+            Input.Set(key, true);
+    }
+}

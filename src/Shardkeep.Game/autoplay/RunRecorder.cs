@@ -1,0 +1,214 @@
+using System.Text;
+using System.Text.Json;
+using Shardkeep.Engine.Hosting;
+using Shardkeep.Game.Core;
+using Shardkeep.Game.Enemies;
+using Shardkeep.Game.Items;
+using Shardkeep.Game.Levels;
+using Shardkeep.Game.Levels.Crystals;
+
+namespace Shardkeep.Game.Autoplay;
+
+/// <summary>
+/// Watches a run from outside the scene and sums it up: the levels played and how each ended, the
+/// enemies and Reapers that came, the kills, coins and hero level, and the errors logged.
+/// </summary>
+public sealed class RunRecorder : IHostSystem
+{
+    private readonly GameHost host;
+    private readonly List<LevelRecord> levels = [];
+    private readonly List<EnemyControllerBase> living = [];
+    private readonly Action<EnemyControllerBase> onEnemySpawned;
+    private readonly Action<BigReaperController> onReaperSpawned;
+    private LevelRecord? open;
+    private LightStoneContainerController? openContainer;
+    private EnemySpawnManager? watchedSpawner;
+
+    public RunRecorder(GameHost host)
+    {
+        this.host = host ?? throw new ArgumentNullException(nameof(host));
+        onEnemySpawned = enemy =>
+        {
+            EnemiesSpawned++;
+            living.Add(enemy);
+        };
+        onReaperSpawned = _ => ReapersSpawned++;
+        host.Log.MessageLogged += OnMessageLogged;
+    }
+
+    public static RunRecorder Attach(GameHost host)
+    {
+        var recorder = new RunRecorder(host);
+        host.AddSystem(recorder);
+        return recorder;
+    }
+
+    public IReadOnlyList<LevelRecord> Levels => levels;
+    public long Frames { get; private set; }
+    public int EnemiesSpawned { get; private set; }
+    public int ReapersSpawned { get; private set; }
+    public int EnemiesKilled { get; private set; }
+    public int Coins { get; private set; }
+    public int HeroLevel { get; private set; }
+    public int Errors { get; private set; }
+    public int Exceptions { get; private set; }
+
+    public int LevelsWon
+    {
+        get
+        {
+            var won = 0;
+            foreach (var level in levels)
+            {
+                if (level.Outcome == LevelOutcome.Won)
+                    won++;
+            }
+            return won;
+        }
+    }
+
+    public void AfterInputPolled()
+    {
+    }
+
+    public void AfterFrameDrawn()
+    {
+        Frames = host.Time.FrameCount;
+        WatchSpawner();
+        var hero = GameManager.Instance?.PlayerInfo?.PlayerController;
+        if (hero?.PlayerExpInfo is { } experience)
+            HeroLevel = Math.Max(HeroLevel, experience.Level);
+        CountDeaths();
+        if (CurrencyManager.Instance is { } currency)
+            Coins = currency.Coins;
+
+        var container = LightStoneContainerController.Instance;
+        if (open is not null && !ReferenceEquals(container, openContainer))
+            Close(LevelOutcome.Left);
+        if (open is null && container is not null && !ReferenceEquals(container, openContainer) && LevelManager.Instance is { } level)
+        {
+            openContainer = container;
+            open = new LevelRecord { World = level.WorldIndex + 1, Level = level.LevelIndexInTheWorld + 1, StartFrame = Frames };
+            levels.Add(open);
+        }
+        if (open is null || container is null)
+            return;
+        if (hero is { IsDead: true })
+            Close(LevelOutcome.LostHero);
+        else if (container.IsOutcomeReached)
+            Close(AllFull(container) ? LevelOutcome.Won : LevelOutcome.LostCrystal);
+    }
+
+    /// <summary>Ends the run: a level still open counts as left.</summary>
+    public void Finish()
+    {
+        if (open is not null)
+            Close(LevelOutcome.Left);
+    }
+
+    public string ToJson()
+    {
+        using var stream = new MemoryStream();
+        using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            json.WriteNumber("frames", Frames);
+            var furthest = Furthest(levels);
+            json.WriteNumber("world", furthest?.World ?? 0);
+            json.WriteNumber("level", furthest?.Level ?? 0);
+            json.WriteNumber("levelsWon", LevelsWon);
+            json.WriteStartArray("levels");
+            foreach (var level in levels)
+            {
+                json.WriteStartObject();
+                json.WriteNumber("world", level.World);
+                json.WriteNumber("level", level.Level);
+                json.WriteString("outcome", LevelRecord.OutcomeName(level.Outcome ?? LevelOutcome.Left));
+                json.WriteNumber("frames", level.Frames);
+                json.WriteEndObject();
+            }
+            json.WriteEndArray();
+            json.WriteNumber("enemiesSpawned", EnemiesSpawned);
+            json.WriteNumber("enemiesKilled", EnemiesKilled);
+            json.WriteNumber("reapersSpawned", ReapersSpawned);
+            json.WriteNumber("coins", Coins);
+            json.WriteNumber("heroLevel", HeroLevel);
+            json.WriteNumber("errors", Errors);
+            json.WriteNumber("exceptions", Exceptions);
+            json.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    /// <summary>The furthest level played (not the last: a lost game starts again from the first world).</summary>
+    public static LevelRecord? Furthest(IReadOnlyList<LevelRecord> levels)
+    {
+        LevelRecord? furthest = null;
+        foreach (var level in levels)
+        {
+            if (furthest is null || level.World > furthest.World || (level.World == furthest.World && level.Level > furthest.Level))
+                furthest = level;
+        }
+        return furthest;
+    }
+
+    private void Close(LevelOutcome outcome)
+    {
+        open!.Outcome = outcome;
+        open.EndFrame = Frames;
+        open = null;
+    }
+
+    private static bool AllFull(LightStoneContainerController container)
+    {
+        foreach (var stone in container.lightStoneControllerList)
+        {
+            if (!stone.IsFullyHealed)
+                return false;
+        }
+        return true;
+    }
+
+    /// <summary>Enemies that died since they came, whoever killed them (those swept away at a level's end included).</summary>
+    private void CountDeaths()
+    {
+        for (var i = living.Count - 1; i >= 0; i--)
+        {
+            if (living[i].IsDead)
+            {
+                EnemiesKilled++;
+                living.RemoveAt(i);
+            }
+            else if (!living[i].SceneObject.ActiveInHierarchy)
+            {
+                living.RemoveAt(i);
+            }
+        }
+    }
+
+    private void WatchSpawner()
+    {
+        var spawner = EnemySpawnManager.Instance;
+        if (ReferenceEquals(spawner, watchedSpawner))
+            return;
+        if (watchedSpawner is not null)
+        {
+            watchedSpawner.EnemySpawned -= onEnemySpawned;
+            watchedSpawner.ReaperSpawned -= onReaperSpawned;
+        }
+        watchedSpawner = spawner;
+        if (spawner is not null)
+        {
+            spawner.EnemySpawned += onEnemySpawned;
+            spawner.ReaperSpawned += onReaperSpawned;
+        }
+    }
+
+    private void OnMessageLogged(LogLevel level, string message)
+    {
+        if (level == LogLevel.Error)
+            Errors++;
+        else if (level == LogLevel.Exception)
+            Exceptions++;
+    }
+}

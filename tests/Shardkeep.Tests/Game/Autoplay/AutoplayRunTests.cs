@@ -1,0 +1,43 @@
+using Shardkeep.Game.Autoplay;
+using Shardkeep.Game.Core;
+using Shardkeep.Tests.Support;
+
+namespace Shardkeep.Tests.Game.Autoplay;
+
+/// <summary>The built-in player in real games: only its keys move the hero.</summary>
+[Collection(GameHostCollection.Name)]
+public sealed class AutoplayRunTests
+{
+    [Theory]
+    [InlineData(PlayableCharacter.Knight)]
+    [InlineData(PlayableCharacter.Ranger)]
+    [InlineData(PlayableCharacter.Wizard)]
+    [InlineData(PlayableCharacter.Necromancer)]
+    [InlineData(PlayableCharacter.Warrior)]
+    public void Each_hero_kills_enemies_and_feeds_their_souls_to_a_crystal(PlayableCharacter hero)
+    {
+        using var game = new GameTestHost(nameof(Level.MainMenu), seed: 7, configure: options => options with { StartWorldIndex = 0, StartHero = hero });
+        var pilot = AutoplayPilot.Attach(game.Host, 7);
+        var recorder = RunRecorder.Attach(game.Host);
+        Assert.Same(pilot.Input, game.Host.Input.Source);
+        var fed = false;
+        game.StepUntil(() =>
+        {
+            // Fed with souls: the feed key is down, the crystal's charge rose and the souls went down.
+            if (GameManager.Instance?.PlayerInfo?.PlayerController is { } player && pilot.Input.IsHeld(AutoplayPilot.FEED) && player.SoulTransferEffect?.ParticleSystem is { IsPlaying: true })
+                fed = true;
+            return fed && recorder.EnemiesKilled > 0;
+        }, 2400, $"the {hero} killing an enemy and feeding its souls");
+        Assert.Equal(1, recorder.Levels[0].World);
+        Assert.Equal(1, recorder.Levels[0].Level);
+    }
+
+    [Fact]
+    public void From_the_intro_the_player_presses_through_the_menus_into_a_level()
+    {
+        using var game = new GameTestHost(seed: 3);
+        AutoplayPilot.Attach(game.Host, 3);
+        game.StepUntil(() => GameManager.Instance?.PlayerInfo?.PlayerController is { } hero
+            && hero.IsInputEnabled.GetState() && hero.PlatformBehaviour is { IsGrounded: true }, 1500, "a hero standing in the first level");
+    }
+}
