@@ -90,10 +90,29 @@ public static class SceneCatalog
         controller.barrelEnterancePointContainer = AddWallPoints(demolition, "BarrelEnterancePoints", withBlast: true);
         controller.barrelExitPointContainer = AddWallPoints(demolition, "BarrelExitPoints", withBlast: false);
 
+        AddHeroBounds(level);
         Tagged(level, "ParticleEffectContainer", GameManager.PARTICLE_EFFECT_CONTAINER_TAG);
         AddSceneEffects(level);
         SpawnerTemplates.AddTo(level);
         GiantDemonTemplates.AddTo(level, ShardkeepGame.Assets!);
+    }
+
+    /// <summary>Height of the posts beside the arena: from well below the floor to well above the top.</summary>
+    public const float HERO_BOUNDS_HEIGHT = 40f;
+
+    /// <summary>
+    /// Two posts just outside the side walls that only the hero meets: enemies come in and barrels
+    /// roll out through the openings of the walls, but the hero must never walk out of the arena.
+    /// </summary>
+    private static void AddHeroBounds(SceneObject level)
+    {
+        var bounds = level.CreateChild("HeroBounds");
+        foreach (var x in (ReadOnlySpan<float>)[-0.5f, Levels.LevelTemplateInfo.GRID_WIDTH + 0.5f])
+        {
+            var post = bounds.CreateChild("HeroBoundsPost", new Vector2(x, Levels.LevelTemplateInfo.GRID_HEIGHT / 2f));
+            post.Layer = PhysicsLayerNames.HeroBoundsLayer;
+            post.AddComponent<Engine.Physics.BoxCollider>().Size = new Vector2(1f, HERO_BOUNDS_HEIGHT);
+        }
     }
 
     /// <summary>The weather and the darkening of the background behind the level's actors.</summary>

@@ -18,6 +18,7 @@ public static class PhysicsLayerNames
     public const string Pickup = "Pickup";
     public const string Trigger = "Trigger";
     public const string PlayerProjectile = "PlayerProjectile";
+    public const string HeroBounds = "HeroBounds";
 
     public const int DefaultLayer = 0;
     public const int GroundLayer = 1;
@@ -29,6 +30,7 @@ public static class PhysicsLayerNames
     public const int PickupLayer = 7;
     public const int TriggerLayer = 8;
     public const int PlayerProjectileLayer = 9;
+    public const int HeroBoundsLayer = 10;
 
     /// <summary>Names the layers and sets the collision matrix.</summary>
     public static void Register(PhysicsLayers layers)
@@ -43,6 +45,7 @@ public static class PhysicsLayerNames
         layers.Define(PickupLayer, Pickup);
         layers.Define(TriggerLayer, Trigger);
         layers.Define(PlayerProjectileLayer, PlayerProjectile);
+        layers.Define(HeroBoundsLayer, HeroBounds);
 
         // Screen furniture never touches the world.
         MeetOnly(layers, UILayer);
@@ -55,6 +58,8 @@ public static class PhysicsLayerNames
         // the hero, nor the crystals' feed zones and the other sensing zones of the Trigger layer
         // (a weapon thrown beside a crystal would burst at once).
         MeetOnly(layers, PlayerProjectileLayer, DefaultLayer, GroundLayer, PlatformLayer, EnemyLayer);
+        // The arena's sides hold the hero in where a wall has been opened; enemies and barrels pass.
+        MeetOnly(layers, HeroBoundsLayer, PlayerLayer);
     }
 
     private static void MeetOnly(PhysicsLayers layers, int layer, params ReadOnlySpan<int> others)
