@@ -63,6 +63,8 @@ public sealed class CommandLineOptionsTests
     [InlineData("--ads is given twice", "--ads", "--world", "1", "--ads")]
     [InlineData("--sandbox cannot be used with --last-level: the sandbox is not a game", "--sandbox", "--last-level")]
     [InlineData("--last-level needs --world N (whose last level to start on)", "--last-level", "--template", "single_pit")]
+    [InlineData("--screen enemies shows a world's first level: it goes with --world N but not with --template", "--screen", "enemies", "--template", "single_pit")]
+    [InlineData("--screen enemies shows a world's first level: it goes with --world N but not with --last-level", "--world", "2", "--last-level", "--screen", "enemies")]
     public void Bad_arguments_say_what_is_wrong(string expected, params string[] args)
     {
         Assert.Null(CommandLineOptions.Parse(args, out var error));
