@@ -68,6 +68,10 @@ public sealed class GameManager : CustomBehaviour
     private InputPlayer? playerInput;
     private bool isNewGame;
     private bool isFirstTime = true;
+
+    // Set from a return to the main menu until the next scene has loaded: a second call meanwhile
+    // (game over and the pause menu, say) would restart the fade-out from clear, a flash.
+    private bool isReturningToMainMenu;
     private string? sceneNameToBeForced;
     private bool isDuplicate;
 
@@ -293,6 +297,9 @@ public sealed class GameManager : CustomBehaviour
     /// <summary>Ends the session: the camera goes home, the screen fades, the hero goes, the main menu loads.</summary>
     public void GotoMainMenu()
     {
+        if (isReturningToMainMenu)
+            return;
+        isReturningToMainMenu = true;
         CancelGameOver();
         if (Items.CurrencyManager.Instance is { } currency)
             currency.CoinsCollectedInLevel = 0;
@@ -625,6 +632,7 @@ public sealed class GameManager : CustomBehaviour
         // Whatever scene the run began in, only that first load counts as the start.
         var isStartScene = isFirstTime;
         isFirstTime = false;
+        isReturningToMainMenu = false;
         RecallPooledObjects();
         switch (sceneName)
         {
