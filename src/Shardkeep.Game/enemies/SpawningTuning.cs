@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Shardkeep.Engine.Content;
 using Shardkeep.Game.Core;
 using Shardkeep.Game.Levels;
@@ -47,17 +46,7 @@ public sealed record SpawningTuning(
 
     public static SpawningTuning Parse(string file, string json)
     {
-        SpawningTuning? tuning;
-        JsonLineMap lines;
-        try
-        {
-            lines = JsonLineMap.Build(json);
-            tuning = JsonSerializer.Deserialize<SpawningTuning>(json, DataFileOptions.Strict);
-        }
-        catch (JsonException e)
-        {
-            throw DataFileOptions.Problem(file, e);
-        }
+        var tuning = DataFileOptions.Read<SpawningTuning>(file, json, out var lines);
         if (tuning is null)
             throw new ContentException(file, 1, "the spawning data file is empty");
 
