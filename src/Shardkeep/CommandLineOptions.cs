@@ -50,7 +50,7 @@ public sealed class CommandLineOptions
                                  game-over (the same, the hero dying), end-game (the story and credits),
                                  score-panel (the panel between levels, with a few victims),
                                  enemies (a world's creatures standing in a level: the
-                                 first, or that of --world)
+                                 first, or that of --world, beside the hero of --hero)
           --ads                  show sample adverts of our own (always ready, skippable) where the
                                  game offers adverts; without it there are none
           --sandbox              open the physics and effects sandbox

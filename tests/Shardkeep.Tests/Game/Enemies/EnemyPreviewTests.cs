@@ -11,12 +11,12 @@ namespace Shardkeep.Tests.Game.Enemies;
 public sealed class EnemyPreviewTests
 {
     [Theory]
-    [InlineData(null, 0)]
-    [InlineData(2, 2)]
-    [InlineData(4, 4)]
-    public void The_screen_shows_the_creatures_of_the_world_asked_for_and_leaves_Start_on_the_first_world(int? world, int expectedWorld)
+    [InlineData(null, 0, null, PlayableCharacter.Knight)]
+    [InlineData(2, 2, PlayableCharacter.Wizard, PlayableCharacter.Wizard)]
+    [InlineData(4, 4, null, PlayableCharacter.Knight)]
+    public void The_screen_shows_the_creatures_of_the_world_asked_for_and_leaves_Start_on_the_first_world(int? world, int expectedWorld, PlayableCharacter? hero, PlayableCharacter expectedHero)
     {
-        using var game = new GameTestHost(nameof(Level.MainMenu), configure: options => options with { FirstScreen = EnemyPreview.SCREEN_NAME, StartWorldIndex = world });
+        using var game = new GameTestHost(nameof(Level.MainMenu), configure: options => options with { FirstScreen = EnemyPreview.SCREEN_NAME, StartWorldIndex = world, StartHero = hero });
         var catalog = EnemyCatalog.Load(TestPaths.Assets);
         var expected = new List<string>();
         foreach (var info in catalog.World(expectedWorld)!.enemyInfos)
@@ -31,6 +31,7 @@ public sealed class EnemyPreviewTests
         Assert.Equal(expectedWorld, LevelManager.Instance!.WorldIndex);
         Assert.Equal(expected, placed);
         Assert.Equal(0, LevelManager.Instance.SelectedWorldIndex);
+        Assert.Equal(expectedHero, GameManager.Instance!.PlayerInfo!.PlayableCharacter);
     }
 
     private static int CollectPreviewed(GameTestHost game, List<string> names)
