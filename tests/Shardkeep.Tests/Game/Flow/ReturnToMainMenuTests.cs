@@ -32,4 +32,24 @@ public sealed class ReturnToMainMenuTests
             Assert.True(game.Frame - firstCall <= 30, "the main menu did not come in the first return's time");
         }
     }
+
+    /// <summary>Another fade that cuts the return's fade short leaves the way back open to a new call.</summary>
+    [Fact]
+    public void A_return_whose_fade_was_cut_short_can_be_asked_for_again()
+    {
+        using var hero = new HeroGame(PlayableCharacter.Knight);
+        var game = hero.Game;
+        var manager = GameManager.Instance!;
+        var fade = FadeScreenEffectController.Instance!;
+
+        manager.GotoMainMenu();
+        game.Step(5);
+        fade.StopAllTasks();
+        fade.FadeInScreen(null, 0f);
+        game.Step(40);
+        Assert.Equal(nameof(Level.LevelTemplate), game.Scene);
+
+        manager.GotoMainMenu();
+        game.StepUntil(() => game.Scene == nameof(Level.MainMenu), 60, "the main menu");
+    }
 }
