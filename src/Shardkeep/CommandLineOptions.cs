@@ -51,7 +51,8 @@ public sealed class CommandLineOptions
                                  hud (a level with a stand-in hero), levelup (the same, levelling up),
                                  game-over (the same, the hero dying), end-game (the story and credits),
                                  score-panel (the panel between levels, with a few victims),
-                                 enemies (the first world's creatures standing in a level)
+                                 enemies (a world's creatures standing in a level: the
+                                 first, or that of --world, beside the hero of --hero)
           --ads                  show sample adverts of our own (always ready, skippable) where the
                                  game offers adverts; without it there are none
           --sandbox              open the physics and effects sandbox
@@ -64,11 +65,14 @@ public sealed class CommandLineOptions
           --autoplay             the game plays itself, menus included (repeatable with --seed)
           --summary FILE         at exit write a JSON summary of the run: levels and outcomes,
                                  enemies, coins, hero level, errors
+          --verbose              write the game's developer log to the console
 
         Each option may be given once. --sandbox goes with none of --world, --template, --hero,
         --screen and --ads.
-          --verbose              write the game's developer log to the console
         """;
+
+    /// <summary>The one developer screen that shows the world of --world.</summary>
+    public const string EnemiesScreen = "enemies";
 
     /// <summary>The screens --screen can open.</summary>
     public static readonly string[] ScreenNames = ["main-menu", "options", "in-game-menu", "quit-dialog", "hud", "levelup", "game-over", "end-game", "score-panel", "enemies"];
@@ -209,6 +213,8 @@ public sealed class CommandLineOptions
             error = $"--sandbox cannot be used with {(options.Autoplay ? "--autoplay" : "--summary")}: the sandbox is not a game";
         else if (options.Autoplay && options.Screen is not null)
             error = "--autoplay cannot be used with --screen: it plays the game, not a single screen";
+        else if (options.Screen == EnemiesScreen && (options.Template is not null || options.LastLevel))
+            error = $"--screen {EnemiesScreen} shows a world's first level: it goes with --world N but not with {(options.Template is not null ? "--template" : "--last-level")}";
         else if (options.LastLevel && options.World is null)
             error = "--last-level needs --world N (whose last level to start on)";
         else if (options.Headless && options.Frames is null)

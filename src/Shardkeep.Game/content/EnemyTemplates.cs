@@ -73,7 +73,8 @@ public static class EnemyTemplates
 
     private static GameAssets Assets => ShardkeepGame.Assets ?? throw new InvalidOperationException("the enemies need the game's assets");
 
-    private static AnimatorController Controller(string art) =>
+    /// <summary>The state machine of an art name, shared by the creatures and the Reapers.</summary>
+    internal static AnimatorController Controller(string art) =>
         Assets.AnimatorControllers.TryGetValue(art, out var controller)
             ? controller
             : throw new InvalidOperationException($"no animator controller named '{art}' in assets/animation/{ANIMATION_FOLDER}");
@@ -122,22 +123,8 @@ public static class EnemyTemplates
         if (walker)
             root.AddComponent<EnemyPlatformController>().visuals = visual;
 
-        var hitBox = root.CreateChild(HIT_BOX);
-        hitBox.Tag = GameManager.ENEMY_TAG;
-        hitBox.Layer = PhysicsLayerNames.EnemyLayer;
-        var hitCollider = hitBox.AddComponent<BoxCollider>();
-        hitCollider.Size = size;
-        hitCollider.Offset = centre;
-        hitCollider.IsTrigger = true;
-        enemy.damageCollider = hitCollider;
-
-        var touch = root.CreateChild(TOUCH);
-        touch.Layer = PhysicsLayerNames.EnemyLayer;
-        var touchCollider = touch.AddComponent<BoxCollider>();
-        touchCollider.Size = size * TOUCH_SCALE;
-        touchCollider.Offset = centre;
-        touchCollider.IsTrigger = true;
-        touch.AddComponent<EnemyDamageController>();
+        enemy.damageCollider = AddHitBox(root, size, centre);
+        AddTrigger(root, TOUCH, size * TOUCH_SCALE, centre).SceneObject.AddComponent<EnemyDamageController>();
 
         enemy.fireEffect = FireEffect(root.CreateChild("FireEffect", centre), size);
         enemy.iceEffect = IceEffect(root.CreateChild("IceEffect", centre), size);
@@ -146,6 +133,26 @@ public static class EnemyTemplates
         enemy.enemyProperties.Name = kind.name;
         enemy.enemyProperties.Sprite = renderer.Sprite;
         return enemy;
+    }
+
+    /// <summary>The box heroes strike: tagged so their weapons and projectiles know it for an enemy.</summary>
+    internal static BoxCollider AddHitBox(SceneObject root, Vector2 size, Vector2 centre)
+    {
+        var hitBox = AddTrigger(root, HIT_BOX, size, centre);
+        hitBox.SceneObject.Tag = GameManager.ENEMY_TAG;
+        return hitBox;
+    }
+
+    /// <summary>A child on the enemy layer with a trigger box: a hit box, a touch, a reach.</summary>
+    internal static BoxCollider AddTrigger(SceneObject root, string name, Vector2 size, Vector2 offset)
+    {
+        var child = root.CreateChild(name);
+        child.Layer = PhysicsLayerNames.EnemyLayer;
+        var collider = child.AddComponent<BoxCollider>();
+        collider.Size = size;
+        collider.Offset = offset;
+        collider.IsTrigger = true;
+        return collider;
     }
 
     /// <summary>Embers licking up from the whole body while it burns.</summary>

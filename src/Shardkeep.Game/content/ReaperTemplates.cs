@@ -82,33 +82,11 @@ public static class ReaperTemplates
         own.IsTrigger = true;
         var animator = root.AddComponent<Animator>();
         animator.SpriteRenderer = renderer;
-        animator.Controller = assets.AnimatorControllers.TryGetValue(look.art, out var controller)
-            ? controller
-            : throw new InvalidOperationException($"no animator controller named '{look.art}' in assets/animation/{EnemyTemplates.ANIMATION_FOLDER}");
+        animator.Controller = EnemyTemplates.Controller(look.art);
 
-        var hitBox = root.CreateChild(EnemyTemplates.HIT_BOX);
-        hitBox.Tag = GameManager.ENEMY_TAG;
-        hitBox.Layer = PhysicsLayerNames.EnemyLayer;
-        var hitCollider = hitBox.AddComponent<BoxCollider>();
-        hitCollider.Size = size;
-        hitCollider.Offset = centre;
-        hitCollider.IsTrigger = true;
-        reaper.damageCollider = hitCollider;
-
-        var reach = root.CreateChild("Reach");
-        reach.Layer = PhysicsLayerNames.EnemyLayer;
-        var reachCollider = reach.AddComponent<BoxCollider>();
-        reachCollider.Size = ReachSize;
-        reachCollider.Offset = centre;
-        reachCollider.IsTrigger = true;
-        reach.AddComponent<BigReaperDamageCollider>();
-
-        var scythe = root.CreateChild("Scythe");
-        scythe.Layer = PhysicsLayerNames.EnemyLayer;
-        var scytheCollider = scythe.AddComponent<BoxCollider>();
-        scytheCollider.Size = ScytheSize;
-        scytheCollider.Offset = new Vector2(size.X / 2f, centre.Y);
-        scytheCollider.IsTrigger = true;
+        reaper.damageCollider = EnemyTemplates.AddHitBox(root, size, centre);
+        EnemyTemplates.AddTrigger(root, "Reach", ReachSize, centre).SceneObject.AddComponent<BigReaperDamageCollider>();
+        var scythe = EnemyTemplates.AddTrigger(root, "Scythe", ScytheSize, new Vector2(size.X / 2f, centre.Y)).SceneObject;
         scythe.AddComponent<BigReaperDamageController>();
         reaper.scytheCollider = scythe;
 

@@ -8,7 +8,7 @@ namespace Shardkeep.Game.Content;
 
 /// <summary>
 /// The level scene's spawner: the enemy tables of every world, the wall enemies and the Reapers
-/// from the enemy data, and the barrel and surprise-box templates it releases.
+/// from the enemy data, the rhythm from the spawning data, and the barrel and surprise-box templates it releases.
 /// </summary>
 public static class SpawnerTemplates
 {
@@ -17,7 +17,8 @@ public static class SpawnerTemplates
 
     public static EnemySpawnManager AddTo(SceneObject level)
     {
-        var catalog = Catalog(ShardkeepGame.Assets?.Root ?? throw new InvalidOperationException("the spawner needs the game's assets"));
+        var assetsRoot = ShardkeepGame.Assets?.Root ?? throw new InvalidOperationException("the spawner needs the game's assets");
+        var catalog = Catalog(assetsRoot);
         var worlds = new WorldInfo[catalog.Worlds.Count];
         for (var i = 0; i < worlds.Length; i++)
             worlds[i] = catalog.Worlds[i];
@@ -26,6 +27,7 @@ public static class SpawnerTemplates
             wall[i] = catalog.WallEnemies[i];
         var spawner = new EnemySpawnManager
         {
+            tuning = SpawningTuning.Get(assetsRoot),
             worldInfos = worlds,
             wallEnemyInfo = wall,
             reaperTemplates = ReaperTemplates.ForWorlds(catalog),

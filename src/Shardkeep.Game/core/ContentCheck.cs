@@ -8,7 +8,7 @@ namespace Shardkeep.Game.Core;
 
 /// <summary>
 /// Reads every data file of the game once before the first frame: a damaged hero, world, items,
-/// enemy or level file then stops the start with one <see cref="Engine.Content.ContentException"/> naming the
+/// enemy, spawning or level file then stops the start with one <see cref="Engine.Content.ContentException"/> naming the
 /// file and the line, instead of failing inside a scene halfway through the first frames.
 /// </summary>
 public static class ContentCheck
@@ -34,6 +34,7 @@ public static class ContentCheck
         var levelsFolder = Path.Combine(assetsRoot, LevelTemplateInfos.FOLDER);
         LevelTemplateInfos.Load(assetsRoot).CheckEnoughFor(worlds, levelsFolder);
         controllers ??= Engine.Animation.AnimatorControllerLoader.LoadAll(assetsRoot, atlas);
+        SpawningTuning.Load(assetsRoot);
         EnemyCatalog.Load(assetsRoot).CheckArt(atlas, name => controllers.GetValueOrDefault(name));
     }
 }

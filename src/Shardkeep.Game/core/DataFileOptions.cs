@@ -22,6 +22,23 @@ public static class DataFileOptions
     };
 
     /// <summary>
+    /// Reads a data file's text into <typeparamref name="T"/> with its line map for the checks that
+    /// follow; a syntax or type error comes out as one <see cref="ContentException"/>.
+    /// </summary>
+    public static T? Read<T>(string file, string json, out JsonLineMap lines)
+    {
+        try
+        {
+            lines = JsonLineMap.Build(json);
+            return JsonSerializer.Deserialize<T>(json, Strict);
+        }
+        catch (JsonException e)
+        {
+            throw Problem(file, e);
+        }
+    }
+
+    /// <summary>
     /// A reading error as one line naming the file, the line and the field, without the
     /// serializer's own location suffix and with short type names.
     /// </summary>

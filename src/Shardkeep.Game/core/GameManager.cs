@@ -68,6 +68,12 @@ public sealed class GameManager : CustomBehaviour
     private InputPlayer? playerInput;
     private bool isNewGame;
     private bool isFirstTime = true;
+
+    // A return to the main menu is under way from its call until the next scene has loaded: a
+    // second call meanwhile (game over and the pause menu, say) would restart the fade-out from
+    // clear, a flash. A return whose fade was cut short by another fade may be asked for again.
+    private bool isReturningToMainMenu;
+    private bool isMainMenuRequested;
     private string? sceneNameToBeForced;
     private bool isDuplicate;
 
@@ -293,12 +299,18 @@ public sealed class GameManager : CustomBehaviour
     /// <summary>Ends the session: the camera goes home, the screen fades, the hero goes, the main menu loads.</summary>
     public void GotoMainMenu()
     {
+        var fade = Ui.Effects.FadeScreenEffectController.Instance;
+        if (isReturningToMainMenu && (isMainMenuRequested || fade is { IsFadingOut: true }))
+            return;
+        isReturningToMainMenu = true;
+        isMainMenuRequested = false;
         CancelGameOver();
         if (Items.CurrencyManager.Instance is { } currency)
             currency.CoinsCollectedInLevel = 0;
         cameraScript?.MoveInstantly(MENU_CAMERA_CENTER);
         void SwitchToMainMenu()
         {
+            isMainMenuRequested = true;
             Ui.Dialogs.OnScreenMessageController.Instance?.Hide();
             Ui.Screens.GameOverTextController.Instance?.Hide();
             Ui.Effects.SceneEffectManager.Instance?.Stop(false);
@@ -312,7 +324,7 @@ public sealed class GameManager : CustomBehaviour
                 unlocked.InGameMenuLocked = false;
             LoadScene(Level.MainMenu);
         }
-        if (Ui.Effects.FadeScreenEffectController.Instance is { } fade)
+        if (fade is not null)
             // The won game's last level has faded out already: no second fade over a dark screen.
             // Every other way back, from whichever level, fades the level out first.
             fade.StartFadeOutFadeInSequence(SwitchToMainMenu, 1f, skipFadeOut: IsScreenDark(fade), skipFadeIn: false);
@@ -625,6 +637,8 @@ public sealed class GameManager : CustomBehaviour
         // Whatever scene the run began in, only that first load counts as the start.
         var isStartScene = isFirstTime;
         isFirstTime = false;
+        isReturningToMainMenu = false;
+        isMainMenuRequested = false;
         RecallPooledObjects();
         switch (sceneName)
         {

@@ -30,6 +30,7 @@ internal static class GameStatics
         Ui.Menus.MenuController.ResetStatics();
         Ui.Menus.MainMenuController.ResetStatics();
         Ui.Screens.DeveloperScreens.Pending = null;
+        Ui.Screens.EnemyPreview.WorldIndex = 0;
         Audio.SoundFxManager.ResetStatics();
         Audio.SoundTrackManager.ResetStatics();
         Levels.Crystals.LightStoneContainerController.ResetStatics();

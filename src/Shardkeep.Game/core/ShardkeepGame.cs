@@ -81,7 +81,10 @@ public static class ShardkeepGame
     public static void Start(GameHost host, GameOptions gameOptions)
     {
         Ui.Screens.DeveloperScreens.Pending = gameOptions.FirstScreen;
-        Levels.DevelopmentStart.WorldIndex = gameOptions.StartWorldIndex;
+        // The enemies screen shows the world of --world itself; any other start with a world plays it.
+        var worldOnScreen = gameOptions.FirstScreen == Ui.Screens.EnemyPreview.SCREEN_NAME;
+        Ui.Screens.EnemyPreview.WorldIndex = worldOnScreen ? gameOptions.StartWorldIndex ?? 0 : 0;
+        Levels.DevelopmentStart.WorldIndex = worldOnScreen ? null : gameOptions.StartWorldIndex;
         Levels.DevelopmentStart.TemplateName = gameOptions.StartTemplate;
         Levels.DevelopmentStart.LastLevel = gameOptions.StartOnLastLevel;
         Levels.DevelopmentStart.Hero = gameOptions.StartHero;

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Shardkeep.Engine.Animation;
 using Shardkeep.Engine.Content;
 using Shardkeep.Engine.Drawing;
@@ -67,17 +66,7 @@ public sealed class EnemyCatalog
 
     public static EnemyCatalog Parse(string file, string json)
     {
-        EnemiesFile? data;
-        JsonLineMap lines;
-        try
-        {
-            lines = JsonLineMap.Build(json);
-            data = JsonSerializer.Deserialize<EnemiesFile>(json, DataFileOptions.Strict);
-        }
-        catch (JsonException e)
-        {
-            throw DataFileOptions.Problem(file, e);
-        }
+        var data = DataFileOptions.Read<EnemiesFile>(file, json, out var lines);
         if (data is null)
             throw new ContentException(file, 1, "the enemy data file is empty");
 

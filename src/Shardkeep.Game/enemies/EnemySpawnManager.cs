@@ -17,7 +17,7 @@ namespace Shardkeep.Game.Enemies;
 /// The level's spawner. At the start of a level it works out how hard the level is, which of the
 /// world's enemy types may appear and how likely each is, scales the crystals, and runs five loops:
 /// regular enemies, enemies out of demolished walls, rolling barrels, surprise boxes, and the level
-/// timer that ends with the Reaper. The regular enemies grow harder every 45 seconds.
+/// timer that ends with the Reaper. The regular enemies grow harder in steps as the level runs.
 /// </summary>
 public sealed class EnemySpawnManager : CustomBehaviour
 {
@@ -25,12 +25,6 @@ public sealed class EnemySpawnManager : CustomBehaviour
     public const string ENEMY_CONTAINER_NAME = "EnemyContainer";
     public const string BARREL_CONTAINER_NAME = "BarrelContainer";
     public const string REAPER_NAME = "Reaper";
-    public const float DIFFICULTY_STEP_SECONDS = 45f;
-    public const float HEALTH_FACTOR_STEP = 0.2f;
-    public const float WALK_SPEED_FACTOR_STEP = 0.15f;
-    public const float DAMAGE_FACTOR_STEP = 0.05f;
-    public const float SPAWNING_PERIOD_STEP = 0.5f;
-    public const float MIN_SPAWNING_PERIOD = 1.5f;
     public const float LEVEL_FACTOR_PER_LEVEL = 0.02f;
     public const float PROBABILITY_COEFFICIENT_STEP = 0.4f;
     public const float ARENA_MIDDLE_X = 15f;
@@ -51,14 +45,11 @@ public sealed class EnemySpawnManager : CustomBehaviour
 
     public ObjectTemplate? barrelTemplate;
     public ObjectTemplate? surpriseBoxTemplate;
-    public int wallEnemySpawnPeriod = 45;
-    public int barrelSpawnPeriod = 25;
-    public int surpriseBoxSpawnPeriod = 30;
-    public int surpriseBoxSpawnPeriodInterval;
-    public int bigReaperSpawnPeriod = 120;
+
+    /// <summary>The periods, limits and difficulty steps of assets/data/spawning.json.</summary>
+    public required SpawningTuning tuning;
+
     public UiLabel? timerText;
-    public int maxAllowedNumberOfEnemiesInTheScene = 10;
-    public int barrelsNumberOnStagelimit = 2;
 
     public float genericLevelFactor = 1f;
     public SceneObject? enemyContainer;
@@ -323,21 +314,21 @@ public sealed class EnemySpawnManager : CustomBehaviour
     }
 
     /// <summary>
-    /// One difficulty step when the level time has reached the next multiple of 45 seconds: the
-    /// regular enemies get tougher and come faster, down to the shortest period.
+    /// One difficulty step when the level time has reached the next multiple of the step length:
+    /// the regular enemies get tougher and come faster, down to the shortest period.
     /// </summary>
     public void StepDifficulty(int secondsSinceLevelLoad)
     {
-        if (secondsSinceLevelLoad / (int)(minuteSinceLevelLoad * DIFFICULTY_STEP_SECONDS) >= 1)
+        if (secondsSinceLevelLoad >= minuteSinceLevelLoad * tuning.difficultyStepSeconds)
         {
             minuteSinceLevelLoad++;
-            currentLevelDifficulty.healthFactor += HEALTH_FACTOR_STEP;
-            currentLevelDifficulty.walkSpeedFactor += WALK_SPEED_FACTOR_STEP;
-            currentLevelDifficulty.damageFactor += DAMAGE_FACTOR_STEP;
-            defaultSpawningPeriod -= SPAWNING_PERIOD_STEP;
+            currentLevelDifficulty.healthFactor += tuning.healthFactorStep;
+            currentLevelDifficulty.walkSpeedFactor += tuning.walkSpeedFactorStep;
+            currentLevelDifficulty.damageFactor += tuning.damageFactorStep;
+            defaultSpawningPeriod -= tuning.spawningPeriodStep;
         }
-        if (defaultSpawningPeriod < MIN_SPAWNING_PERIOD)
-            defaultSpawningPeriod = MIN_SPAWNING_PERIOD;
+        if (defaultSpawningPeriod < tuning.minSpawningPeriod)
+            defaultSpawningPeriod = tuning.minSpawningPeriod;
     }
 
     private void StartSpawnTasks()
@@ -390,7 +381,7 @@ public sealed class EnemySpawnManager : CustomBehaviour
     internal void SpawnRandomEnemy()
     {
         var container = EnemyContainer();
-        if (container.Transform.ChildCount >= maxAllowedNumberOfEnemiesInTheScene || enemySpawnPoints.Length == 0)
+        if (container.Transform.ChildCount >= tuning.maxAllowedNumberOfEnemiesInTheScene || enemySpawnPoints.Length == 0)
             return;
         enemySpawnPointInfo = GetRandomSpawnPosition(enemySpawnPoints);
         var infos = CurrentEnemyInfos;
@@ -485,7 +476,7 @@ public sealed class EnemySpawnManager : CustomBehaviour
         }
         if (barrelContainer is null || barrelContainer.IsDestroyed)
             barrelContainer = Host!.Graph.Create(BARREL_CONTAINER_NAME);
-        if (barrelContainer.Transform.ChildCount >= barrelsNumberOnStagelimit || barrelTemplate is null)
+        if (barrelContainer.Transform.ChildCount >= tuning.barrelsNumberOnStagelimit || barrelTemplate is null)
             return;
         foreach (var point in barrelSpawnPoints)
         {
@@ -579,7 +570,7 @@ public sealed class EnemySpawnManager : CustomBehaviour
     {
         while (true)
         {
-            yield return Wait.Seconds(wallEnemySpawnPeriod);
+            yield return Wait.Seconds(tuning.wallEnemySpawnPeriod);
             SpawnEnemyFromWall();
         }
     }
@@ -588,7 +579,7 @@ public sealed class EnemySpawnManager : CustomBehaviour
     {
         while (true)
         {
-            yield return Wait.Seconds(barrelSpawnPeriod);
+            yield return Wait.Seconds(tuning.barrelSpawnPeriod);
             SpawnBarrels();
         }
     }
@@ -597,9 +588,9 @@ public sealed class EnemySpawnManager : CustomBehaviour
     {
         while (true)
         {
-            var wait = surpriseBoxSpawnPeriodInterval > 0
-                ? Host!.Random.Next(surpriseBoxSpawnPeriod, surpriseBoxSpawnPeriod + surpriseBoxSpawnPeriodInterval)
-                : surpriseBoxSpawnPeriod;
+            var wait = tuning.surpriseBoxSpawnPeriodInterval > 0
+                ? Host!.Random.Next(tuning.surpriseBoxSpawnPeriod, tuning.surpriseBoxSpawnPeriod + tuning.surpriseBoxSpawnPeriodInterval)
+                : tuning.surpriseBoxSpawnPeriod;
             yield return Wait.Seconds(wait);
             SpawnSurpriseBox();
         }
@@ -616,7 +607,7 @@ public sealed class EnemySpawnManager : CustomBehaviour
                     stillToSave++;
             }
         }
-        var total = (int)MathF.Round(stillToSave * (float)bigReaperSpawnPeriod);
+        var total = (int)MathF.Round(stillToSave * (float)tuning.bigReaperSpawnPeriod);
         ReaperTimerTotal = total;
         var left = total;
         while (true)

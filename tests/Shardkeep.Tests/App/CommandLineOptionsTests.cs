@@ -73,6 +73,8 @@ public sealed class CommandLineOptionsTests
     [InlineData("--autoplay cannot be used with --screen: it plays the game, not a single screen", "--autoplay", "--screen", "options")]
     [InlineData("--summary needs a value", "--summary", "--autoplay")]
     [InlineData("--autoplay is given twice", "--autoplay", "--autoplay")]
+    [InlineData("--screen enemies shows a world's first level: it goes with --world N but not with --template", "--screen", "enemies", "--template", "single_pit")]
+    [InlineData("--screen enemies shows a world's first level: it goes with --world N but not with --last-level", "--world", "2", "--last-level", "--screen", "enemies")]
     public void Bad_arguments_say_what_is_wrong(string expected, params string[] args)
     {
         Assert.Null(CommandLineOptions.Parse(args, out var error));

@@ -18,6 +18,11 @@ public sealed class FadeScreenEffectController : CustomBehaviour
 
     public static FadeScreenEffectController? Instance { get; private set; }
 
+    private TaskHandle? fadeOutTask;
+
+    /// <summary>True while a fade to black runs (it may have been stopped before its end).</summary>
+    public bool IsFadingOut => fadeOutTask is { IsRunning: true };
+
     /// <summary>The cover's current colour (transparent when hidden).</summary>
     public Color CoverColor => fadeEffectImage is { } cover && cover.SceneObject.ActiveSelf ? cover.Color : transparentColor;
 
@@ -42,7 +47,7 @@ public sealed class FadeScreenEffectController : CustomBehaviour
             isColorSetFromOutside = false;
             from = setColor;
         }
-        StartTask(FadeTask(from, opaqueColor, duration, operationCompleted, hideAtEnd: false));
+        fadeOutTask = StartTask(FadeTask(from, opaqueColor, duration, operationCompleted, hideAtEnd: false));
     }
 
     public void FadeInScreen(Action? operationCompleted, float duration) =>

@@ -42,7 +42,7 @@ public static class DeveloperScreens
             case "score-panel":
                 ScorePanelPreview.Open();
                 break;
-            case "enemies":
+            case EnemyPreview.SCREEN_NAME:
                 EnemyPreview.Open();
                 break;
         }

@@ -6,13 +6,16 @@ using Shardkeep.Game.Enemies;
 namespace Shardkeep.Game.Ui.Screens;
 
 /// <summary>
-/// The "enemies" developer screen: a new game in the first world where, once the level stands,
+/// The "enemies" developer screen: a new game in the chosen world where, once the level stands,
 /// every kind of the world's spawn table is placed from its real template and held still in a
 /// row, walkers on the floor and flyers above them, so their look can be judged side by side.
 /// </summary>
 public static class EnemyPreview
 {
-    public const int WORLD_INDEX = 0;
+    public const string SCREEN_NAME = "enemies";
+
+    /// <summary>The 0-based world whose creatures are shown (--world; the first by default).</summary>
+    public static int WorldIndex { get; set; }
 
     /// <summary>Real seconds after the start, when the level and the hero are up.</summary>
     public const float PLACE_DELAY = 2f;
@@ -32,9 +35,16 @@ public static class EnemyPreview
     {
         if (GameManager.Instance is not { } manager || ScreenGaugesController.Instance is not { } screens)
             return;
-        manager.PlayerInfo = new PlayerInfo { PlayableCharacter = PlayableCharacter.Knight };
+        manager.PlayerInfo = new PlayerInfo { PlayableCharacter = Levels.DevelopmentStart.Hero ?? PlayableCharacter.Knight };
         screens.GaugesStatus = GaugesStatus.InGame;
+        // The world is for this one game: a later Start from the main menu starts as usual.
+        var levels = Levels.LevelManager.Instance;
+        var selectedBefore = levels?.SelectedWorldIndex ?? 0;
+        if (levels is not null)
+            levels.SelectedWorldIndex = WorldIndex;
         manager.NewGame();
+        if (levels is not null)
+            levels.SelectedWorldIndex = selectedBefore;
         TaskRunner.Instance?.StartDelayed(PLACE_DELAY, Place, useRealTime: true);
     }
 
@@ -43,7 +53,7 @@ public static class EnemyPreview
         if (ShardkeepGame.Assets is not { } assets || TaskRunner.Instance is not { Host: { } host } runner)
             return;
         var catalog = EnemyCatalog.Load(assets.Root);
-        if (catalog.World(WORLD_INDEX) is not { } world)
+        if (catalog.World(WorldIndex) is not { } world)
             return;
         var placed = new List<EnemyControllerBase>();
         for (var i = 0; i < world.enemyInfos.Length; i++)

@@ -33,6 +33,13 @@ public sealed class ContentCheckTests
         { "data/enemies.json", "\"spawnProbability\": 1.0, \"health\": 720", "\"spawnProbability\": 1.5, \"health\": 720", null, "the wall table, entry 0 ('stone_imp'): the spawn probability must be from 0 to 1" },
         { "data/enemies.json", "\"art\": \"ash_ghoul\"", "\"art\": \"ash_ghost\"", null, "enemy kind 'ash_ghoul': no sprite 'ash_ghost_idle'" },
         { "data/enemies.json", "\"reapers\": [", "\"reapers\": [ null,", null, "expected 5 Reaper looks, one per world, found 6" },
+        { "data/spawning.json", "\"barrelSpawnPeriod\": 25,", "\"barrelSpawnPeriod\": 0,", null, "barrelSpawnPeriod: must be above 0" },
+        { "data/spawning.json", "\"surpriseBoxSpawnPeriodInterval\": 0,", "\"surpriseBoxSpawnPeriodInterval\": -5,", null, "surpriseBoxSpawnPeriodInterval: must be 0 or more" },
+        { "data/spawning.json", "\"minSpawningPeriod\": 1.5,", "\"minSpawningPeriod\": 0,", null, "minSpawningPeriod: must be above 0" },
+        { "data/spawning.json", "\"healthFactorStep\": 0.2,", "\"healthFactorStep\": -0.2,", null, "healthFactorStep: must be 0 or more" },
+        { "data/spawning.json", "\"maxAllowedNumberOfEnemiesInTheScene\": 10,", "\"maxAllowedNumberOfEnemiesInTheScene\": \"ten\",", null, "maxAllowedNumberOfEnemiesInTheScene" },
+        { "data/spawning.json", "\"bigReaperSpawnPeriod\": 120,", "\"bigReaperSpawnPeriod\": 120, \"reaperDelay\": 3,", null, "reaperDelay" },
+        { "data/spawning.json", "\"difficultyStepSeconds\": 45,", "", "}", "difficultyStepSeconds" },
         { "levels/single_pit.level", "|...w....", "|...w@...", null, "column 6: unknown character '@'" },
         { "levels/double_cross.level", "##############################", "", "", "has 16 rows, expected 17" },
     };

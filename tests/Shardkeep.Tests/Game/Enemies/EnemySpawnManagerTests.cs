@@ -17,7 +17,7 @@ public sealed class EnemySpawnManagerTests
         using var game = new SpawnerGame(spawner =>
         {
             container = spawner.enemyContainer = Shardkeep.Engine.Hosting.GameHost.Current!.Graph.Create(EnemySpawnManager.ENEMY_CONTAINER_NAME);
-            for (var i = 0; i < spawner.maxAllowedNumberOfEnemiesInTheScene; i++)
+            for (var i = 0; i < spawner.tuning.maxAllowedNumberOfEnemiesInTheScene; i++)
                 container.CreateChild("Filler" + i);
         });
         var period = game.Spawner.defaultSpawningPeriod;
@@ -67,7 +67,7 @@ public sealed class EnemySpawnManagerTests
         var reaperTemplate = new ObjectTemplate("StandInReaper", _ => { });
         using var game = new SpawnerGame(spawner =>
         {
-            spawner.bigReaperSpawnPeriod = 3;
+            spawner.tuning = spawner.tuning with { bigReaperSpawnPeriod = 3 };
             spawner.reaperTemplates = [reaperTemplate];
         });
         var reapers = 0;

@@ -70,7 +70,7 @@ public sealed class SpawnTableTests
     [InlineData(5f, 200, 200, 4.5f, 1.2f)]
     public void Every_45_seconds_the_level_steps_up_once_per_pass_down_to_the_shortest_period(float frequency, int passEvery, int until, float expectedPeriod, float expectedHealth)
     {
-        var spawner = new EnemySpawnManager { defaultSpawningPeriod = frequency };
+        var spawner = new EnemySpawnManager { defaultSpawningPeriod = frequency, tuning = SpawningTuning.Load(Support.TestPaths.Assets) };
         for (var seconds = 0; seconds <= until; seconds += passEvery)
             spawner.StepDifficulty(seconds);
         Assert.Equal(expectedPeriod, spawner.defaultSpawningPeriod, 4);

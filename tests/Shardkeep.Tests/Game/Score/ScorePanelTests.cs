@@ -54,6 +54,24 @@ public sealed class ScorePanelTests : IDisposable
         Assert.True(ScorePanelScene.IsShown(Panel.continueButton));
     }
 
+    /// <summary>The press that ends the counting is spent there: it never also presses the button that then takes the focus.</summary>
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Space)]
+    [InlineData(Key.Escape)]
+    public void The_press_that_finishes_the_counting_does_not_also_continue(Key key)
+    {
+        scene.Open([5, 9], souls: 250, coins: 37);
+        scene.StepUntil(() => scene.Cells().Count == 1, "the first cell");
+        scene.Tap(key);
+        scene.StepUntil(() => Panel.IsSequenceFinished, "the end of the counting", 3);
+        scene.Step(10);
+        Assert.Equal(0, scene.FinishedCount);
+        Assert.True(ScorePanelScene.IsShown(Panel.continueButton));
+        scene.Tap(Key.Enter);
+        Assert.Equal(1, scene.FinishedCount);
+    }
+
     [Fact]
     public void Without_a_press_the_buttons_wait_for_two_pauses_after_the_coins()
     {
