@@ -68,7 +68,7 @@ public sealed class CommandLineOptions
           --verbose              write the game's developer log to the console
 
         Each option may be given once. --sandbox goes with none of --world, --template, --hero,
-        --screen and --ads.
+        --screen, --ads, --autoplay and --summary.
         """;
 
     /// <summary>The one developer screen that shows the world of --world.</summary>
