@@ -7,6 +7,7 @@ using Shardkeep.Game.Enemies;
 using Shardkeep.Game.Heroes;
 using Shardkeep.Game.Levels;
 using Shardkeep.Game.Levels.Crystals;
+using Shardkeep.Game.World.Traps;
 
 namespace Shardkeep.Game.Autoplay;
 
@@ -42,6 +43,9 @@ public sealed class AutoplayPilot : IHostSystem
     public const int CROWD_FOR_POWER = 3;
     public const float PICKUP_RADIUS = 7f;
     public const float LANDING_CLEARANCE = 2f;
+
+    /// <summary>A barrel rolling at the hero closer than this is jumped over.</summary>
+    public const float BARREL_JUMP_DISTANCE = 3f;
 
     /// <summary>A crystal below this share of its charge is fed before anything else.</summary>
     public const float URGENT_CHARGE = 0.35f;
@@ -150,6 +154,11 @@ public sealed class AutoplayPilot : IHostSystem
         if (goal is null)
             goal = NearestPickup(feet) ?? NearestEnemyFeet(feet) ?? (stone is not null ? stone.Transform.Position : null);
 
+        if (platform.IsGrounded && BarrelRollingAt(feet))
+        {
+            Tap(JUMP);
+            return;
+        }
         if (feeding && platform.IsGrounded)
         {
             Feed(hero);
@@ -157,6 +166,40 @@ public sealed class AutoplayPilot : IHostSystem
         }
         if (goal is { } target && !(engaged && platform.IsGrounded))
             MoveTowards(platform, feet, target);
+        if (platform.IsGrounded)
+            LeaveThorns(feet);
+    }
+
+    /// <summary>A hero that has come to stand by a thorn, whatever it was doing, jumps away from it.</summary>
+    private void LeaveThorns(Vector2 feet)
+    {
+        if (mapTemplate is not { } template)
+            return;
+        var side = ThornSide(template.singleThornSpawnPoints, 0.5f, feet);
+        if (side == 0)
+            side = ThornSide(template.doubleThornSpawnPoints, 1f, feet);
+        if (side == 0)
+            side = ThornSide(template.tripleThornSpawnPoints, 1.5f, feet);
+        if (side == 0)
+            return;
+        Tap(JUMP);
+        Input.Set(side > 0 ? LEFT : RIGHT, false);
+        Input.Set(side > 0 ? RIGHT : LEFT, true);
+    }
+
+    /// <summary>+1 when a thorn on the hero's floor touches it from the left, -1 from the right, 0 when none is that close.</summary>
+    private static int ThornSide(Vector3[] thorns, float halfWidth, Vector2 feet)
+    {
+        for (var i = 0; i < thorns.Length; i++)
+        {
+            var thorn = thorns[i];
+            if (MathF.Abs(thorn.Z) > 1f || MathF.Abs(thorn.Y - 0.5f - feet.Y) > 0.4f)
+                continue;
+            var dx = feet.X - thorn.X;
+            if (MathF.Abs(dx) < halfWidth + 0.45f)
+                return dx >= 0f ? 1 : -1;
+        }
+        return 0;
     }
 
     // ---- fighting -----------------------------------------------------------------------------
@@ -251,6 +294,28 @@ public sealed class AutoplayPilot : IHostSystem
         return best;
     }
 
+    /// <summary>A barrel on the hero's floor rolls towards it and is about to arrive.</summary>
+    private static bool BarrelRollingAt(Vector2 feet)
+    {
+        if (EnemySpawnManager.Instance?.barrelContainer is not { IsDestroyed: false } container)
+            return false;
+        var barrels = container.Transform;
+        for (var i = 0; i < barrels.ChildCount; i++)
+        {
+            var root = barrels.GetChild(i);
+            if (root.ChildCount == 0)
+                continue;
+            var barrel = root.GetChild(0);
+            if (barrel.SceneObject.GetComponent<BarrelRollingController>() is not { } rolling)
+                continue;
+            var position = barrel.Position;
+            var dx = feet.X - position.X;
+            if (MathF.Abs(position.Y - (feet.Y + 0.5f)) < 1f && MathF.Abs(dx) < BARREL_JUMP_DISTANCE && MathF.Sign(dx) == rolling.direction)
+                return true;
+        }
+        return false;
+    }
+
     // ---- crystals and pickups -------------------------------------------------------------------
 
     private static LightStoneController? NeediestCrystal()
@@ -300,7 +365,7 @@ public sealed class AutoplayPilot : IHostSystem
             {
                 var position = found[i].Transform.Position;
                 var distance = Vector2.DistanceSquared(position, feet);
-                if (distance < bestDistance)
+                if (distance < bestDistance && !OnThorns(position))
                 {
                     bestDistance = distance;
                     best = position;
@@ -308,6 +373,27 @@ public sealed class AutoplayPilot : IHostSystem
             }
         }
         return best;
+    }
+
+    /// <summary>The point lies within reach of an upright thorn: fetching it costs more health than it is worth.</summary>
+    private bool OnThorns(Vector2 point)
+    {
+        if (mapTemplate is not { } template)
+            return false;
+        return NearThorn(template.singleThornSpawnPoints, 0.5f, point)
+            || NearThorn(template.doubleThornSpawnPoints, 1f, point)
+            || NearThorn(template.tripleThornSpawnPoints, 1.5f, point);
+    }
+
+    private static bool NearThorn(Vector3[] thorns, float halfWidth, Vector2 point)
+    {
+        for (var i = 0; i < thorns.Length; i++)
+        {
+            var thorn = thorns[i];
+            if (MathF.Abs(thorn.Z) <= 1f && MathF.Abs(point.X - thorn.X) < halfWidth + 0.7f && point.Y > thorn.Y - 1.5f && point.Y < thorn.Y + 1.5f)
+                return true;
+        }
+        return false;
     }
 
     // ---- moving -------------------------------------------------------------------------------
@@ -326,6 +412,9 @@ public sealed class AutoplayPilot : IHostSystem
         airTargetX = float.NaN;
         var here = map.SurfaceUnder(feet.X, feet.Y + 0.1f);
         var there = map.SurfaceUnder(goal.X, goal.Y + 0.3f);
+        // Never stop on thorns, whatever stands on them.
+        if (there >= 0)
+            goal.X = AwayFromThorns(goal.X, surfaces[there]);
         if (here < 0 || there < 0 || here == there)
         {
             WalkAvoidingThorns(feet, goal.X, 0.25f);
@@ -347,7 +436,8 @@ public sealed class AutoplayPilot : IHostSystem
             float takeOff;
             if (low <= high)
             {
-                takeOff = Math.Clamp(feet.X, low, high);
+                // Rising from beside a thorn brushes it on the way up, so take off clear of any.
+                takeOff = AwayFromThorns(Math.Clamp(feet.X, low, high), from);
                 airTargetX = AwayFromThorns(to.Clamp(takeOff, 0.8f), to);
             }
             else
