@@ -44,8 +44,11 @@ public sealed class AutoplayPilot : IHostSystem
     public const float PICKUP_RADIUS = 7f;
     public const float LANDING_CLEARANCE = 2f;
 
+    /// <summary>A thorn or poison pot this far ahead of the hero's body is jumped over: any later and the jump brushes it.</summary>
+    public const float JUMP_AHEAD = 1.6f;
+
     /// <summary>A barrel rolling at the hero closer than this is jumped over.</summary>
-    public const float BARREL_JUMP_DISTANCE = 3f;
+    public const float BARREL_JUMP_DISTANCE = 2.2f;
 
     /// <summary>A crystal below this share of its charge is fed before anything else.</summary>
     public const float URGENT_CHARGE = 0.35f;
@@ -66,6 +69,8 @@ public sealed class AutoplayPilot : IHostSystem
     private readonly List<SceneObject> found = [];
     // The hit boxes of the living enemies (the tag sits on the hit box, a child of the enemy).
     private readonly List<SceneObject> enemies = [];
+    // Where poison pots lie: walked over, they take half the health.
+    private readonly List<Vector2> poisons = [];
     private LevelTemplateInfo? mapTemplate;
     private PlatformMap? map;
     private float airTargetX = float.NaN;
@@ -135,6 +140,7 @@ public sealed class AutoplayPilot : IHostSystem
             return;
         var feet = platform.Body!.Position;
         CollectEnemies();
+        CollectPoisons();
         // In a melee the hero stands its ground and swings rather than walking into the enemy.
         var engaged = Fight(hero, feet);
 
@@ -154,11 +160,6 @@ public sealed class AutoplayPilot : IHostSystem
         if (goal is null)
             goal = NearestPickup(feet) ?? NearestEnemyFeet(feet) ?? (stone is not null ? stone.Transform.Position : null);
 
-        if (platform.IsGrounded && BarrelRollingAt(feet))
-        {
-            Tap(JUMP);
-            return;
-        }
         if (feeding && platform.IsGrounded)
         {
             Feed(hero);
@@ -167,7 +168,10 @@ public sealed class AutoplayPilot : IHostSystem
         if (goal is { } target && !(engaged && platform.IsGrounded))
             MoveTowards(platform, feet, target);
         if (platform.IsGrounded)
+        {
             LeaveThorns(feet);
+            JumpOverBarrel(feet);
+        }
     }
 
     /// <summary>A hero that has come to stand by a thorn, whatever it was doing, jumps away from it.</summary>
@@ -216,6 +220,15 @@ public sealed class AutoplayPilot : IHostSystem
                 continue;
             enemies.Add(hitBox);
         }
+    }
+
+    private void CollectPoisons()
+    {
+        poisons.Clear();
+        found.Clear();
+        host.Graph.FindAllWithTag(GameManager.POISON_POT_TAG, found);
+        for (var i = 0; i < found.Count; i++)
+            poisons.Add(found[i].Transform.Position);
     }
 
     /// <summary>Swings at an enemy in reach, unleashes the power on a crowd, throws along a line; true in a melee.</summary>
@@ -294,11 +307,14 @@ public sealed class AutoplayPilot : IHostSystem
         return best;
     }
 
-    /// <summary>A barrel on the hero's floor rolls towards it and is about to arrive.</summary>
-    private static bool BarrelRollingAt(Vector2 feet)
+    /// <summary>
+    /// A barrel on the hero's floor that rolls at it, or that it walks into, is jumped: towards the
+    /// barrel, since it rolls too slowly to be outrun and a jump on the spot comes down on it.
+    /// </summary>
+    private void JumpOverBarrel(Vector2 feet)
     {
         if (EnemySpawnManager.Instance?.barrelContainer is not { IsDestroyed: false } container)
-            return false;
+            return;
         var barrels = container.Transform;
         for (var i = 0; i < barrels.ChildCount; i++)
         {
@@ -309,11 +325,18 @@ public sealed class AutoplayPilot : IHostSystem
             if (barrel.SceneObject.GetComponent<BarrelRollingController>() is not { } rolling)
                 continue;
             var position = barrel.Position;
-            var dx = feet.X - position.X;
-            if (MathF.Abs(position.Y - (feet.Y + 0.5f)) < 1f && MathF.Abs(dx) < BARREL_JUMP_DISTANCE && MathF.Sign(dx) == rolling.direction)
-                return true;
+            var dx = position.X - feet.X;
+            if (MathF.Abs(position.Y - (feet.Y + 0.5f)) > 1f || MathF.Abs(dx) > BARREL_JUMP_DISTANCE)
+                continue;
+            var towards = dx > 0f ? RIGHT : LEFT;
+            var rollingAtHero = MathF.Sign(-dx) == rolling.direction;
+            if (!rollingAtHero && !Input.IsHeld(towards))
+                continue;
+            Tap(JUMP);
+            Input.Set(dx > 0f ? LEFT : RIGHT, false);
+            Input.Set(towards, true);
+            return;
         }
-        return false;
     }
 
     // ---- crystals and pickups -------------------------------------------------------------------
@@ -465,8 +488,10 @@ public sealed class AutoplayPilot : IHostSystem
             // Step off the end nearer the lower run, then steer onto it in the air.
             var landing = AwayFromThorns(to.Clamp(goal.X, 0.8f), to);
             var leaveRight = landing > from.MaxX || (landing >= from.MinX && from.MaxX - landing < landing - from.MinX);
-            airTargetX = landing;
             var exit = leaveRight ? from.MaxX + 0.6f : from.MinX - 0.6f;
+            // Come down just past the edge and walk on from there: drifting across the lower run
+            // in a low fall would graze whatever thorns lie in between.
+            airTargetX = AwayFromThorns(to.Clamp(exit + (leaveRight ? 0.4f : -0.4f), 0.8f), to);
             WalkAvoidingThorns(feet, exit, 0.05f);
         }
         WatchForStuck(feet);
@@ -535,8 +560,22 @@ public sealed class AutoplayPilot : IHostSystem
     {
         Steer(feet.X, targetX, deadZone);
         var direction = targetX > feet.X + deadZone ? 1 : targetX < feet.X - deadZone ? -1 : 0;
-        if (direction != 0 && mapTemplate is { } template && ThornAhead(template, feet, direction))
+        if (direction != 0 && mapTemplate is { } template && (ThornAhead(template, feet, direction) || PoisonAhead(feet, direction)))
             Tap(JUMP);
+    }
+
+    private bool PoisonAhead(Vector2 feet, int direction)
+    {
+        for (var i = 0; i < poisons.Count; i++)
+        {
+            var pot = poisons[i];
+            if (MathF.Abs(pot.Y - feet.Y) > 0.8f)
+                continue;
+            var ahead = (pot.X - feet.X) * direction - 0.3f;
+            if (ahead > -0.2f && ahead < JUMP_AHEAD)
+                return true;
+        }
+        return false;
     }
 
     private static bool ThornAhead(LevelTemplateInfo template, Vector2 feet, int direction) =>
@@ -553,7 +592,7 @@ public sealed class AutoplayPilot : IHostSystem
             if (MathF.Abs(thorn.Z) > 1f || MathF.Abs(thorn.Y - 0.5f - feet.Y) > 0.4f)
                 continue;
             var ahead = (thorn.X - feet.X) * direction - halfWidth;
-            if (ahead > -0.2f && ahead < 1.1f)
+            if (ahead > -0.2f && ahead < JUMP_AHEAD)
                 return true;
         }
         return false;
