@@ -268,9 +268,9 @@ public sealed class AutoplayPilot : IHostSystem
                 // Touching hurts: step back out of the body, then turn and swing from arm's length.
                 if (MathF.Abs(dx) < TOO_CLOSE_X && backOffFrames < MAX_BACK_OFF_FRAMES)
                 {
+                    // No swing while backing: the hero faces away and would cut the air.
                     backOffFrames++;
                     Input.Set(dx < 0f ? RIGHT : LEFT, true);
-                    Tap(ATTACK);
                 }
                 else if (MathF.Sign(dx) != hero.FacingDirection && MathF.Abs(dx) > 0.2f)
                 {
