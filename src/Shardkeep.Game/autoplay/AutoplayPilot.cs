@@ -7,6 +7,7 @@ using Shardkeep.Game.Enemies;
 using Shardkeep.Game.Heroes;
 using Shardkeep.Game.Levels;
 using Shardkeep.Game.Levels.Crystals;
+using Shardkeep.Game.World.Traps;
 
 namespace Shardkeep.Game.Autoplay;
 
@@ -43,6 +44,12 @@ public sealed class AutoplayPilot : IHostSystem
     public const float PICKUP_RADIUS = 7f;
     public const float LANDING_CLEARANCE = 2f;
 
+    /// <summary>A thorn or poison pot this far ahead of the hero's body is jumped over: any later and the jump brushes it.</summary>
+    public const float JUMP_AHEAD = 1.6f;
+
+    /// <summary>A barrel rolling at the hero closer than this is jumped over.</summary>
+    public const float BARREL_JUMP_DISTANCE = 2.2f;
+
     /// <summary>A crystal below this share of its charge is fed before anything else.</summary>
     public const float URGENT_CHARGE = 0.35f;
 
@@ -62,6 +69,8 @@ public sealed class AutoplayPilot : IHostSystem
     private readonly List<SceneObject> found = [];
     // The hit boxes of the living enemies (the tag sits on the hit box, a child of the enemy).
     private readonly List<SceneObject> enemies = [];
+    // Where poison pots lie: walked over, they take half the health.
+    private readonly List<Vector2> poisons = [];
     private LevelTemplateInfo? mapTemplate;
     private PlatformMap? map;
     private float airTargetX = float.NaN;
@@ -131,6 +140,7 @@ public sealed class AutoplayPilot : IHostSystem
             return;
         var feet = platform.Body!.Position;
         CollectEnemies();
+        CollectPoisons();
         // In a melee the hero stands its ground and swings rather than walking into the enemy.
         var engaged = Fight(hero, feet);
 
@@ -157,6 +167,43 @@ public sealed class AutoplayPilot : IHostSystem
         }
         if (goal is { } target && !(engaged && platform.IsGrounded))
             MoveTowards(platform, feet, target);
+        if (platform.IsGrounded)
+        {
+            LeaveThorns(feet);
+            JumpOverBarrel(feet);
+        }
+    }
+
+    /// <summary>A hero that has come to stand by a thorn, whatever it was doing, jumps away from it.</summary>
+    private void LeaveThorns(Vector2 feet)
+    {
+        if (mapTemplate is not { } template)
+            return;
+        var side = ThornSide(template.singleThornSpawnPoints, 0.5f, feet);
+        if (side == 0)
+            side = ThornSide(template.doubleThornSpawnPoints, 1f, feet);
+        if (side == 0)
+            side = ThornSide(template.tripleThornSpawnPoints, 1.5f, feet);
+        if (side == 0)
+            return;
+        Tap(JUMP);
+        Input.Set(side > 0 ? LEFT : RIGHT, false);
+        Input.Set(side > 0 ? RIGHT : LEFT, true);
+    }
+
+    /// <summary>+1 when a thorn on the hero's floor touches it from the left, -1 from the right, 0 when none is that close.</summary>
+    private static int ThornSide(Vector3[] thorns, float halfWidth, Vector2 feet)
+    {
+        for (var i = 0; i < thorns.Length; i++)
+        {
+            var thorn = thorns[i];
+            if (MathF.Abs(thorn.Z) > 1f || MathF.Abs(thorn.Y - 0.5f - feet.Y) > 0.4f)
+                continue;
+            var dx = feet.X - thorn.X;
+            if (MathF.Abs(dx) < halfWidth + 0.45f)
+                return dx >= 0f ? 1 : -1;
+        }
+        return 0;
     }
 
     // ---- fighting -----------------------------------------------------------------------------
@@ -173,6 +220,15 @@ public sealed class AutoplayPilot : IHostSystem
                 continue;
             enemies.Add(hitBox);
         }
+    }
+
+    private void CollectPoisons()
+    {
+        poisons.Clear();
+        found.Clear();
+        host.Graph.FindAllWithTag(GameManager.POISON_POT_TAG, found);
+        for (var i = 0; i < found.Count; i++)
+            poisons.Add(found[i].Transform.Position);
     }
 
     /// <summary>Swings at an enemy in reach, unleashes the power on a crowd, throws along a line; true in a melee.</summary>
@@ -212,9 +268,9 @@ public sealed class AutoplayPilot : IHostSystem
                 // Touching hurts: step back out of the body, then turn and swing from arm's length.
                 if (MathF.Abs(dx) < TOO_CLOSE_X && backOffFrames < MAX_BACK_OFF_FRAMES)
                 {
+                    // No swing while backing: the hero faces away and would cut the air.
                     backOffFrames++;
                     Input.Set(dx < 0f ? RIGHT : LEFT, true);
-                    Tap(ATTACK);
                 }
                 else if (MathF.Sign(dx) != hero.FacingDirection && MathF.Abs(dx) > 0.2f)
                 {
@@ -249,6 +305,38 @@ public sealed class AutoplayPilot : IHostSystem
             }
         }
         return best;
+    }
+
+    /// <summary>
+    /// A barrel on the hero's floor that rolls at it, or that it walks into, is jumped: towards the
+    /// barrel, since it rolls too slowly to be outrun and a jump on the spot comes down on it.
+    /// </summary>
+    private void JumpOverBarrel(Vector2 feet)
+    {
+        if (EnemySpawnManager.Instance?.barrelContainer is not { IsDestroyed: false } container)
+            return;
+        var barrels = container.Transform;
+        for (var i = 0; i < barrels.ChildCount; i++)
+        {
+            var root = barrels.GetChild(i);
+            if (root.ChildCount == 0)
+                continue;
+            var barrel = root.GetChild(0);
+            if (barrel.SceneObject.GetComponent<BarrelRollingController>() is not { } rolling)
+                continue;
+            var position = barrel.Position;
+            var dx = position.X - feet.X;
+            if (MathF.Abs(position.Y - (feet.Y + 0.5f)) > 1f || MathF.Abs(dx) > BARREL_JUMP_DISTANCE)
+                continue;
+            var towards = dx > 0f ? RIGHT : LEFT;
+            var rollingAtHero = MathF.Sign(-dx) == rolling.direction;
+            if (!rollingAtHero && !Input.IsHeld(towards))
+                continue;
+            Tap(JUMP);
+            Input.Set(dx > 0f ? LEFT : RIGHT, false);
+            Input.Set(towards, true);
+            return;
+        }
     }
 
     // ---- crystals and pickups -------------------------------------------------------------------
@@ -300,7 +388,7 @@ public sealed class AutoplayPilot : IHostSystem
             {
                 var position = found[i].Transform.Position;
                 var distance = Vector2.DistanceSquared(position, feet);
-                if (distance < bestDistance)
+                if (distance < bestDistance && !OnThorns(position))
                 {
                     bestDistance = distance;
                     best = position;
@@ -308,6 +396,27 @@ public sealed class AutoplayPilot : IHostSystem
             }
         }
         return best;
+    }
+
+    /// <summary>The point lies within reach of an upright thorn: fetching it costs more health than it is worth.</summary>
+    private bool OnThorns(Vector2 point)
+    {
+        if (mapTemplate is not { } template)
+            return false;
+        return NearThorn(template.singleThornSpawnPoints, 0.5f, point)
+            || NearThorn(template.doubleThornSpawnPoints, 1f, point)
+            || NearThorn(template.tripleThornSpawnPoints, 1.5f, point);
+    }
+
+    private static bool NearThorn(Vector3[] thorns, float halfWidth, Vector2 point)
+    {
+        for (var i = 0; i < thorns.Length; i++)
+        {
+            var thorn = thorns[i];
+            if (MathF.Abs(thorn.Z) <= 1f && MathF.Abs(point.X - thorn.X) < halfWidth + 0.7f && point.Y > thorn.Y - 1.5f && point.Y < thorn.Y + 1.5f)
+                return true;
+        }
+        return false;
     }
 
     // ---- moving -------------------------------------------------------------------------------
@@ -326,6 +435,9 @@ public sealed class AutoplayPilot : IHostSystem
         airTargetX = float.NaN;
         var here = map.SurfaceUnder(feet.X, feet.Y + 0.1f);
         var there = map.SurfaceUnder(goal.X, goal.Y + 0.3f);
+        // Never stop on thorns, whatever stands on them.
+        if (there >= 0)
+            goal.X = AwayFromThorns(goal.X, surfaces[there]);
         if (here < 0 || there < 0 || here == there)
         {
             WalkAvoidingThorns(feet, goal.X, 0.25f);
@@ -347,7 +459,8 @@ public sealed class AutoplayPilot : IHostSystem
             float takeOff;
             if (low <= high)
             {
-                takeOff = Math.Clamp(feet.X, low, high);
+                // Rising from beside a thorn brushes it on the way up, so take off clear of any.
+                takeOff = AwayFromThorns(Math.Clamp(feet.X, low, high), from);
                 airTargetX = AwayFromThorns(to.Clamp(takeOff, 0.8f), to);
             }
             else
@@ -375,8 +488,10 @@ public sealed class AutoplayPilot : IHostSystem
             // Step off the end nearer the lower run, then steer onto it in the air.
             var landing = AwayFromThorns(to.Clamp(goal.X, 0.8f), to);
             var leaveRight = landing > from.MaxX || (landing >= from.MinX && from.MaxX - landing < landing - from.MinX);
-            airTargetX = landing;
             var exit = leaveRight ? from.MaxX + 0.6f : from.MinX - 0.6f;
+            // Come down just past the edge and walk on from there: drifting across the lower run
+            // in a low fall would graze whatever thorns lie in between.
+            airTargetX = AwayFromThorns(to.Clamp(exit + (leaveRight ? 0.4f : -0.4f), 0.8f), to);
             WalkAvoidingThorns(feet, exit, 0.05f);
         }
         WatchForStuck(feet);
@@ -445,8 +560,22 @@ public sealed class AutoplayPilot : IHostSystem
     {
         Steer(feet.X, targetX, deadZone);
         var direction = targetX > feet.X + deadZone ? 1 : targetX < feet.X - deadZone ? -1 : 0;
-        if (direction != 0 && mapTemplate is { } template && ThornAhead(template, feet, direction))
+        if (direction != 0 && mapTemplate is { } template && (ThornAhead(template, feet, direction) || PoisonAhead(feet, direction)))
             Tap(JUMP);
+    }
+
+    private bool PoisonAhead(Vector2 feet, int direction)
+    {
+        for (var i = 0; i < poisons.Count; i++)
+        {
+            var pot = poisons[i];
+            if (MathF.Abs(pot.Y - feet.Y) > 0.8f)
+                continue;
+            var ahead = (pot.X - feet.X) * direction - 0.3f;
+            if (ahead > -0.2f && ahead < JUMP_AHEAD)
+                return true;
+        }
+        return false;
     }
 
     private static bool ThornAhead(LevelTemplateInfo template, Vector2 feet, int direction) =>
@@ -463,7 +592,7 @@ public sealed class AutoplayPilot : IHostSystem
             if (MathF.Abs(thorn.Z) > 1f || MathF.Abs(thorn.Y - 0.5f - feet.Y) > 0.4f)
                 continue;
             var ahead = (thorn.X - feet.X) * direction - halfWidth;
-            if (ahead > -0.2f && ahead < 1.1f)
+            if (ahead > -0.2f && ahead < JUMP_AHEAD)
                 return true;
         }
         return false;

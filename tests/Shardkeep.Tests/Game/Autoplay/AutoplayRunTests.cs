@@ -32,6 +32,26 @@ public sealed class AutoplayRunTests
         Assert.Equal(1, recorder.Levels[0].Level);
     }
 
+    /// <summary>Frames from the main menu to the first level's outcome: the slowest hero (the Ranger) wins at 2842.</summary>
+    public const int FIRST_LEVEL_WIN_BUDGET = 3000;
+
+    [Theory]
+    [InlineData(PlayableCharacter.Knight)]
+    [InlineData(PlayableCharacter.Ranger)]
+    [InlineData(PlayableCharacter.Wizard)]
+    [InlineData(PlayableCharacter.Necromancer)]
+    [InlineData(PlayableCharacter.Warrior)]
+    public void Each_hero_wins_the_first_level_of_the_first_world(PlayableCharacter hero)
+    {
+        using var game = new GameTestHost(nameof(Level.MainMenu), seed: 7, configure: options => options with { StartWorldIndex = 0, StartHero = hero });
+        AutoplayPilot.Attach(game.Host, 7);
+        var recorder = RunRecorder.Attach(game.Host);
+        game.StepUntil(() => recorder.Levels.Count > 0 && recorder.Levels[0].Outcome is not null, FIRST_LEVEL_WIN_BUDGET, $"the {hero} finishing the first level");
+        var first = recorder.Levels[0];
+        Assert.Equal((1, 1, LevelOutcome.Won), (first.World, first.Level, first.Outcome));
+        Assert.Equal((0, 0), (recorder.Errors, recorder.Exceptions));
+    }
+
     [Fact]
     public void From_the_intro_the_player_presses_through_the_menus_into_a_level()
     {
