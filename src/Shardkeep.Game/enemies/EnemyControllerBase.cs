@@ -360,21 +360,22 @@ public abstract class EnemyControllerBase : CustomBehaviour
         crystal.Corrupt(enemyProperties.Damage);
         SetWalkSpeed(0f);
         if (Visual is { } visual)
-        {
-            var startScale = visual.LocalScale;
-            var startPosition = visual.Position;
-            var crystalPosition = crystal.Transform.Position;
-            StartTask(LerpTask(t =>
-            {
-                visual.LocalScale = startScale * (1f - t);
-                visual.Position = Vector2.Lerp(startPosition, crystalPosition, t);
-            }, () => Destroy(SceneObject), null, SHRINK_DURATION));
-        }
+            ShrinkInto(visual, crystal.Transform.Position);
         else
-        {
             Destroy(SceneObject);
-        }
         return true;
+    }
+
+    // Apart from the trigger check: the closure is made only for a dive, not on every contact.
+    private void ShrinkInto(Transform visual, Vector2 crystalPosition)
+    {
+        var startScale = visual.LocalScale;
+        var startPosition = visual.Position;
+        StartTask(LerpTask(t =>
+        {
+            visual.LocalScale = startScale * (1f - t);
+            visual.Position = Vector2.Lerp(startPosition, crystalPosition, t);
+        }, () => Destroy(SceneObject), null, SHRINK_DURATION));
     }
 
     /// <summary>Once a frame: a dead enemy whose death effect is over hands its soul on.</summary>
