@@ -17,7 +17,8 @@ public static class BusyLevel
 
     public static void Fill(GameHost host)
     {
-        GameManager.Instance!.ToggleCheat();
+        if (!GameManager.Instance!.IsCheatEnabled)
+            GameManager.Instance.ToggleCheat();
         var spawner = EnemySpawnManager.Instance ?? throw new InvalidOperationException("no spawner in the level");
         RunUntilFull(host, spawner);
         var enemies = spawner.enemyContainer!.Transform;

@@ -125,8 +125,7 @@ public abstract class EnemyControllerBase : CustomBehaviour
                 break;
             case Element.Fire:
                 StopTask(fireEffectTask);
-                var amount = damageInfo.amount;
-                fireEffectTask = StartTask(ApplyEffectTask(FIRE_EFFECT_DURATION, FireTint, () => StartBurning(amount), StopBurning));
+                fireEffectTask = StartFireEffect(damageInfo.amount);
                 break;
             case Element.Ice:
                 StopTask(iceEffectTask);
@@ -134,6 +133,10 @@ public abstract class EnemyControllerBase : CustomBehaviour
                 break;
         }
     }
+
+    // Apart from the hit: the closure is made only for a fire hit, not on every blow.
+    private TaskHandle StartFireEffect(float amount) =>
+        StartTask(ApplyEffectTask(FIRE_EFFECT_DURATION, FireTint, () => StartBurning(amount), StopBurning));
 
     private void StartBurning(float amount)
     {

@@ -62,6 +62,24 @@ public sealed class BusyLevelAllocationTests
         Assert.Empty(noisy);
     }
 
+    [Fact]
+    public void A_blow_that_leaves_an_enemy_alive_allocates_nothing()
+    {
+        using var level = new HeroGame(PlayableCharacter.Knight);
+        var spawner = EnemySpawnManager.Instance!;
+        EnemyControllerBase? enemy = null;
+        spawner.EnemySpawned += spawnedEnemy => enemy = spawnedEnemy;
+        level.Game.StepUntil(() => enemy is not null, 10 * 30, "an enemy");
+        level.Step(5);
+        var blow = new DamageInfo(1f, Element.None, level.Hero.SceneObject);
+        enemy!.ApplyDamage(blow);
+
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        enemy.ApplyDamage(blow);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        Assert.False(enemy.IsDead);
+    }
+
     private static int Children(EnemySpawnManager spawner) => spawner.enemyContainer?.Transform.ChildCount ?? 0;
 
     private static int LivingEnemies(EnemySpawnManager spawner)
