@@ -36,6 +36,15 @@ public sealed class WholeGame : IDisposable
         Game.StepUntil(() => Shardkeep.Game.Ui.Effects.FadeScreenEffectController.Instance!.CoverColor.A == 0f, 120, "the main menu's fade-in");
         Tap(Key.Enter);
         Game.StepUntil(() => GameManager.Instance!.PlayerInfo?.PlayerController is { } hero && hero.IsInputEnabled.GetState(), 300, "the hero in the first level");
+        // The spawner places its first enemy as the level starts, before the hero can move.
+        if (Spawner.enemyContainer is { } enemies)
+        {
+            for (var i = 0; i < enemies.Transform.ChildCount; i++)
+            {
+                if (enemies.Transform.GetChild(i).SceneObject.GetComponent<EnemyControllerBase>() is { } enemy)
+                    spawned.Add(enemy);
+            }
+        }
         Spawner.EnemySpawned += spawned.Add;
     }
 
@@ -45,7 +54,7 @@ public sealed class WholeGame : IDisposable
     public EnemySpawnManager Spawner => EnemySpawnManager.Instance!;
     public List<LightStoneController> Crystals => LightStoneContainerController.Instance!.lightStoneControllerList;
 
-    /// <summary>Every enemy the spawner has placed since the hero arrived.</summary>
+    /// <summary>Every enemy the spawner has placed in this level.</summary>
     public IReadOnlyList<EnemyControllerBase> Spawned => spawned;
 
     public void Step(int frames = 1) => Game.Step(frames);
