@@ -14,9 +14,11 @@ public class FrameBenchmarks
 
     /// <summary>
     /// A scene name, "World1".."World5" for a level of that world with the hero standing, or
-    /// "World3Play" for a level of world 3 with the hero walking, jumping, attacking and throwing.
+    /// "World3Play" for a level of world 3 with the hero walking, jumping, attacking and throwing
+    /// (and unable to die),
+    /// or "World1Busy" for a level of world 1 full of enemies, coins and souls (see <see cref="BusyLevel"/>).
     /// </summary>
-    [Params("Intro", "MainMenu", "World3", "World3Play", "Sandbox")]
+    [Params("Intro", "MainMenu", "World3", "World3Play", "World1Busy", "Sandbox")]
     public string Scene { get; set; } = "Intro";
 
     [GlobalSetup]
@@ -38,6 +40,12 @@ public class FrameBenchmarks
         // Past the fade-in (and, for a level, the banner and the first waves of weather).
         for (var i = 0; i < 240; i++)
             host.RunFrame();
+        // Enemies would end a long run in a game over and the main menu: the cheat keeps the
+        // hero and the crystals alive, so every measured frame is play.
+        if (play)
+            GameManager.Instance!.ToggleCheat();
+        if (Scene.EndsWith("Busy", StringComparison.Ordinal))
+            BusyLevel.Fill(host);
     }
 
     [GlobalCleanup]

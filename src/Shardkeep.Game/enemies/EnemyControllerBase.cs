@@ -125,8 +125,7 @@ public abstract class EnemyControllerBase : CustomBehaviour
                 break;
             case Element.Fire:
                 StopTask(fireEffectTask);
-                var amount = damageInfo.amount;
-                fireEffectTask = StartTask(ApplyEffectTask(FIRE_EFFECT_DURATION, FireTint, () => StartBurning(amount), StopBurning));
+                fireEffectTask = StartFireEffect(damageInfo.amount);
                 break;
             case Element.Ice:
                 StopTask(iceEffectTask);
@@ -134,6 +133,10 @@ public abstract class EnemyControllerBase : CustomBehaviour
                 break;
         }
     }
+
+    // Apart from the hit: the closure is made only for a fire hit, not on every blow.
+    private TaskHandle StartFireEffect(float amount) =>
+        StartTask(ApplyEffectTask(FIRE_EFFECT_DURATION, FireTint, () => StartBurning(amount), StopBurning));
 
     private void StartBurning(float amount)
     {
@@ -360,21 +363,22 @@ public abstract class EnemyControllerBase : CustomBehaviour
         crystal.Corrupt(enemyProperties.Damage);
         SetWalkSpeed(0f);
         if (Visual is { } visual)
-        {
-            var startScale = visual.LocalScale;
-            var startPosition = visual.Position;
-            var crystalPosition = crystal.Transform.Position;
-            StartTask(LerpTask(t =>
-            {
-                visual.LocalScale = startScale * (1f - t);
-                visual.Position = Vector2.Lerp(startPosition, crystalPosition, t);
-            }, () => Destroy(SceneObject), null, SHRINK_DURATION));
-        }
+            ShrinkInto(visual, crystal.Transform.Position);
         else
-        {
             Destroy(SceneObject);
-        }
         return true;
+    }
+
+    // Apart from the trigger check: the closure is made only for a dive, not on every contact.
+    private void ShrinkInto(Transform visual, Vector2 crystalPosition)
+    {
+        var startScale = visual.LocalScale;
+        var startPosition = visual.Position;
+        StartTask(LerpTask(t =>
+        {
+            visual.LocalScale = startScale * (1f - t);
+            visual.Position = Vector2.Lerp(startPosition, crystalPosition, t);
+        }, () => Destroy(SceneObject), null, SHRINK_DURATION));
     }
 
     /// <summary>Once a frame: a dead enemy whose death effect is over hands its soul on.</summary>

@@ -88,12 +88,16 @@ public sealed class EnemySpawnManager : CustomBehaviour
     private readonly Func<bool> isReaperGone;
     private readonly WaitInstruction reaperWait;
     private readonly WaitInstruction timerTick = Wait.Seconds(1f);
+    private readonly WaitInstruction nextSpawnWait;
+    private double nextSpawnTime;
 
-    // The timer ticks every second for the whole level: its waits are made once.
+    // The timer ticks every second and the spawner tries again every period (a full level places
+    // nothing) for the whole level: their waits are made once.
     public EnemySpawnManager()
     {
         isReaperGone = () => reaper is null || reaper.IsDestroyed;
         reaperWait = Wait.Until(isReaperGone);
+        nextSpawnWait = Wait.Until(() => Host!.Time.Time >= nextSpawnTime - 1e-9);
     }
 
     public static EnemySpawnManager? Instance { get; private set; }
@@ -562,7 +566,8 @@ public sealed class EnemySpawnManager : CustomBehaviour
         {
             StepDifficulty((int)(Host!.Time.Time - levelStartTime));
             SpawnRandomEnemy();
-            yield return Wait.Seconds(defaultSpawningPeriod);
+            nextSpawnTime = Host.Time.Time + defaultSpawningPeriod;
+            yield return nextSpawnWait;
         }
     }
 

@@ -1,6 +1,4 @@
-using System.Collections;
 using Shardkeep.Engine.Core;
-using Shardkeep.Engine.Tasks;
 using Shardkeep.Game.Core;
 
 namespace Shardkeep.Game.World.Backgrounds;
@@ -14,22 +12,29 @@ public sealed class BlinkingDemonEyesController : CustomBehaviour
     public SceneObject? eyes;
     public bool isBlinking;
 
+    // Kept as a time, not a timed task: dozens of eyes blink all level long.
+    private double openTime;
+
     protected override void Awake() => eyes = Transform.ChildCount > 0 ? Transform.GetChild(0).SceneObject : null;
 
     protected override void Update()
     {
-        if (!isBlinking && Host!.Random.Next(0, BLINK_CHANCE) == 0)
+        if (isBlinking)
+        {
+            if (Host!.Time.Time >= openTime - 1e-9)
+            {
+                eyes?.SetActive(true);
+                isBlinking = false;
+            }
+        }
+        else if (Host!.Random.Next(0, BLINK_CHANCE) == 0)
             Blink();
     }
 
-    public void Blink() => StartTask(BlinkTask());
-
-    private IEnumerator BlinkTask()
+    public void Blink()
     {
         isBlinking = true;
         eyes?.SetActive(false);
-        yield return Wait.Seconds(BLINK_SECONDS);
-        eyes?.SetActive(true);
-        isBlinking = false;
+        openTime = Host!.Time.Time + BLINK_SECONDS;
     }
 }
