@@ -45,7 +45,7 @@ public static class BusyLevel
 
     private static void RunUntilFull(GameHost host, EnemySpawnManager spawner)
     {
-        for (var frame = 0; LivingEnemies(spawner) < spawner.maxAllowedNumberOfEnemiesInTheScene; frame++)
+        for (var frame = 0; LivingEnemies(spawner) < spawner.tuning.maxAllowedNumberOfEnemiesInTheScene; frame++)
         {
             if (frame == MAX_FILL_FRAMES)
                 throw new InvalidOperationException($"only {LivingEnemies(spawner)} enemies after {frame} frames");

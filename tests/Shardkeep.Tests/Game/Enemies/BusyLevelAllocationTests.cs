@@ -30,7 +30,7 @@ public sealed class BusyLevelAllocationTests
         var spawner = EnemySpawnManager.Instance!;
         var spawned = 0;
         spawner.EnemySpawned += _ => spawned++;
-        for (var i = 0; i < 300 && LivingEnemies(spawner) < spawner.maxAllowedNumberOfEnemiesInTheScene; i++)
+        for (var i = 0; i < 300 && LivingEnemies(spawner) < spawner.tuning.maxAllowedNumberOfEnemiesInTheScene; i++)
         {
             spawner.SpawnRandomEnemy();
             game.Step();

@@ -87,7 +87,7 @@ public sealed class LevelRoundTripTests
         using var game = new WholeGame();
         var spawner = game.Spawner;
         // The timer is set when the spawning starts: the level's spawner is restarted on a short one.
-        spawner.bigReaperSpawnPeriod = 3;
+        spawner.tuning = spawner.tuning with { bigReaperSpawnPeriod = 3 };
         spawner.StopSpawning();
         spawner.StartSpawning();
         Assert.Equal(3, spawner.ReaperTimerTotal);
