@@ -223,15 +223,22 @@ public sealed class AnimatorTests : IDisposable
         var (animator, receiver, _) = Spawn();
         test.Step(30);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 120; i++)
+        // A per-frame allocation shows in every window; the runtime's own one-off work (a method
+        // recompiled mid-loop while other tests keep the compiler busy) shows in one at most.
+        var fewest = long.MaxValue;
+        for (var window = 0; window < 3; window++)
         {
-            animator.SetBool("moving", i % 40 < 20);
-            if (i % 50 == 0)
-                animator.SetTrigger("attack");
-            test.Step();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 120; i++)
+            {
+                animator.SetBool("moving", i % 40 < 20);
+                if (i % 50 == 0)
+                    animator.SetTrigger("attack");
+                test.Step();
+            }
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, fewest);
         Assert.True(receiver.Steps > 0 && receiver.Hits > 0);
     }
 }

@@ -7,6 +7,8 @@ using Shardkeep.Tests.Support;
 
 namespace Shardkeep.Tests.Game.Items;
 
+/// <summary>One test builds the whole game, so the class runs with the other game hosts.</summary>
+[Collection(GameHostCollection.Name)]
 public sealed class ItemCatalogTests
 {
     private static readonly Lazy<SpriteAtlas> Atlas = new(() => SpriteAtlas.Load(new SoftwareGraphicsDevice(), TestPaths.Assets));
