@@ -103,6 +103,16 @@ public sealed class RaylibPlatform : IPlatform
         }
     }
 
+    /// <summary>Asked of the window system afresh on every read, so it is current for each frame.</summary>
+    public bool IsFocused
+    {
+        get
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            return Raylib.IsWindowFocused();
+        }
+    }
+
     /// <summary>Fullscreen is a borderless window covering the monitor: no mode switch, quick to toggle.</summary>
     public bool IsFullscreen
     {

@@ -21,6 +21,9 @@ public interface IPlatform : IDisposable
     /// <summary>The user closed the window.</summary>
     bool CloseRequested { get; }
 
+    /// <summary>The window has the keyboard focus; false once the player switches to another window or minimises it.</summary>
+    bool IsFocused { get; }
+
     bool IsFullscreen { get; }
     void SetFullscreen(bool fullscreen);
 

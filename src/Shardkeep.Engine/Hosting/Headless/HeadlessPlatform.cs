@@ -23,9 +23,14 @@ public sealed class HeadlessPlatform : IPlatform
     public IInputSource Input => NoInputSource.Instance;
     public IAudioDevice Audio { get; } = new NullAudioDevice();
     public bool CloseRequested => false;
+
+    /// <summary>Focused until a test says the window lost it.</summary>
+    public bool IsFocused { get; private set; } = true;
     public bool IsFullscreen { get; private set; }
 
     public void SetFullscreen(bool fullscreen) => IsFullscreen = fullscreen;
+
+    public void SetFocused(bool focused) => IsFocused = focused;
 
     public void SetTargetFrameRate(int framesPerSecond) { }
 

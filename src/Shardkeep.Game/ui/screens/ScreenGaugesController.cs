@@ -28,6 +28,8 @@ public sealed class ScreenGaugesController : CustomBehaviour
     private GaugesStatus currentGaugesStatus = GaugesStatus.None;
     private GaugesStatus previousGaugesStatus = GaugesStatus.None;
     private bool isDuplicate;
+    private bool wasFocused = true;
+    private bool pauseForFocusLoss;
 
     public static ScreenGaugesController? Instance { get; private set; }
 
@@ -87,6 +89,7 @@ public sealed class ScreenGaugesController : CustomBehaviour
 
     protected override void Update()
     {
+        PauseWhenFocusIsLost();
         var input = GameManager.Instance?.PlayerInput;
         if (input is null)
             return;
@@ -110,6 +113,32 @@ public sealed class ScreenGaugesController : CustomBehaviour
                 break;
         }
     }
+
+    /// <summary>
+    /// A player who switches away must not come back to a lost level. The loss is remembered until
+    /// the menu may open (a level-up or dialog ends with the window still in the background) and
+    /// forgotten once the window has the focus again.
+    /// </summary>
+    private void PauseWhenFocusIsLost()
+    {
+        var focused = Host!.Platform.IsFocused;
+        if (focused)
+            pauseForFocusLoss = false;
+        else if (wasFocused)
+            pauseForFocusLoss = true;
+        wasFocused = focused;
+        if (pauseForFocusLoss && MayPauseNow())
+        {
+            pauseForFocusLoss = false;
+            GaugesStatus = GaugesStatus.InGameMenu;
+        }
+    }
+
+    private bool MayPauseNow() =>
+        currentGaugesStatus == GaugesStatus.InGame
+        && !InGameMenuLocked
+        && GameManager.Instance is { IsGameOver: false, PlayerInfo.PlayerController.IsLevelingUp: false }
+        && Dialogs.PromptDialogController.Instance?.IsShowing != true;
 
     /// <summary>To the parent screen, or back to the previous one when there is no parent.</summary>
     public void Back()
