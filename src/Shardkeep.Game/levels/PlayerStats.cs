@@ -12,7 +12,8 @@ public sealed class PlayerStats
     /// <summary>Made with the hero's first kill.</summary>
     public List<VictimInfo>? VictimList { get; set; }
 
-    public List<Items.WeaponItemType>? WeaponList { get; set; }
+    /// <summary>Collected weapons by type and element; nothing counts them, so it stays null.</summary>
+    public List<Items.WeaponInfo>? WeaponList { get; set; }
     public float CollectedSouls { get; set; }
     public int KilledByMagicCount { get; set; }
     public int SpecialPowerUsageCount { get; set; }
