@@ -18,6 +18,7 @@ internal sealed unsafe class FakeKeyboard : IDisposable
     private readonly delegate* unmanaged<nint, int> closeDisplay;
     private readonly delegate* unmanaged<nint, nint, int, ulong, int> setInputFocus;
     private readonly delegate* unmanaged<nint, int, int> sync;
+    private readonly delegate* unmanaged<nint, nint> defaultRootWindow;
     private readonly delegate* unmanaged<delegate* unmanaged<nint, nint, int>, nint> setErrorHandler;
 
     private FakeKeyboard(nint x11, nint xtst, nint display)
@@ -29,6 +30,7 @@ internal sealed unsafe class FakeKeyboard : IDisposable
         closeDisplay = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
         setInputFocus = (delegate* unmanaged<nint, nint, int, ulong, int>)NativeLibrary.GetExport(x11, "XSetInputFocus");
         sync = (delegate* unmanaged<nint, int, int>)NativeLibrary.GetExport(x11, "XSync");
+        defaultRootWindow = (delegate* unmanaged<nint, nint>)NativeLibrary.GetExport(x11, "XDefaultRootWindow");
         setErrorHandler = (delegate* unmanaged<delegate* unmanaged<nint, nint, int>, nint>)NativeLibrary.GetExport(x11, "XSetErrorHandler");
     }
 
@@ -71,6 +73,9 @@ internal sealed unsafe class FakeKeyboard : IDisposable
         sync(display, 0);
         setErrorHandler((delegate* unmanaged<nint, nint, int>)previous);
     }
+
+    /// <summary>Gives the keyboard to the screen's root, away from every window, as when the player switches elsewhere.</summary>
+    public void FocusRoot() => Focus(defaultRootWindow(display));
 
     [UnmanagedCallersOnly]
     private static int IgnoreError(nint display, nint error) => 0;

@@ -40,6 +40,24 @@ public sealed class RealWindowInputTests
         Assert.Equal(before, LibraryScreenshots());
     }
 
+    [KeyboardFact]
+    public void The_window_reports_losing_the_keyboard_focus()
+    {
+        using var keyboard = FakeKeyboard.TryOpen(out var reason) ?? throw new InvalidOperationException(reason);
+        using var platform = new RaylibPlatform(new RaylibPlatformOptions { Title = "Shardkeep focus tests", VSync = false });
+        platform.SetTargetFrameRate(30);
+        var state = new RawInputState();
+        keyboard.Focus(platform.NativeWindowHandle);
+        for (var i = 0; i < 5; i++)
+            Frame(platform, state);
+        Assert.True(platform.IsFocused);
+
+        keyboard.FocusRoot();
+        for (var i = 0; i < 5; i++)
+            Frame(platform, state);
+        Assert.False(platform.IsFocused);
+    }
+
     private static void Frame(RaylibPlatform platform, RawInputState state)
     {
         platform.Graphics.BeginFrame(Color.Black);
