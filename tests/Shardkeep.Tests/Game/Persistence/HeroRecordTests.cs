@@ -116,6 +116,18 @@ public sealed class HeroRecordTests
     }
 
     [Fact]
+    public void A_hero_record_written_before_any_game_file_makes_a_readable_one()
+    {
+        using var game = new SettingsTestGame();
+
+        Assert.True(SaveManager.SaveCharacter(new HeroSaveDataInfo(PlayableCharacter.Warrior) { IsLocked = false, Level = 2 }));
+
+        var records = new List<HeroSaveDataInfo>();
+        SaveManager.LoadCharacters([PlayableCharacter.Warrior], records);
+        Assert.Equal((false, 2), (records[0].IsLocked, records[0].Level));
+    }
+
+    [Fact]
     public void Saving_the_hero_in_play_without_a_spawned_hero_writes_nothing()
     {
         using var game = new SettingsTestGame();

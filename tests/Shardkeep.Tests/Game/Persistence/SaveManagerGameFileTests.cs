@@ -179,13 +179,13 @@ public sealed class SaveManagerGameFileTests
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(-4)]
-    public void A_stored_quantity_of_zero_or_less_leaves_the_slot_as_it_is_without_failing(int quantity)
+    [InlineData(0, null)]
+    [InlineData(-4, null)]
+    [InlineData(999, WeaponInventoryItem.MAX_QUANTITY)]
+    public void A_stored_quantity_out_of_range_loads_what_is_sound_without_failing(int quantity, int? loaded)
     {
         using var game = new SettingsTestGame();
         Inventory.InventorySlots[0].InventoryItem = Weapon(WeaponItemType.Axe, 3);
-        game.Observer.TotalSoulCount = 9;
         SaveManager.Save();
         var writer = new TaggedValueWriter(SavePath(game));
         writer.Write("Inventory_Slot_0_Quantity", quantity);
@@ -194,7 +194,7 @@ public sealed class SaveManagerGameFileTests
 
         SaveManager.Load();
 
-        Assert.Null(Inventory.InventorySlots[0].InventoryItem);
+        Assert.Equal(loaded, Inventory.InventorySlots[0].InventoryItem?.Quantity);
         Assert.Equal("", game.Alert.Message);
     }
 
