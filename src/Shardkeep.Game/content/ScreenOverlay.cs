@@ -269,7 +269,8 @@ public static class ScreenOverlay
     private static void BuildSaveIndicator(SceneObject canvas)
     {
         var icon = UiBuilder.Image(canvas, "SaveIndicator", ShardkeepGame.Assets!.Sprite("ui_save_icon"), Color.White);
-        icon.GetComponent<UiRect>()!.Place(UiAnchor.BottomRight, new Vector2(-6, -6), new Vector2(12, 12));
+        // Above the main menu's version line, which the first start's save would otherwise cover.
+        icon.GetComponent<UiRect>()!.Place(UiAnchor.BottomRight, new Vector2(-6, -18), new Vector2(12, 12));
         icon.SceneObject.AddComponent<SaveIndicatorController>().saveIndicatorImage = icon;
     }
 

@@ -239,8 +239,11 @@ public sealed class GameManager : CustomBehaviour
     /// <summary>Before the first frame: the settings file, then (once it exists) the game file.</summary>
     protected override void Start()
     {
-        if (Instance == this)
-            Persistence.SaveManager.LoadSettings();
+        if (Instance != this)
+            return;
+        Persistence.SaveManager.LoadSettings();
+        Persistence.SaveManager.Load();
+        Host!.Quitting += Persistence.SaveManager.Save;
     }
 
     protected override void OnDestroy()
@@ -248,7 +251,10 @@ public sealed class GameManager : CustomBehaviour
         if (isDuplicate || Instance != this)
             return;
         if (Host is { } host)
+        {
             host.Scenes.SceneLoaded -= OnSceneLoaded;
+            host.Quitting -= Persistence.SaveManager.Save;
+        }
         Instance = null;
     }
 
@@ -305,6 +311,7 @@ public sealed class GameManager : CustomBehaviour
         isReturningToMainMenu = true;
         isMainMenuRequested = false;
         CancelGameOver();
+        Persistence.SaveManager.Save();
         if (Items.CurrencyManager.Instance is { } currency)
             currency.CoinsCollectedInLevel = 0;
         cameraScript?.MoveInstantly(MENU_CAMERA_CENTER);
@@ -367,6 +374,7 @@ public sealed class GameManager : CustomBehaviour
         DestroyStormCloud();
         PlayerInfo?.PlayerController?.OnLevelLeft();
         Levels.GamePlayObserver.Instance?.CheckWorldCompletionStatus();
+        Persistence.SaveManager.Save();
         if (Ui.Effects.FadeScreenEffectController.Instance is { } fade)
             fade.FadeOutScreen(AdvanceAfterLevel, 1f);
         else
@@ -383,6 +391,7 @@ public sealed class GameManager : CustomBehaviour
             ShowScorePanel(LeaveScorePanel);
             return;
         }
+        Persistence.SaveManager.SaveCurrentCharacter();
         if (Levels.GamePlayObserver.Instance is { } observer)
             observer.FirstCompleteSingleMode = true;
         if (Ui.Screens.EndGameController.Instance is { } endGame)
@@ -391,21 +400,19 @@ public sealed class GameManager : CustomBehaviour
             GotoMainMenu();
     }
 
-    /// <summary>
-    /// Frees a locked hero; true only when it did. Hero records are not kept in the save files
-    /// yet, so a hero counts as locked when its fresh record says so and this run has not freed it.
-    /// </summary>
+    /// <summary>Frees a locked hero in the game file and starts it over at level 1; true only when it did.</summary>
     public bool UnlockCharacter(PlayableCharacter hero)
     {
-        if (hero == PlayableCharacter.None || unlockedCharacters.Contains(hero))
+        if (hero == PlayableCharacter.None)
             return false;
-        if (!new Persistence.HeroSaveDataInfo(hero).IsLocked)
+        var records = new List<Persistence.HeroSaveDataInfo>(1);
+        Persistence.SaveManager.LoadCharacters([hero], records);
+        // No game file: the hero's record is the fresh one, locked unless it is the first hero.
+        var stored = records.Count > 0 ? records[0] : new Persistence.HeroSaveDataInfo(hero);
+        if (!stored.IsLocked)
             return false;
-        unlockedCharacters.Add(hero);
-        return true;
+        return Persistence.SaveManager.SaveCharacter(new Persistence.HeroSaveDataInfo(hero) { IsLocked = false });
     }
-
-    private readonly HashSet<PlayableCharacter> unlockedCharacters = [];
 
     /// <summary>
     /// The score panel between two levels; <paramref name="finished"/> runs when the player leaves

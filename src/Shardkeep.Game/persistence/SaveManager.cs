@@ -49,6 +49,13 @@ public static class SaveManager
     public const string CHARACTER_TAG = "Character";
 
     private const string SETTINGS_WHO = "settings";
+    private const string GAME_WHO = "game";
+    private const string GAME_RESTORED_ALERT = "Backed up save data has been restored.";
+    private const string GAME_NOT_RESTORED_ALERT = "Save data couldn't be restored.";
+    private const string GAME_SAVE_FAILED_MESSAGE = "Unable to save data!";
+    private const string CHARACTER_RESTORED_ALERT = "Character data was corrupted!\n\nBacked-up save data has been restored.";
+    private const string CHARACTER_NOT_RESTORED_ALERT = "Character data was corrupted!\n\nBacked-up save data couldn't be restored.";
+    private const string CHARACTER_SAVE_FAILED_ALERT = "Failed to save character data!";
 
     /// <summary>Every tag this game writes to the settings file.</summary>
     private static readonly string[] SettingsTags =
@@ -131,6 +138,348 @@ public static class SaveManager
             return false;
         }
     }
+
+    /// <summary>The game file exists.</summary>
+    public static bool IsSaveDataExist => DataDirectory is not null && File.Exists(GetSavePath());
+
+    /// <summary>
+    /// Loads the game progress; if it is damaged, restores its backup and tries once more. With no
+    /// game file, a backup left alone is brought back first; with neither, the current values are
+    /// written at once so the file exists from the first start.
+    /// </summary>
+    public static void Load(Action? succeedAction = null, Action? failedAction = null)
+    {
+        if (DataDirectory is null || GameManager.Instance is null || GamePlayObserver.Instance is null)
+        {
+            Logger.LogError(nameof(Load), "Save data not loaded: the data folder or the game is not set up.");
+            failedAction?.Invoke();
+            return;
+        }
+        RemoveLeftoverTemporaryFiles();
+        var result = LoadInternal();
+        if (result == FileOperationResult.NoData && !File.Exists(GetSaveBackupPath()))
+        {
+            Save();
+            succeedAction?.Invoke();
+            return;
+        }
+        if (result == FileOperationResult.Succeed)
+        {
+            succeedAction?.Invoke();
+            return;
+        }
+
+        Logger.LogError(nameof(Load), "Save data could not be loaded; restoring the backed up save data.");
+        if (RestoreBackedUpGameSaveData() == FileOperationResult.Succeed && LoadInternal() == FileOperationResult.Succeed)
+        {
+            ShowAlert(GAME_RESTORED_ALERT);
+            return;
+        }
+        // A file that breaks the format would make every later write refuse to build on it.
+        DeleteIfDamaged(GetSavePath(), GAME_WHO, nameof(Load));
+        DeleteIfDamaged(GetSaveBackupPath(), GAME_WHO, nameof(Load));
+        ShowAlert(GAME_NOT_RESTORED_ALERT);
+    }
+
+    /// <summary>Backs up the game file, then writes the world locks, the lifetime totals, the coins and the slots.</summary>
+    public static void Save()
+    {
+        SaveIndicatorController.Instance?.Show();
+        try
+        {
+            var observer = RunningObserver();
+            var path = GetSavePath();
+            Directory.CreateDirectory(DataDirectory!);
+            BackupSaveData(path, GetSaveBackupPath(), GAME_WHO);
+            var writer = new TaggedValueWriter(path);
+            writer.Write(VERSION_TAG, GameManager.GameVersion.ToString());
+            if (LevelManager.Instance is { } levels)
+            {
+                for (var i = 1; i < levels.worldList.Count; i++)
+                    writer.Write(WorldLockedTag(i), levels.worldList[i].isLocked);
+            }
+            writer.Write(TOTAL_SOUL_COUNT_TAG, observer.TotalSoulCount);
+            writer.Write(TOTAL_KILLED_ENEMY_COUNT_TAG, observer.TotalKilledEnemyCount);
+            writer.Write(TOTAL_SAVED_LIGHT_STONE_COUNT_TAG, observer.TotalSavedLightStoneCount);
+            writer.Write(TOTAL_SPECIAL_POWER_USAGE_COUNT_TAG, observer.TotalSpecialPowerUsageCount);
+            writer.Write(TOTAL_ENEMY_KILLED_USING_SPECIAL_POWER_TAG, observer.TotalEnemyKilledUsingSpecialPowerCount);
+            writer.Write(TOTAL_PLAYER_DEATH_COUNT_TAG, observer.TotalPlayerDeathCount);
+            writer.Write(TOTAL_COLLECTED_PEACE_POT_COUNT_TAG, observer.TotalCollectedPeacePotCount);
+            if (Items.CurrencyManager.Instance is { } currency)
+                writer.Write(COLLECTED_COINS_COUNT_TAG, currency.GetCoinsForSaveData());
+            if (Items.InventoryManager.Instance is { } inventory)
+            {
+                foreach (var slot in inventory.InventorySlots)
+                    WriteSlot(writer, slot);
+            }
+            writer.Commit();
+        }
+        catch (Exception e)
+        {
+            Logger.LogError(nameof(Save), "Unable to save data --> " + e);
+            Ui.Dialogs.OnScreenMessageController.Instance?.Show(GAME_SAVE_FAILED_MESSAGE, ALERT_DURATION, false);
+        }
+    }
+
+    /// <summary>An empty slot only loses its main type: the rest of its tags stay and are ignored on load.</summary>
+    private static void WriteSlot(TaggedValueWriter writer, Items.InventorySlot slot)
+    {
+        var prefix = SlotPrefix(slot.InventoryIndex);
+        if (slot.InventoryItem is not { } item)
+        {
+            writer.Delete(SlotTag(prefix, INVENTORY_SLOT_MAIN_TYPE_EXT));
+            return;
+        }
+        writer.Write(SlotTag(prefix, INVENTORY_SLOT_MAIN_TYPE_EXT), (byte)item.mainItemType);
+        if (item is Items.WeaponInventoryItem weapon)
+        {
+            writer.Write(SlotTag(prefix, INVENTORY_SLOT_WEAPON_TYPE_EXT), (byte)weapon.weaponType);
+            writer.Write(SlotTag(prefix, INVENTORY_SLOT_WEAPON_ELEMENT_EXT), (byte)weapon.weaponElement);
+        }
+        else if (item is Items.GenericInventoryItem generic)
+        {
+            writer.Write(SlotTag(prefix, INVENTORY_SLOT_ITEM_TYPE_EXT), (byte)generic.itemType);
+        }
+        writer.Write(SlotTag(prefix, INVENTORY_SLOT_ITEM_QUANTITY_EXT), item.Quantity);
+    }
+
+    /// <summary>One attempt at reading the game file; values read before an error stay applied.</summary>
+    private static FileOperationResult LoadInternal()
+    {
+        try
+        {
+            var path = GetSavePath();
+            if (!File.Exists(path))
+                return FileOperationResult.NoData;
+            var observer = RunningObserver();
+            var reader = OpenSaveFile(path);
+            if (LevelManager.Instance is { } levels)
+            {
+                for (var i = 1; i < levels.worldList.Count; i++)
+                    levels.worldList[i].isLocked = TryToRead(reader, levels.worldList[i].isLocked, WorldLockedTag(i));
+            }
+            observer.TotalSoulCount = TryToRead(reader, observer.TotalSoulCount, TOTAL_SOUL_COUNT_TAG);
+            observer.TotalKilledEnemyCount = TryToRead(reader, observer.TotalKilledEnemyCount, TOTAL_KILLED_ENEMY_COUNT_TAG);
+            observer.TotalSavedLightStoneCount = TryToRead(reader, observer.TotalSavedLightStoneCount, TOTAL_SAVED_LIGHT_STONE_COUNT_TAG);
+            observer.TotalSpecialPowerUsageCount = TryToRead(reader, observer.TotalSpecialPowerUsageCount, TOTAL_SPECIAL_POWER_USAGE_COUNT_TAG);
+            observer.TotalEnemyKilledUsingSpecialPowerCount = TryToRead(reader, observer.TotalEnemyKilledUsingSpecialPowerCount, TOTAL_ENEMY_KILLED_USING_SPECIAL_POWER_TAG);
+            observer.TotalPlayerDeathCount = TryToRead(reader, observer.TotalPlayerDeathCount, TOTAL_PLAYER_DEATH_COUNT_TAG);
+            observer.TotalCollectedPeacePotCount = TryToRead(reader, observer.TotalCollectedPeacePotCount, TOTAL_COLLECTED_PEACE_POT_COUNT_TAG);
+            if (Items.CurrencyManager.Instance is { } currency)
+                currency.SetCoinFromSaveData(TryToRead(reader, currency.Coins, COLLECTED_COINS_COUNT_TAG));
+            if (Items.InventoryManager.Instance is { } inventory)
+            {
+                foreach (var slot in inventory.InventorySlots)
+                    ReadSlot(reader, inventory, slot);
+            }
+            return FileOperationResult.Succeed;
+        }
+        catch (Exception e)
+        {
+            Logger.LogError(nameof(LoadInternal), "Loading data failed --> " + e);
+            return FileOperationResult.Failed;
+        }
+    }
+
+    /// <summary>
+    /// Fills a slot from the file. A quantity of 0 or less leaves it as it is; a main type or an
+    /// item the catalogue does not know is damage.
+    /// </summary>
+    private static void ReadSlot(TaggedValueReader reader, Items.InventoryManager inventory, Items.InventorySlot slot)
+    {
+        var prefix = SlotPrefix(slot.InventoryIndex);
+        var mainTypeTag = SlotTag(prefix, INVENTORY_SLOT_MAIN_TYPE_EXT);
+        if (!reader.HasTag(mainTypeTag))
+            return;
+        var mainType = reader.ReadByte(mainTypeTag);
+        var quantity = reader.ReadInt32(SlotTag(prefix, INVENTORY_SLOT_ITEM_QUANTITY_EXT));
+        if (quantity <= 0)
+            return;
+        Items.InventoryItem? entry = null;
+        if (mainType == (byte)Items.InventoryItemType.Weapon)
+        {
+            var weaponType = reader.ReadByte(SlotTag(prefix, INVENTORY_SLOT_WEAPON_TYPE_EXT));
+            var element = reader.ReadByte(SlotTag(prefix, INVENTORY_SLOT_WEAPON_ELEMENT_EXT));
+            foreach (var weapon in inventory.weaponList)
+            {
+                if ((byte)weapon.weaponType == weaponType && (byte)weapon.weaponElement == element)
+                {
+                    entry = weapon;
+                    break;
+                }
+            }
+        }
+        else if (mainType == (byte)Items.InventoryItemType.Generic)
+        {
+            var itemType = reader.ReadByte(SlotTag(prefix, INVENTORY_SLOT_ITEM_TYPE_EXT));
+            foreach (var generic in inventory.itemList)
+            {
+                if ((byte)generic.itemType == itemType)
+                {
+                    entry = generic;
+                    break;
+                }
+            }
+        }
+        else
+        {
+            throw new InvalidDataException($"{prefix} has main type {mainType}");
+        }
+        if (entry is null)
+            throw new InvalidDataException($"{prefix} holds an item the catalogue does not have");
+        var item = entry.Copy();
+        // A stack over its limit would never empty by the usual rules; it is cut to the limit.
+        item.quantity = Math.Min(quantity, item.MaxQuantity);
+        slot.InventoryItem = item;
+    }
+
+    /// <summary>Deletes the game file and then its backup; the settings stay.</summary>
+    public static void DeleteSaveData()
+    {
+        try
+        {
+            File.Delete(GetSavePath());
+            File.Delete(GetSaveBackupPath());
+        }
+        catch (Exception e)
+        {
+            Logger.LogError(nameof(DeleteSaveData), "Unable to delete save data! --> " + e);
+        }
+    }
+
+    /// <summary>
+    /// Appends one record per hero asked for to <paramref name="heroSaveDataInfoList"/>. A damaged
+    /// game file is replaced by its backup and read once more; the records of the failed attempt are
+    /// dropped first, so the list never holds a hero twice.
+    /// </summary>
+    public static void LoadCharacters(PlayableCharacter[] playableCharacters, List<HeroSaveDataInfo> heroSaveDataInfoList, Action? succeedAction = null, Action? failedAction = null)
+    {
+        if (DataDirectory is null)
+        {
+            Logger.LogError("LoadCharacter", "Character data not loaded: no data folder is set.");
+            failedAction?.Invoke();
+            return;
+        }
+        var countBefore = heroSaveDataInfoList.Count;
+        var result = LoadCharactersInternal(playableCharacters, heroSaveDataInfoList);
+        if (result == FileOperationResult.NoData)
+            return;
+        if (result == FileOperationResult.Succeed)
+        {
+            succeedAction?.Invoke();
+            return;
+        }
+        Logger.LogError("LoadCharacter", "Character data could not be loaded; restoring the backed up save data.");
+        heroSaveDataInfoList.RemoveRange(countBefore, heroSaveDataInfoList.Count - countBefore);
+        if (RestoreBackedUpGameSaveData() == FileOperationResult.Succeed && LoadCharactersInternal(playableCharacters, heroSaveDataInfoList) == FileOperationResult.Succeed)
+        {
+            ShowAlert(CHARACTER_RESTORED_ALERT);
+            succeedAction?.Invoke();
+            return;
+        }
+        heroSaveDataInfoList.RemoveRange(countBefore, heroSaveDataInfoList.Count - countBefore);
+        ShowAlert(CHARACTER_NOT_RESTORED_ALERT);
+        failedAction?.Invoke();
+    }
+
+    private static FileOperationResult LoadCharactersInternal(PlayableCharacter[] playableCharacters, List<HeroSaveDataInfo> heroSaveDataInfoList)
+    {
+        try
+        {
+            var path = GetSavePath();
+            if (!File.Exists(path))
+                return FileOperationResult.NoData;
+            var reader = OpenSaveFile(path);
+            foreach (var hero in playableCharacters)
+            {
+                var record = new HeroSaveDataInfo(hero);
+                var prefix = HeroPrefix(hero);
+                // The first hero is always free, whatever the file says.
+                if (hero != PlayableCharacter.Knight)
+                    record.IsLocked = TryToRead(reader, record.IsLocked, prefix + "IsLocked");
+                if (!record.IsLocked && reader.HasTag(prefix + "Level") && reader.HasTag(prefix + "Damage")
+                    && reader.HasTag(prefix + "Health") && reader.HasTag(prefix + "Magic") && reader.HasTag(prefix + "Speed"))
+                {
+                    record.Level = reader.ReadInt32(prefix + "Level");
+                    record.Damage = reader.ReadInt32(prefix + "Damage");
+                    record.Health = reader.ReadInt32(prefix + "Health");
+                    record.Magic = reader.ReadInt32(prefix + "Magic");
+                    record.Speed = reader.ReadInt32(prefix + "Speed");
+                }
+                heroSaveDataInfoList.Add(record);
+            }
+            return FileOperationResult.Succeed;
+        }
+        catch (Exception e)
+        {
+            Logger.LogError("LoadCharacterInternal", "Unable to load character data! --> " + e);
+            return FileOperationResult.Failed;
+        }
+    }
+
+    /// <summary>Writes the record of the hero in play: its level and its current attributes.</summary>
+    public static bool SaveCurrentCharacter()
+    {
+        if (GameManager.Instance?.PlayerInfo is not { PlayerController: { } hero } info)
+        {
+            Logger.LogWarning(nameof(SaveCurrentCharacter), "No hero in play; no character data saved.");
+            return false;
+        }
+        var attributes = hero.CharacterAttributes;
+        var record = new HeroSaveDataInfo(info.PlayableCharacter)
+        {
+            IsLocked = false,
+            Level = hero.PlayerExpInfo.Level,
+            Damage = attributes.Damage,
+            Health = attributes.Health,
+            Magic = attributes.Magic,
+            Speed = attributes.Speed,
+        };
+        return SaveCharacter(record);
+    }
+
+    /// <summary>Writes one hero's six tags; the rest of the game file is kept as it is.</summary>
+    public static bool SaveCharacter(HeroSaveDataInfo heroSaveDataInfo)
+    {
+        SaveIndicatorController.Instance?.Show();
+        try
+        {
+            var path = GetSavePath();
+            Directory.CreateDirectory(DataDirectory!);
+            BackupSaveData(path, GetSaveBackupPath(), GAME_WHO);
+            var prefix = HeroPrefix(heroSaveDataInfo.PlayableCharacter);
+            var writer = new TaggedValueWriter(path);
+            // A file holding only hero records still needs the version to count as a save file.
+            if (!File.Exists(path))
+                writer.Write(VERSION_TAG, GameManager.GameVersion.ToString());
+            writer.Write(prefix + "IsLocked", heroSaveDataInfo.IsLocked);
+            writer.Write(prefix + "Level", heroSaveDataInfo.Level);
+            writer.Write(prefix + "Damage", heroSaveDataInfo.Damage);
+            writer.Write(prefix + "Health", heroSaveDataInfo.Health);
+            writer.Write(prefix + "Magic", heroSaveDataInfo.Magic);
+            writer.Write(prefix + "Speed", heroSaveDataInfo.Speed);
+            writer.Commit();
+            return true;
+        }
+        catch (Exception e)
+        {
+            Logger.LogError(nameof(SaveCharacter), "Unable to save character data! --> " + e);
+            ShowAlert(CHARACTER_SAVE_FAILED_ALERT);
+            return false;
+        }
+    }
+
+    private static string WorldLockedTag(int worldIndex) => WORLD_LOCKED_TAG + "_" + worldIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static string SlotPrefix(int slotIndex) => string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}_{1}", INVENTORY_SLOT_TAG, slotIndex);
+
+    private static string SlotTag(string prefix, string extension) => string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}_{1}", prefix, extension);
+
+    private static string HeroPrefix(PlayableCharacter hero) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}_{1}_Info_", CHARACTER_TAG, (int)hero);
+
+    private static FileOperationResult RestoreBackedUpGameSaveData() =>
+        RestoreBackedUpSaveData(GetSavePath(), GetSaveBackupPath(), GAME_WHO);
 
     /// <summary>One attempt at reading the settings file into the game manager and the observer.</summary>
     private static FileOperationResult LoadSettingsInternal()

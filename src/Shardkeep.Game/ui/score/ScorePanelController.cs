@@ -8,6 +8,7 @@ using Shardkeep.Game.Ads;
 using Shardkeep.Game.Core;
 using Shardkeep.Game.Items;
 using Shardkeep.Game.Levels;
+using Shardkeep.Game.Persistence;
 using Shardkeep.Game.Ui.Dialogs;
 using Shardkeep.Game.Ui.Screens;
 
@@ -97,6 +98,7 @@ public sealed class ScorePanelController : CustomBehaviour
         }
         ResetPanel();
         ChooseTitle();
+        SaveManager.SaveCurrentCharacter();
         if (Effects.FadeScreenEffectController.Instance is { } fade)
             fade.FadeInScreen(StartAnimation, FADE_IN_SECONDS);
         else
