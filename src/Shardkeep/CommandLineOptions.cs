@@ -29,6 +29,9 @@ public sealed class CommandLineOptions
     public bool Autoplay { get; private set; }
     public string? SummaryFile { get; private set; }
 
+    /// <summary>Printed under an option error in place of the whole help text.</summary>
+    public const string HELP_HINT = "Run with --help to see every option.";
+
     public const string Usage = """
         Shardkeep — guard the crystals, fight the demons.
 

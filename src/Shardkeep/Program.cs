@@ -12,9 +12,9 @@ using Shardkeep.Game.Sandbox;
 var options = CommandLineOptions.Parse(args, out var error);
 if (options is null)
 {
+    // The one line that went wrong, not a screenful of help burying it.
     Console.Error.WriteLine($"Shardkeep: {error}");
-    Console.Error.WriteLine();
-    Console.Error.WriteLine(CommandLineOptions.Usage);
+    Console.Error.WriteLine(CommandLineOptions.HELP_HINT);
     return 2;
 }
 if (options.ShowHelp)

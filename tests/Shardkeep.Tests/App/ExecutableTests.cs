@@ -67,5 +67,8 @@ public sealed class ExecutableTests : IClassFixture<ExecutableTests.Program>
 
         Assert.Equal(2, exitCode);
         Assert.StartsWith(message, errors);
+        // The error stands alone, not buried under the whole help text.
+        Assert.DoesNotContain("Usage:", errors);
+        Assert.True(errors.Trim().Split('\n').Length <= 2, errors);
     }
 }
