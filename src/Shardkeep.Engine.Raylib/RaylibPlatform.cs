@@ -123,6 +123,24 @@ public sealed class RaylibPlatform : IPlatform
         }
     }
 
+    public void SetWindowIcon(PixelImage icon)
+    {
+        ArgumentNullException.ThrowIfNull(icon);
+        ObjectDisposedException.ThrowIf(disposed, this);
+        // The window system copies the picture, so the image is ours to free at once.
+        var image = Raylib.GenImageColor(icon.Width, icon.Height, Color.Blank);
+        for (var y = 0; y < icon.Height; y++)
+        {
+            for (var x = 0; x < icon.Width; x++)
+            {
+                var pixel = icon.GetPixel(x, y);
+                Raylib.ImageDrawPixel(ref image, x, y, new Color(pixel.R, pixel.G, pixel.B, pixel.A));
+            }
+        }
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
+
     public void SetFullscreen(bool fullscreen)
     {
         if (fullscreen == IsFullscreen)

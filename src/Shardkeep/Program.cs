@@ -89,7 +89,7 @@ try
         ? new HeadlessPlatform()
         : new RaylibPlatform(new RaylibPlatformOptions
         {
-            Title = "Shardkeep",
+            Title = $"Shardkeep {GameManager.GameVersion.ToString(3)}",
             Fullscreen = options.Fullscreen,
             Scale = options.Scale,
         });

@@ -42,6 +42,19 @@ public sealed class SpriteAtlas
 
     public bool Contains(string name) => sprites.ContainsKey(name);
 
+    /// <summary>A copy of one sprite's pixels, for uses outside drawing such as the window icon.</summary>
+    public PixelImage CopyPixels(Sprite sprite)
+    {
+        ArgumentNullException.ThrowIfNull(sprite);
+        var page = pages.FirstOrDefault(p => p.Texture == sprite.Texture)
+            ?? throw new ArgumentException($"sprite '{sprite.Name}' is not on a page of this atlas", nameof(sprite));
+        var source = sprite.Source;
+        var pixels = new Rgba32[source.Width * source.Height];
+        for (var y = 0; y < source.Height; y++)
+            Array.Copy(page.Pixels, (source.Y + y) * page.Width + source.X, pixels, y * source.Width, source.Width);
+        return new PixelImage(source.Width, source.Height, pixels);
+    }
+
     /// <summary>All frames of the sprite called <paramref name="name"/>, in order (one element for a single-frame sprite).</summary>
     public IReadOnlyList<Sprite> GetFrames(string name) =>
         frames.TryGetValue(name, out var list) ? list : throw new KeyNotFoundException($"no sprite named '{name}'");

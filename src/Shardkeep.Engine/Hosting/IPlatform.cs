@@ -27,6 +27,9 @@ public interface IPlatform : IDisposable
     bool IsFullscreen { get; }
     void SetFullscreen(bool fullscreen);
 
+    /// <summary>The picture the desktop shows for the window (title bar, task bar); kept by a backend without a window.</summary>
+    void SetWindowIcon(PixelImage icon);
+
     /// <summary>Lets the backend pace frames (vsync or its own wait); headless runs ignore it.</summary>
     void SetTargetFrameRate(int framesPerSecond);
 }

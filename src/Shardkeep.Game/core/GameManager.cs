@@ -63,7 +63,8 @@ public sealed class GameManager : CustomBehaviour
     /// </summary>
     public static readonly Engine.Mathematics.Rect LEVEL_CAMERA_BOUNDS = new(15f, 8.4375f, 0f, 17f - 16.875f);
 
-    public static readonly Version GameVersion = new(1, 7, 0, 0);
+    /// <summary>The build's one version (set beside the target framework), shown on the menu and written into the save files.</summary>
+    public static readonly Version GameVersion = typeof(GameManager).Assembly.GetName().Version ?? new Version(0, 0, 0, 0);
 
     private InputPlayer? playerInput;
     private bool isNewGame;

@@ -19,6 +19,8 @@ public static class ShardkeepGame
     /// <summary>The running game's synthesized sounds and music.</summary>
     public static Engine.Audio.AudioLibrary? AudioLibrary { get; private set; }
 
+    public const string WINDOW_ICON_SPRITE = "window_icon";
+
     /// <summary>Makes a host that runs the game; call <see cref="Start"/> to open its first scene.</summary>
     public static GameHost CreateHost(IPlatform platform, HostOptions hostOptions, GameOptions gameOptions)
     {
@@ -31,6 +33,7 @@ public static class ShardkeepGame
             var controllers = Engine.Animation.AnimatorControllerLoader.LoadAll(gameOptions.AssetsRoot, atlas);
             ContentCheck.All(gameOptions.AssetsRoot, atlas, controllers);
             Assets = new GameAssets(gameOptions.AssetsRoot, atlas, controllers);
+            platform.SetWindowIcon(atlas.CopyPixels(Assets.Sprite(WINDOW_ICON_SPRITE)));
             host.Rendering.Font = atlas.Font;
             host.Rendering.SortingLayers.Define(SortingLayerNames.BackToFront);
             host.Rendering.ClearColor = GameColors.Ink;

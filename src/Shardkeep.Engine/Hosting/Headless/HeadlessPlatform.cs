@@ -34,5 +34,10 @@ public sealed class HeadlessPlatform : IPlatform
 
     public void SetTargetFrameRate(int framesPerSecond) { }
 
+    /// <summary>The last icon the game set, so a run without a window can show it was given one.</summary>
+    public PixelImage? WindowIcon { get; private set; }
+
+    public void SetWindowIcon(PixelImage icon) => WindowIcon = icon;
+
     public void Dispose() { }
 }

@@ -34,12 +34,21 @@ public sealed class SceneFlowTests
     }
 
     [Fact]
-    public void The_main_menu_shows_the_version_and_cancel_quits()
+    public void The_main_menu_shows_the_builds_version_the_window_has_its_icon_and_cancel_quits()
     {
         using var game = new GameTestHost(nameof(Level.MainMenu));
         game.Step(3);
+        // The one version is the build's; the menu, the title and the save files follow it.
+        var props = System.Xml.Linq.XDocument.Load(TestPaths.RepositoryFile("Directory.Build.props"));
+        var built = Version.Parse(props.Descendants("Version").Single().Value);
+        Assert.Equal(built, GameManager.GameVersion);
         var version = game.Host.Graph.Find("Version")!.GetComponent<Shardkeep.Engine.Ui.UiLabel>()!;
-        Assert.Equal("v1.7", version.Text);
+        Assert.Equal($"v{built.Major}.{built.Minor}", version.Text);
+        var icon = Assert.IsType<Shardkeep.Engine.Hosting.Headless.HeadlessPlatform>(game.Host.Platform).WindowIcon;
+        Assert.NotNull(icon);
+        Assert.Equal((32, 32), (icon.Width, icon.Height));
+        Assert.Contains(icon.Pixels, pixel => pixel.A == 255);
+        Assert.Contains(icon.Pixels, pixel => pixel.A == 0);
 
         game.Input.TapKey(Key.Escape, game.Frame + 1);
         game.Step();
