@@ -41,6 +41,7 @@ public static class ScreenOverlay
         screens.options = BuildOptions(screensCanvas);
         screens.inGameMenu = BuildInGameMenu(screensCanvas);
         screens.scorePanel = ScorePanelScreen.Build(screensCanvas);
+        screens.market = MarketScreen.Build(screensCanvas);
         HudScreens.Build(root, screens);
 
         EndGameScreens.Build(root, Canvas);
@@ -85,8 +86,8 @@ public static class ScreenOverlay
         stack.Axis = UiAxis.Vertical;
         stack.Spacing = MENU_ITEM_SPACING;
         var controller = screen.GetComponent<MainMenuController>()!;
-        // The market joins the list when it exists.
         menu.itemList.Add(MenuEntry(column, "Start", controller.OnStartGameTapped));
+        menu.itemList.Add(MenuEntry(column, "Market", controller.OnMarketTapped));
         menu.itemList.Add(MenuEntry(column, "Options", controller.OnOptionsTapped));
         menu.itemList.Add(MenuEntry(column, "Quit", controller.OnQuitTapped));
         menu.focusMarker = UiBuilder.Image(screen, "FocusArrow", ShardkeepGame.Assets.Sprite("ui_focus_arrow"), Color.White).GetComponent<UiRect>();

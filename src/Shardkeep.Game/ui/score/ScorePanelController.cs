@@ -330,9 +330,7 @@ public sealed class ScorePanelController : CustomBehaviour
 
     public void SetMarketAndContinueButtonsEnabled(bool state)
     {
-        // The market button waits for a market to go to.
-        var hasMarket = ScreenGaugesController.Instance?.market is not null;
-        SetButton(marketButton, state && hasMarket);
+        SetButton(marketButton, state);
         SetButton(continueButton, state);
         isContinueFocusPending = state;
     }
