@@ -31,6 +31,8 @@ public static class MarketScreen
     private const int SIDE_LEFT = 310;
     private static readonly UiBorder CellBorder = UiBorder.All(3);
 
+    public static readonly Color TooDearColor = Color.FromHex("e43b44");
+
     public static readonly string[] TabTitles = ["Weapons", "Items", "Inventory"];
 
     private static GameAssets Assets => ShardkeepGame.Assets ?? throw new InvalidOperationException("the game's assets are not loaded");
@@ -67,6 +69,10 @@ public static class MarketScreen
         market.weaponsTabContent = lists[0].SceneObject;
         market.genericItemsTabContent = lists[1].SceneObject;
         market.inventoryTabContent = lists[2].SceneObject;
+        var note = UiKit.Text(lists[2].SceneObject.Transform.Parent!.SceneObject, "Empty", "Nothing to sell yet: buy weapons and items in the other tabs.", UiAnchor.Center, Vector2.Zero, new Vector2(ROW_WIDTH - 40, 24), TextAlignment.Center);
+        note.WordWrap = true;
+        note.Color = GameColors.Mist;
+        market.emptyInventoryNote = note.SceneObject;
 
         BuildSide(panel, market);
         market.popupController = BuildPopup(screen);
@@ -206,7 +212,10 @@ public static class MarketScreen
         quantity.Outline = GameColors.Ink;
         popup.itemQuantityText = quantity;
 
-        var row = UiKit.ButtonRow(panel, 12, 200);
+        var hint = UiKit.Text(panel, "Hint", "Left / Right: how many", UiAnchor.TopLeft, new Vector2(14, amountTop + 22), new Vector2(204, 10), TextAlignment.Center);
+        hint.Color = GameColors.Mist;
+
+        var row = UiKit.ButtonRow(panel, 10, 200);
         popup.buyButton = TradeButton(row, "Buy", "Buy", 70);
         popup.sellButton = TradeButton(row, "Sell", "Sell", 70);
         popup.closeButton = UiKit.Button(row, "Close", "Close", 70, () => { });
@@ -227,6 +236,8 @@ public static class MarketScreen
         var label = UiBuilder.Label(image.SceneObject, "Label", text, TextAlignment.Center, UiVerticalAlignment.Middle);
         label.Color = UiKit.ValueColor;
         label.Shadow = GameColors.Ink;
+        button.label = label;
+        button.labelColor = UiKit.ValueColor;
         return button;
     }
 
@@ -260,6 +271,8 @@ public static class MarketScreen
         var price = UiKit.Text(frame, "Price", "", UiAnchor.TopLeft, new Vector2(54, 18), new Vector2(60, 12));
         price.Color = GameColors.Gold;
         var entry = root.AddComponent<GenericSlotItemController>();
+        entry.affordableColor = GameColors.Gold;
+        entry.unaffordableColor = TooDearColor;
         entry.itemIcon = icon;
         entry.titleText = title;
         entry.priceText = price;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Shardkeep.Engine.Mathematics;
 using Shardkeep.Engine.Ui;
 using Shardkeep.Game.Core;
 using Shardkeep.Game.Items;
@@ -12,6 +13,8 @@ public sealed class GenericSlotItemController : CustomBehaviour
     public UiImage? itemIcon;
     public UiLabel? priceText;
     public MarketButton? buyButton;
+    public Color affordableColor = Color.White;
+    public Color unaffordableColor = Color.White;
 
     private InventoryItem? inventoryItem;
 
@@ -31,6 +34,13 @@ public sealed class GenericSlotItemController : CustomBehaviour
     }
 
     protected override void Awake() => buyButton?.Pressed += OnBuyButtonTapped;
+
+    /// <summary>Buy on or off; a price the coins do not reach shows in the warning colour.</summary>
+    public void ShowAvailability(bool canBuy, bool canAfford)
+    {
+        buyButton?.SetUsable(canBuy);
+        priceText?.Color = canAfford ? affordableColor : unaffordableColor;
+    }
 
     public void OnBuyButtonTapped()
     {

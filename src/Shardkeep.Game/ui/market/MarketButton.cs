@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shardkeep.Engine.Mathematics;
 using Shardkeep.Engine.Ui;
 
 namespace Shardkeep.Game.Ui.Market;
@@ -13,8 +14,21 @@ public sealed class MarketButton : UiSelectable
 
     public event Action? Down;
 
+    /// <summary>The button's text, dimmed with it while it cannot be used.</summary>
+    public UiLabel? label;
+    public Color labelColor = Color.White;
+
     /// <summary>Returns true when it used the direction, which keeps the UI from moving the focus itself.</summary>
     public Func<MarketButton, UiDirection, bool>? MoveHandler { get; set; }
+
+    /// <summary>Switches the button on or off, and its text with it.</summary>
+    public void SetUsable(bool usable)
+    {
+        Interactable = usable;
+        label?.Color = usable ? labelColor : labelColor.WithAlpha(labelColor.A * DISABLED_LABEL_ALPHA);
+    }
+
+    public const float DISABLED_LABEL_ALPHA = 0.4f;
 
     protected override void OnPointerDown(Vector2 position) => Down?.Invoke();
 

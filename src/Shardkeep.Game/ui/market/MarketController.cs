@@ -32,12 +32,16 @@ public sealed class MarketController : CustomBehaviour
     public TabController? tabController;
     public UiButton? backButton;
 
+    /// <summary>Shown in the inventory tab while it has nothing to sell.</summary>
+    public SceneObject? emptyInventoryNote;
+
     private readonly Action<InventoryItem> buy;
     private readonly Action<InventoryItem> sell;
     private readonly Action onPopupClosed;
     private readonly Action<int> onTabSelected;
     private bool isShown;
     private int pendingFocusRow = -1;
+    private UiSelectable? focusSeenLastFrame;
 
     public MarketController()
     {
@@ -105,12 +109,31 @@ public sealed class MarketController : CustomBehaviour
             ActiveList()?.FocusEntry(pendingFocusRow);
             pendingFocusRow = -1;
         }
+        ScrollWhenNothingInTheListCanBeUsed(host);
         var input = host.Input;
         var shift = input.IsKeyDown(Key.LeftShift) || input.IsKeyDown(Key.RightShift);
         if (input.WasKeyPressed(Key.Q) || (input.WasKeyPressed(Key.Tab) && shift) || input.WasButtonPressed(GamepadButton.LeftShoulder))
             tabController?.SelectPrevious();
         else if (input.WasKeyPressed(Key.E) || (input.WasKeyPressed(Key.Tab) && !shift) || input.WasButtonPressed(GamepadButton.RightShoulder))
             tabController?.SelectNext();
+    }
+
+    /// <summary>
+    /// With the focus outside the list (no entry there can be bought), up and down still page
+    /// through the entries, so every price can be read with the keys alone.
+    /// </summary>
+    private void ScrollWhenNothingInTheListCanBeUsed(Engine.Hosting.GameHost host)
+    {
+        var focused = host.Ui.Focused;
+        var stayed = focused == focusSeenLastFrame;
+        focusSeenLastFrame = focused;
+        // A press that moved the focus (out of the list onto the back button, say) was used for that.
+        if (!stayed || ActiveList() is not { } list || list.FocusedRow() >= 0 || GameManager.Instance?.PlayerInput is not { } player)
+            return;
+        if (player.GetButtonDown(ControllerActions.UI_DOWN))
+            list.ScrollTo(list.FirstVisibleRow + list.visibleRows);
+        else if (player.GetButtonDown(ControllerActions.UI_UP))
+            list.ScrollTo(list.FirstVisibleRow - list.visibleRows);
     }
 
     public void ShowBuyPopup(InventoryItem inventoryItem)
@@ -234,15 +257,23 @@ public sealed class MarketController : CustomBehaviour
             }
         }
         inventoryTabContent.GetComponent<MarketEntryList>()?.Rebuild(keepPosition: true);
+        emptyInventoryNote?.SetActive(inventorySlotItemList.Count == 0);
     }
 
     /// <summary>Buy is offered where the coins reach the price and the item's slot has room.</summary>
     public void CheckItemsAvailability()
     {
+        var coins = CurrencyManager.Instance?.Coins ?? 0;
         foreach (var entry in genericSlotItemList)
-            SetBuyable(entry.buyButton, entry.InventoryItem);
+        {
+            if (entry.InventoryItem is { } item)
+                entry.ShowAvailability(CanBuy(item), coins >= item.price);
+        }
         foreach (var entry in inventorySlotItemList)
-            SetBuyable(entry.buyButton, entry.InventoryItem);
+        {
+            if (entry.InventoryItem is { } item)
+                entry.buyButton?.SetUsable(CanBuy(item));
+        }
     }
 
     /// <summary>Shown again: the slot views show the quantities as they are now.</summary>
@@ -259,12 +290,6 @@ public sealed class MarketController : CustomBehaviour
         var coins = CurrencyManager.Instance?.Coins ?? 0;
         var slot = InventoryManager.Instance?.FindAvailableSlotForItemType(item);
         return coins >= item.price && slot is not null && slot.InventoryItem is not { IsFull: true };
-    }
-
-    private static void SetBuyable(MarketButton? button, InventoryItem? item)
-    {
-        if (button is not null && item is not null)
-            button.Interactable = CanBuy(item);
     }
 
     private void FillForSale<T>(SceneObject container, List<T> catalogue) where T : InventoryItem

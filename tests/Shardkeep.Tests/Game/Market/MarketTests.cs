@@ -284,6 +284,26 @@ public sealed class MarketTests : IDisposable
         Assert.Equal(rows.Count - list.visibleRows - 1, list.FirstVisibleRow);
     }
 
+    [Fact]
+    public void With_nothing_affordable_up_and_down_page_through_the_list()
+    {
+        scene.Open();
+        scene.Step();
+        var list = scene.Market.weaponsTabContent!.GetComponent<MarketEntryList>()!;
+        Assert.Same(scene.Market.backButton, scene.Focused);
+        var seen = new List<int> { list.FirstVisibleRow };
+        for (var i = 0; i < 3; i++)
+        {
+            scene.Tap(Key.Down);
+            seen.Add(list.FirstVisibleRow);
+        }
+        scene.Tap(Key.Up);
+        seen.Add(list.FirstVisibleRow);
+        var last = list.Rows.Count - list.visibleRows;
+        Assert.Equal([0, 5, 10, last, last - 5], seen);
+        Assert.Same(scene.Market.backButton, scene.Focused);
+    }
+
     [Theory]
     [InlineData(Key.E, 1)]
     [InlineData(Key.Tab, 1)]
