@@ -305,17 +305,27 @@ public sealed class MarketTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Key.E, 1)]
-    [InlineData(Key.Tab, 1)]
-    [InlineData(Key.Right, 1)]
-    [InlineData(Key.Q, 2)]
-    [InlineData(Key.Left, 2)]
-    public void Keys_switch_the_tabs(Key key, int expectedTab)
+    [InlineData("E", 1)]
+    [InlineData("Tab", 1)]
+    [InlineData("Right", 1)]
+    [InlineData("RightShoulder", 1)]
+    [InlineData("Q", 2)]
+    [InlineData("Left", 2)]
+    [InlineData("LeftShoulder", 2)]
+    public void Keys_and_pad_buttons_switch_the_tabs(string control, int expectedTab)
     {
         scene.SetCoins(100);
         scene.Open();
         scene.Step();
-        scene.Tap(key);
+        if (Enum.TryParse<GamepadButton>(control, out var button))
+        {
+            scene.Game.Input.HoldButton(button, scene.Game.Frame + 1, scene.Game.Frame + 1);
+            scene.Step(2);
+        }
+        else
+        {
+            scene.Tap(Enum.Parse<Key>(control));
+        }
         var tabs = scene.Market.tabController!;
         Assert.Equal(expectedTab, tabs.SelectedIndex);
         for (var i = 0; i < tabs.tabInfoList.Count; i++)
