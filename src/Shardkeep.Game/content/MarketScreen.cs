@@ -92,16 +92,16 @@ public static class MarketScreen
     /// <summary>Headers stand on the list's top edge, so the selected one grows upwards.</summary>
     private static UiButton TabHeader(SceneObject panel, string title, int index)
     {
-        var header = UiBuilder.Button(panel, title + "Tab", title, Assets.Sprite("ui_panel"), UiBorder.All(4), Color.White);
+        var header = UiBuilder.Button(panel, title + "Tab", title, Assets.Sprite("market_tab"), UiBorder.All(3), Color.White);
         header.GetComponent<UiRect>()!.Place(UiAnchor.TopLeft, new Vector2(0, 1), new Vector2(LIST_LEFT + index * (TAB_WIDTH + 2), LIST_TOP - 1), new Vector2(TAB_WIDTH, NORMAL_TAB_HEIGHT));
         // The selected tab cannot be tapped again; it shows bright rather than greyed.
         header.Looks = new UiLooks
         {
-            Normal = GameColors.Mist,
-            Hover = Color.White,
-            Pressed = Color.White,
+            Normal = Color.White,
+            Hover = GameColors.Sand,
+            Pressed = GameColors.Mist,
             Disabled = Color.White,
-            DisabledSprite = Assets.Sprite("score_cell_frame"),
+            DisabledSprite = Assets.Sprite("market_tab_selected"),
         };
         header.PointerOnly = true;
         var label = header.SceneObject.FindChild("Label")!.GetComponent<UiLabel>()!;
@@ -123,19 +123,21 @@ public static class MarketScreen
         list.visibleRows = VISIBLE_ROWS;
         list.tabController = tabs;
         list.fallbackFocus = back;
-        list.scrollUpButton = ScrollButton(frame.SceneObject, "ScrollUp", "^", 3);
-        list.scrollDownButton = ScrollButton(frame.SceneObject, "ScrollDown", "v", height - 12);
+        list.scrollUpButton = ScrollButton(frame.SceneObject, "ScrollUp", "market_arrow_up", 3);
+        list.scrollDownButton = ScrollButton(frame.SceneObject, "ScrollDown", "market_arrow_down", height - 12);
         // The tab's content is the frame with its rows; the list switches on with it.
         frame.SceneObject.SetActive(false);
         return list;
     }
 
-    private static UiButton ScrollButton(SceneObject frame, string name, string text, int top)
+    private static UiButton ScrollButton(SceneObject frame, string name, string arrowSprite, int top)
     {
-        var button = UiBuilder.Button(frame, name, text, Assets.Sprite("button_normal"), UiKit.ButtonBorder, Color.White);
+        var button = UiBuilder.Button(frame, name, "", Assets.Sprite("button_normal"), UiKit.ButtonBorder, Color.White);
         button.Looks = UiKit.ButtonLooks();
         button.GetComponent<UiRect>()!.Place(UiAnchor.TopLeft, new Vector2(ROW_WIDTH + 4, top), new Vector2(11, 14));
         button.PointerOnly = true;
+        var arrow = UiBuilder.Image(button.SceneObject, "Arrow", Assets.Sprite(arrowSprite), Color.White);
+        arrow.GetComponent<UiRect>()!.Place(UiAnchor.Center, Vector2.Zero, new Vector2(7, 5));
         return button;
     }
 
