@@ -342,6 +342,12 @@ public sealed class MarketTests : IDisposable
     {
         scene.SetCoins(20);
         scene.Open();
+        var weapons = scene.Market.weaponsTabContent!.GetComponent<MarketEntryList>()!;
+        Click(weapons.scrollDownButton!);
+        Click(weapons.scrollDownButton!);
+        Assert.Equal(2, weapons.FirstVisibleRow);
+        Click(weapons.scrollUpButton!);
+        Assert.Equal(1, weapons.FirstVisibleRow);
         Click(scene.Market.tabController!.tabInfoList[1].header!);
         Click(scene.ForSale("Health Potion").buyButton!);
         Assert.True(Popup.IsShowing);
