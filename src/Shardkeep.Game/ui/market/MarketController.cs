@@ -41,6 +41,7 @@ public sealed class MarketController : CustomBehaviour
     private readonly Action<int> onTabSelected;
     private bool isShown;
     private int pendingFocusRow = -1;
+    private int lastPopupRow;
     private UiSelectable? focusSeenLastFrame;
 
     public MarketController()
@@ -317,8 +318,6 @@ public sealed class MarketController : CustomBehaviour
 
     /// <summary>The row that had the focus keeps it (or its nearest usable neighbour) once the popup is gone.</summary>
     private void OnPopupClosed() => pendingFocusRow = Math.Max(0, lastPopupRow);
-
-    private int lastPopupRow;
 
     private void OnTabSelected(int index)
     {

@@ -360,6 +360,24 @@ public sealed class MarketTests : IDisposable
         Assert.Equal(GaugesStatus.MainMenu, scene.Screens.GaugesStatus);
     }
 
+    [Fact]
+    public void The_market_and_its_popup_allocate_nothing_while_they_wait()
+    {
+        scene.SetCoins(100);
+        scene.Give("Sword", 4);
+        scene.Open();
+        scene.Step(10);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Step(30);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        scene.Market.ShowBuyPopup(scene.ForSale("Axe").InventoryItem!);
+        scene.Step(10);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        scene.Step(30);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private void Click(UiSelectable target)
     {
         var game = scene.Game;
