@@ -39,9 +39,11 @@ public sealed class MarketController : CustomBehaviour
     private readonly Action<InventoryItem> sell;
     private readonly Action onPopupClosed;
     private readonly Action<int> onTabSelected;
+    private readonly Action<UiSelectable> onNavigated;
     private bool isShown;
     private int pendingFocusRow = -1;
     private int lastPopupRow;
+    private int lastTabIndex = -1;
     private UiSelectable? focusSeenLastFrame;
 
     public MarketController()
@@ -50,6 +52,7 @@ public sealed class MarketController : CustomBehaviour
         sell = Sell;
         onPopupClosed = OnPopupClosed;
         onTabSelected = OnTabSelected;
+        onNavigated = _ => PlayNavigate();
     }
 
     public static MarketController? Instance { get; private set; }
@@ -73,6 +76,7 @@ public sealed class MarketController : CustomBehaviour
         if (Instance != this)
             return;
         isShown = true;
+        Host!.Ui.Navigated += onNavigated;
         if (!isInitialized)
         {
             InitMarketItems();
@@ -94,6 +98,7 @@ public sealed class MarketController : CustomBehaviour
         if (Instance != this || !isShown)
             return;
         isShown = false;
+        Host?.Ui.Navigated -= onNavigated;
         popupController?.OnCloseButtonTouched();
         if (!SceneObject.ActiveSelf)
             SaveManager.Save();
@@ -321,10 +326,16 @@ public sealed class MarketController : CustomBehaviour
 
     private void OnTabSelected(int index)
     {
+        // The tab chosen when the market first shows makes no sound.
+        if (lastTabIndex >= 0 && index != lastTabIndex)
+            PlayNavigate();
+        lastTabIndex = index;
         pendingFocusRow = 0;
         // The popup may only be opened from the tab on show.
         lastPopupRow = 0;
     }
+
+    public static void PlayNavigate() => SoundFxManager.Instance?.PlayUiNavigate();
 
     internal static void ResetStatics() => Instance = null;
 }

@@ -151,6 +151,7 @@ public sealed class MarketEntryList : CustomBehaviour
         }
         ShowRow(next);
         Host!.Ui.SetFocus(UsableButton(next, column));
+        MarketController.PlayNavigate();
         return true;
     }
 

@@ -183,15 +183,25 @@ public sealed class MarketPopupController : CustomBehaviour
         OnSliderValueChanged();
     }
 
+    private void Step(int amount)
+    {
+        if (slider is null)
+            return;
+        var before = slider.Value;
+        slider.Value += amount;
+        if (slider.Value != before)
+            MarketController.PlayNavigate();
+    }
+
     private bool StepWithLeftAndRight(MarketButton button, UiDirection direction)
     {
         switch (direction)
         {
             case UiDirection.Left:
-                OnMinusButtonTouched();
+                Step(-1);
                 return true;
             case UiDirection.Right:
-                OnPlusButtonTouched();
+                Step(1);
                 return true;
             default:
                 return false;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shardkeep.Engine.Input;
 using Shardkeep.Engine.Ui;
+using Shardkeep.Game.Audio;
 using Shardkeep.Game.Core;
 using Shardkeep.Game.Items;
 using Shardkeep.Game.Persistence;
@@ -94,6 +95,36 @@ public sealed class MarketTests : IDisposable
         Assert.Equal($"{held - sold}/{scene.Entry(name).MaxQuantity}", scene.InInventory(name)!.itemCountText!.Text);
         // Coins from selling do not count as coins gathered in the level (which an advert may double).
         Assert.Equal(0, scene.Currency.CoinsCollectedInLevel);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_purchase_rings_the_coins_spent_and_a_sale_the_coins_gained(bool sale)
+    {
+        scene.SetCoins(50);
+        scene.Give("Sword", 5);
+        scene.Open();
+        var sounds = SoundFxManager.Instance!;
+        var source = sounds.audioSource!;
+        var purchaseSound = new AudioClips { uiMarketCoinSpend = sounds.audioClips.uiMarketCoinSpend };
+        var saleSound = new AudioClips { playerCoinPickup = sounds.audioClips.playerCoinPickup };
+        var item = sale ? scene.InInventory("Sword")!.InventoryItem! : scene.ForSale("Sword").InventoryItem!;
+        item.quantity = 1;
+
+        long Played(AudioClips only)
+        {
+            sounds.audioClips = only;
+            var before = source.OneShotsStarted;
+            if (sale)
+                scene.Market.Sell(item);
+            else
+                scene.Market.Buy(item);
+            return source.OneShotsStarted - before;
+        }
+
+        Assert.Equal(1, Played(sale ? saleSound : purchaseSound));
+        Assert.Equal(0, Played(sale ? purchaseSound : saleSound));
     }
 
     [Fact]
