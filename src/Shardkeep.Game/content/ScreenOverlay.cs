@@ -29,8 +29,10 @@ public static class ScreenOverlay
     public const int INDICATOR_ORDER = 90;
 
     private const int LOGO_TOP = 14;
-    private const int MENU_ITEMS_TOP = 62;
-    private const int MENU_ITEM_SPACING = 5;
+    // Four entries between the logo and the hall's window.
+    private const int MENU_ITEMS_TOP = 58;
+    private const int MENU_ITEM_SPACING = 1;
+    private const int MENU_ITEM_HEIGHT = 17;
 
     public static readonly ObjectTemplate Template = new(OBJECT_NAME, root =>
     {
@@ -41,6 +43,7 @@ public static class ScreenOverlay
         screens.options = BuildOptions(screensCanvas);
         screens.inGameMenu = BuildInGameMenu(screensCanvas);
         screens.scorePanel = ScorePanelScreen.Build(screensCanvas);
+        screens.market = MarketScreen.Build(screensCanvas);
         HudScreens.Build(root, screens);
 
         EndGameScreens.Build(root, Canvas);
@@ -80,13 +83,13 @@ public static class ScreenOverlay
 
         var menu = screen.AddComponent<MenuController>();
         // Between the logo and the hall's window behind the menu, clear of both.
-        var column = UiBuilder.Rect(screen, "Items").Place(UiAnchor.Top, new Vector2(0, MENU_ITEMS_TOP), new Vector2(120, 60)).SceneObject;
+        var column = UiBuilder.Rect(screen, "Items").Place(UiAnchor.Top, new Vector2(0, MENU_ITEMS_TOP), new Vector2(120, 4 * MENU_ITEM_HEIGHT + 3 * MENU_ITEM_SPACING)).SceneObject;
         var stack = column.AddComponent<UiStack>();
         stack.Axis = UiAxis.Vertical;
         stack.Spacing = MENU_ITEM_SPACING;
         var controller = screen.GetComponent<MainMenuController>()!;
-        // The market joins the list when it exists.
         menu.itemList.Add(MenuEntry(column, "Start", controller.OnStartGameTapped));
+        menu.itemList.Add(MenuEntry(column, "Market", controller.OnMarketTapped));
         menu.itemList.Add(MenuEntry(column, "Options", controller.OnOptionsTapped));
         menu.itemList.Add(MenuEntry(column, "Quit", controller.OnQuitTapped));
         menu.focusMarker = UiBuilder.Image(screen, "FocusArrow", ShardkeepGame.Assets.Sprite("ui_focus_arrow"), Color.White).GetComponent<UiRect>();
@@ -103,7 +106,7 @@ public static class ScreenOverlay
     private static MenuItem MenuEntry(SceneObject column, string text, Action selected)
     {
         var label = UiBuilder.Label(column, text, $"<size=16>{text}</size>", TextAlignment.Center, UiVerticalAlignment.Middle);
-        label.GetComponent<UiRect>()!.SetFixedSize(new Vector2(120, 18));
+        label.GetComponent<UiRect>()!.SetFixedSize(new Vector2(120, MENU_ITEM_HEIGHT));
         label.Outline = GameColors.Ink;
         return new MenuItem(label, selected);
     }

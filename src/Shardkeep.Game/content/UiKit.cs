@@ -52,7 +52,22 @@ public static class UiKit
 
     public static UiButton Button(SceneObject parent, string name, string text, int width, Action onPressed)
     {
-        var looks = new UiLooks
+        var looks = ButtonLooks();
+        var button = UiBuilder.Button(parent, name, text, looks.NormalSprite, ButtonBorder, Color.White);
+        button.Looks = looks;
+        button.GetComponent<UiRect>()!.SetFixedSize(new Vector2(width, BUTTON_HEIGHT));
+        var label = button.SceneObject.FindChild("Label")!.GetComponent<UiLabel>()!;
+        label.Color = ValueColor;
+        label.Shadow = GameColors.Ink;
+        button.Pressed += onPressed;
+        button.Pressed += () => Audio.SoundFxManager.Instance?.PlayUiSelect();
+        return button;
+    }
+
+    /// <summary>The sprites and tints of a button in each state.</summary>
+    public static UiLooks ButtonLooks()
+    {
+        return new UiLooks
         {
             Normal = Color.White,
             Hover = Color.White,
@@ -64,15 +79,6 @@ public static class UiKit
             FocusedSprite = Assets.Sprite("button_focused"),
             PressedSprite = Assets.Sprite("button_pressed"),
         };
-        var button = UiBuilder.Button(parent, name, text, looks.NormalSprite, ButtonBorder, Color.White);
-        button.Looks = looks;
-        button.GetComponent<UiRect>()!.SetFixedSize(new Vector2(width, BUTTON_HEIGHT));
-        var label = button.SceneObject.FindChild("Label")!.GetComponent<UiLabel>()!;
-        label.Color = ValueColor;
-        label.Shadow = GameColors.Ink;
-        button.Pressed += onPressed;
-        button.Pressed += () => Audio.SoundFxManager.Instance?.PlayUiSelect();
-        return button;
     }
 
     /// <summary>A whole-number slider from <paramref name="min"/> to <paramref name="max"/>.</summary>

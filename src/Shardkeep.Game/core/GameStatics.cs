@@ -38,6 +38,7 @@ internal static class GameStatics
         Ui.Texts.TextThrower.ResetStatics();
         Items.InventoryManager.ResetStatics();
         Items.CurrencyManager.ResetStatics();
+        Ui.Market.MarketController.ResetStatics();
         Ads.AdManager.ResetStatics();
         Ads.AdvertCardController.ResetStatics();
         Ui.Screens.TouchItemStateController.ResetStatics();

@@ -37,6 +37,9 @@ public sealed class CurrencyManager : CustomBehaviour
         coins = (int)Math.Clamp((long)coins + amount, int.MinValue, int.MaxValue);
     }
 
+    /// <summary>Coins that were not earned in a level (a sale in the market): the balance only.</summary>
+    public void CreditCoin(int amount) => coins = (int)Math.Clamp((long)coins + amount, int.MinValue, int.MaxValue);
+
     /// <summary>Spends from the uncapped balance, never below 0.</summary>
     public void SpendCoin(int amount)
     {

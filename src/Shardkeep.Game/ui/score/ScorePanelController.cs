@@ -330,24 +330,27 @@ public sealed class ScorePanelController : CustomBehaviour
 
     public void SetMarketAndContinueButtonsEnabled(bool state)
     {
-        // The market button waits for a market to go to.
-        var hasMarket = ScreenGaugesController.Instance?.market is not null;
-        SetButton(marketButton, state && hasMarket);
+        SetButton(marketButton, state);
         SetButton(continueButton, state);
         isContinueFocusPending = state;
+        // At once when nothing covers the panel: otherwise the UI would hand the focus to the first
+        // button (the market) for a frame, and a press then would open the market.
+        FocusContinueWhenUncovered();
     }
 
     /// <summary>
     /// Continue takes the focus once no advert or dialog covers the panel: a closing card would
     /// otherwise hand back the focus it found when it opened.
     /// </summary>
-    protected override void Update()
+    protected override void Update() => FocusContinueWhenUncovered();
+
+    private void FocusContinueWhenUncovered()
     {
-        if (!isContinueFocusPending || Host!.Ui.ActiveModal is not null || AdvertCardController.Instance is { IsShowing: true })
+        if (!isContinueFocusPending || Host is not { } host || host.Ui.ActiveModal is not null || AdvertCardController.Instance is { IsShowing: true })
             return;
         isContinueFocusPending = false;
         if (continueButton is { Interactable: true })
-            Host.Ui.SetFocus(continueButton);
+            host.Ui.SetFocus(continueButton);
     }
 
     private static void SetButton(UiButton? button, bool state)

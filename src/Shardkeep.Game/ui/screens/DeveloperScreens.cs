@@ -42,6 +42,9 @@ public static class DeveloperScreens
             case "score-panel":
                 ScorePanelPreview.Open();
                 break;
+            case Market.MarketPreview.SCREEN_NAME:
+                Market.MarketPreview.Open();
+                break;
             case EnemyPreview.SCREEN_NAME:
                 EnemyPreview.Open();
                 break;

@@ -130,8 +130,8 @@ public sealed class ScorePanelTests : IDisposable
         Assert.True(Panel.continueButton!.Interactable);
         Assert.True(ScorePanelScene.IsShown(Panel.earnCoinsButton));
         Assert.False(Panel.earnCoinsButton!.Interactable);
-        // The market button waits for a market.
-        Assert.False(ScorePanelScene.IsShown(Panel.marketButton));
+        Assert.True(ScorePanelScene.IsShown(Panel.marketButton));
+        Assert.True(Panel.marketButton!.Interactable);
         scene.Step();
         Assert.Same(Panel.continueButton, scene.Game.Host.Ui.Focused);
     }

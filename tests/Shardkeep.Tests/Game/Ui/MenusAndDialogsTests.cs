@@ -51,6 +51,7 @@ public sealed class MenusAndDialogsTests : IDisposable
         var menu = MenuController.Instance!;
         Tap(Key.Down);
         Tap(Key.Down);
+        Tap(Key.Down);
         Assert.Equal("<size=16>Quit</size>", menu.FocusedItem!.text.Text);
         Tap(Key.Enter);
         Assert.True(Dialog.IsShowing);
@@ -153,13 +154,13 @@ public sealed class MenusAndDialogsTests : IDisposable
     }
 
     [Fact]
-    public void In_the_three_item_main_menu_up_from_the_first_focuses_the_third()
+    public void In_the_four_item_main_menu_up_from_the_first_focuses_the_last()
     {
         var menu = MenuController.Instance!;
-        Assert.Equal(3, menu.itemList.Count);
+        Assert.Equal(["Start", "Market", "Options", "Quit"], menu.itemList.Select(i => i.text.Text.Replace("<size=16>", "").Replace("</size>", "")));
         menu.Focus(0);
         Tap(Key.Up);
-        Assert.Equal(2, menu.focusedIndex);
+        Assert.Equal(3, menu.focusedIndex);
     }
 
     [Theory]

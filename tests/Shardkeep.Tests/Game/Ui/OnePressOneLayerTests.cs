@@ -86,7 +86,8 @@ public sealed class OnePressOneLayerTests
         else
         {
             session.Press(nameof(Key.Down));
-            Assert.Equal(1, MenuController.Instance!.focusedIndex);
+            session.Press(nameof(Key.Down));
+            Assert.Equal(2, MenuController.Instance!.focusedIndex);
         }
         session.Press(control, frames);
         Assert.Equal(GaugesStatus.Options, session.Screens.GaugesStatus);

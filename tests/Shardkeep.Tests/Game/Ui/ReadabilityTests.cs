@@ -109,6 +109,7 @@ public sealed class ReadabilityTests : IDisposable
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
+    [InlineData(3)]
     public void Every_unfocused_entry_has_the_same_colour(int downPresses)
     {
         var menu = MenuController.Instance!;
