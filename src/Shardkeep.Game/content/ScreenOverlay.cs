@@ -28,9 +28,12 @@ public static class ScreenOverlay
     public const int ADVERT_ORDER = 85;
     public const int INDICATOR_ORDER = 90;
 
-    private const int LOGO_TOP = 14;
-    private const int MENU_ITEMS_TOP = 62;
-    private const int MENU_ITEM_SPACING = 5;
+    private const int LOGO_TOP = 6;
+    private const int MENU_ITEMS_TOP = 49;
+    private const int MENU_ITEM_SPACING = 0;
+
+    /// <summary>Five entries of this height fit between the logo and the hall's window (top at 126).</summary>
+    private const int MENU_ITEM_HEIGHT = 15;
 
     public static readonly ObjectTemplate Template = new(OBJECT_NAME, root =>
     {
@@ -41,6 +44,7 @@ public static class ScreenOverlay
         screens.options = BuildOptions(screensCanvas);
         screens.inGameMenu = BuildInGameMenu(screensCanvas);
         screens.scorePanel = ScorePanelScreen.Build(screensCanvas);
+        StatisticsScreen.Build(screensCanvas, screens);
         HudScreens.Build(root, screens);
 
         EndGameScreens.Build(root, Canvas);
@@ -80,13 +84,14 @@ public static class ScreenOverlay
 
         var menu = screen.AddComponent<MenuController>();
         // Between the logo and the hall's window behind the menu, clear of both.
-        var column = UiBuilder.Rect(screen, "Items").Place(UiAnchor.Top, new Vector2(0, MENU_ITEMS_TOP), new Vector2(120, 60)).SceneObject;
+        var column = UiBuilder.Rect(screen, "Items").Place(UiAnchor.Top, new Vector2(0, MENU_ITEMS_TOP), new Vector2(120, 5 * MENU_ITEM_HEIGHT)).SceneObject;
         var stack = column.AddComponent<UiStack>();
         stack.Axis = UiAxis.Vertical;
         stack.Spacing = MENU_ITEM_SPACING;
         var controller = screen.GetComponent<MainMenuController>()!;
         // The market joins the list when it exists.
         menu.itemList.Add(MenuEntry(column, "Start", controller.OnStartGameTapped));
+        menu.itemList.Add(MenuEntry(column, "Statistics", controller.OnStatisticsTapped));
         menu.itemList.Add(MenuEntry(column, "Options", controller.OnOptionsTapped));
         menu.itemList.Add(MenuEntry(column, "Quit", controller.OnQuitTapped));
         menu.focusMarker = UiBuilder.Image(screen, "FocusArrow", ShardkeepGame.Assets.Sprite("ui_focus_arrow"), Color.White).GetComponent<UiRect>();
@@ -103,7 +108,7 @@ public static class ScreenOverlay
     private static MenuItem MenuEntry(SceneObject column, string text, Action selected)
     {
         var label = UiBuilder.Label(column, text, $"<size=16>{text}</size>", TextAlignment.Center, UiVerticalAlignment.Middle);
-        label.GetComponent<UiRect>()!.SetFixedSize(new Vector2(120, 18));
+        label.GetComponent<UiRect>()!.SetFixedSize(new Vector2(120, MENU_ITEM_HEIGHT));
         label.Outline = GameColors.Ink;
         return new MenuItem(label, selected);
     }

@@ -221,6 +221,58 @@ public static class SaveManager
         }
     }
 
+    /// <summary>
+    /// The lifetime totals, the coins and the open worlds as the game file holds them now; a value
+    /// the file lacks (or a file that cannot be read) shows the running game's own.
+    /// </summary>
+    public static LifetimeStatistics ReadLifetimeStatistics()
+    {
+        var statistics = new LifetimeStatistics();
+        var levels = LevelManager.Instance;
+        var lockedWorlds = new bool[levels?.worldList.Count ?? 0];
+        for (var i = 0; i < lockedWorlds.Length; i++)
+            lockedWorlds[i] = i > 0 && levels!.worldList[i].isLocked;
+        if (GamePlayObserver.Instance is { } observer)
+        {
+            statistics.TotalSoulCount = observer.TotalSoulCount;
+            statistics.TotalKilledEnemyCount = observer.TotalKilledEnemyCount;
+            statistics.TotalEnemyKilledUsingSpecialPowerCount = observer.TotalEnemyKilledUsingSpecialPowerCount;
+            statistics.TotalSavedLightStoneCount = observer.TotalSavedLightStoneCount;
+            statistics.TotalSpecialPowerUsageCount = observer.TotalSpecialPowerUsageCount;
+            statistics.TotalPlayerDeathCount = observer.TotalPlayerDeathCount;
+            statistics.TotalCollectedPeacePotCount = observer.TotalCollectedPeacePotCount;
+        }
+        statistics.Coins = Items.CurrencyManager.Instance?.GetCoinsForSaveData() ?? 0;
+        try
+        {
+            if (DataDirectory is not null && File.Exists(GetSavePath()))
+            {
+                var reader = OpenSaveFile(GetSavePath());
+                for (var i = 1; i < lockedWorlds.Length; i++)
+                    lockedWorlds[i] = TryToRead(reader, lockedWorlds[i], WorldLockedTag(i));
+                statistics.TotalSoulCount = TryToRead(reader, statistics.TotalSoulCount, TOTAL_SOUL_COUNT_TAG);
+                statistics.TotalKilledEnemyCount = TryToRead(reader, statistics.TotalKilledEnemyCount, TOTAL_KILLED_ENEMY_COUNT_TAG);
+                statistics.TotalSavedLightStoneCount = TryToRead(reader, statistics.TotalSavedLightStoneCount, TOTAL_SAVED_LIGHT_STONE_COUNT_TAG);
+                statistics.TotalSpecialPowerUsageCount = TryToRead(reader, statistics.TotalSpecialPowerUsageCount, TOTAL_SPECIAL_POWER_USAGE_COUNT_TAG);
+                statistics.TotalEnemyKilledUsingSpecialPowerCount = TryToRead(reader, statistics.TotalEnemyKilledUsingSpecialPowerCount, TOTAL_ENEMY_KILLED_USING_SPECIAL_POWER_TAG);
+                statistics.TotalPlayerDeathCount = TryToRead(reader, statistics.TotalPlayerDeathCount, TOTAL_PLAYER_DEATH_COUNT_TAG);
+                statistics.TotalCollectedPeacePotCount = TryToRead(reader, statistics.TotalCollectedPeacePotCount, TOTAL_COLLECTED_PEACE_POT_COUNT_TAG);
+                statistics.Coins = TryToRead(reader, statistics.Coins, COLLECTED_COINS_COUNT_TAG);
+            }
+        }
+        catch (Exception e)
+        {
+            Logger.LogError(nameof(ReadLifetimeStatistics), "Unable to read the statistics! --> " + e);
+        }
+        statistics.WorldCount = lockedWorlds.Length;
+        foreach (var locked in lockedWorlds)
+        {
+            if (!locked)
+                statistics.UnlockedWorldCount++;
+        }
+        return statistics;
+    }
+
     /// <summary>An empty slot only loses its main type: the rest of its tags stay and are ignored on load.</summary>
     private static void WriteSlot(TaggedValueWriter writer, Items.InventorySlot slot)
     {

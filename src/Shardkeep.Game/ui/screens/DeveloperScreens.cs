@@ -39,6 +39,9 @@ public static class DeveloperScreens
                 Effects.FadeScreenEffectController.Instance?.FadeOutScreen(null, 0f);
                 EndGameController.Instance?.PlayEndGameSequence();
                 break;
+            case "statistics":
+                screens.GaugesStatus = GaugesStatus.Statistics;
+                break;
             case "score-panel":
                 ScorePanelPreview.Open();
                 break;

@@ -49,8 +49,8 @@ public sealed class MenusAndDialogsTests : IDisposable
     public void The_quit_question_answers_no_with_keys_and_yes_with_the_mouse()
     {
         var menu = MenuController.Instance!;
-        Tap(Key.Down);
-        Tap(Key.Down);
+        for (var i = 1; i < menu.itemList.Count; i++)
+            Tap(Key.Down);
         Assert.Equal("<size=16>Quit</size>", menu.FocusedItem!.text.Text);
         Tap(Key.Enter);
         Assert.True(Dialog.IsShowing);
@@ -153,13 +153,14 @@ public sealed class MenusAndDialogsTests : IDisposable
     }
 
     [Fact]
-    public void In_the_three_item_main_menu_up_from_the_first_focuses_the_third()
+    public void In_the_main_menu_up_from_the_first_focuses_the_last()
     {
         var menu = MenuController.Instance!;
-        Assert.Equal(3, menu.itemList.Count);
+        Assert.True(menu.itemList.Count >= 3);
         menu.Focus(0);
         Tap(Key.Up);
-        Assert.Equal(2, menu.focusedIndex);
+        Assert.Equal(menu.itemList.Count - 1, menu.focusedIndex);
+        Assert.Equal("<size=16>Quit</size>", menu.FocusedItem!.text.Text);
     }
 
     [Theory]
