@@ -52,6 +52,7 @@ public sealed class CommandLineOptions
                                  game-over (the same, the hero dying), end-game (the story and credits),
                                  score-panel (the panel between levels, with a few victims),
                                  statistics (the lifetime totals and the heroes),
+                                 controls (the options' key and pad bindings),
                                  enemies (a world's creatures standing in a level: the
                                  first, or that of --world, beside the hero of --hero)
           --ads                  show sample adverts of our own (always ready, skippable) where the
@@ -76,7 +77,7 @@ public sealed class CommandLineOptions
     public const string EnemiesScreen = "enemies";
 
     /// <summary>The screens --screen can open.</summary>
-    public static readonly string[] ScreenNames = ["main-menu", "options", "in-game-menu", "quit-dialog", "hud", "levelup", "game-over", "end-game", "score-panel", "statistics", "enemies"];
+    public static readonly string[] ScreenNames = ["main-menu", "options", "in-game-menu", "quit-dialog", "hud", "levelup", "game-over", "end-game", "score-panel", "statistics", "controls", "enemies"];
 
     /// <summary>Parses the arguments; returns null and sets <paramref name="error"/> when they are wrong.</summary>
     public static CommandLineOptions? Parse(IReadOnlyList<string> args, out string? error)

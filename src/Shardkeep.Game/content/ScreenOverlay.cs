@@ -140,7 +140,9 @@ public static class ScreenOverlay
         options.touchControlsToggle = ToggleRow(panel, "TouchControls", "On-screen buttons", ref y);
 
         var row = UiKit.ButtonRow(panel, 12, 200);
+        options.controlsButton = UiKit.Button(row, "Controls", "Controls", 70, () => { });
         options.backButton = UiKit.Button(row, "Back", "Back", 70, () => { });
+        options.controlsPanel = ControlsPanel.Build(screen);
         var group = screen.AddComponent<UiGroup>();
         group.FirstSelected = options.masterVolumeSlider;
         return screen;

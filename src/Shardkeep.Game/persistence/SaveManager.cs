@@ -1,3 +1,4 @@
+using Shardkeep.Engine.Input;
 using Shardkeep.Engine.Persistence;
 using Shardkeep.Game.Core;
 using Shardkeep.Game.Levels;
@@ -30,6 +31,13 @@ public static class SaveManager
 
     /// <summary>The on-screen buttons switch of the options; written last, so older files simply lack it.</summary>
     public const string TOUCH_CONTROLS_TAG = "Settings_TouchControls";
+
+    /// <summary>
+    /// Prefixes of the player's keys and pad buttons, one text tag of names per control
+    /// ("Settings_Keys_Jump" = "Space Up W"); written after every older settings tag.
+    /// </summary>
+    public const string KEYS_TAG_PREFIX = "Settings_Keys_";
+    public const string PAD_BUTTONS_TAG_PREFIX = "Settings_Pad_";
     public const string OBSERVED_VALUE_TAG = "Observed_Value";
     public const string TOTAL_SOUL_COUNT_TAG = "Observed_Value_TotalSoulCount";
     public const string TOTAL_KILLED_ENEMY_COUNT_TAG = "Observed_Value_TotalKilledEnemyCount";
@@ -126,6 +134,14 @@ public static class SaveManager
             writer.Write(TUTORIAL_PLAYED_TAG, observer.IsTutorialPlayed);
             writer.Write(SCREEN_SHAKE_TAG, gameManager.Host!.Rendering.ShakeEnabled);
             writer.Write(TOUCH_CONTROLS_TAG, Ui.Screens.TouchItemStateController.OnScreenButtonsEnabled);
+            if (GameControls.Current is { } controls)
+            {
+                foreach (var control in controls.Controls)
+                {
+                    writer.Write(KEYS_TAG_PREFIX + control.Name, ControlBindings.KeysText(control));
+                    writer.Write(PAD_BUTTONS_TAG_PREFIX + control.Name, ControlBindings.ButtonsText(control));
+                }
+            }
             writer.Commit();
             if (writer.DroppedTags.Count > 0)
                 Logger.LogWarning(nameof(SaveSettings), $"Dropped {writer.DroppedTags.Count} unknown settings entries to keep the file within its size limit.");
@@ -551,6 +567,8 @@ public static class SaveManager
             var rendering = gameManager.Host!.Rendering;
             rendering.ShakeEnabled = TryToRead(reader, rendering.ShakeEnabled, SCREEN_SHAKE_TAG);
             Ui.Screens.TouchItemStateController.OnScreenButtonsEnabled = TryToRead(reader, Ui.Screens.TouchItemStateController.OnScreenButtonsEnabled, TOUCH_CONTROLS_TAG);
+            if (GameControls.Current is { } controls)
+                ReadBindings(reader, controls);
             return FileOperationResult.Succeed;
         }
         catch (Exception e)
@@ -558,6 +576,44 @@ public static class SaveManager
             Logger.LogError(nameof(LoadSettingsInternal), "Unable to load settings data! --> " + e);
             return FileOperationResult.Failed;
         }
+    }
+
+    /// <summary>
+    /// The player's keys and buttons. A tag that is missing, of another kind, empty or naming no key
+    /// keeps that control's keys as they are; a set that would leave two controls used together on
+    /// one key (a file edited by hand) is not used at all: every control goes back to its defaults.
+    /// </summary>
+    private static void ReadBindings(TaggedValueReader reader, ControlBindings controls)
+    {
+        foreach (var control in controls.Controls)
+        {
+            ReadBindingTag(reader, KEYS_TAG_PREFIX + control.Name, text => ControlBindings.TrySetKeysText(control, text));
+            ReadBindingTag(reader, PAD_BUTTONS_TAG_PREFIX + control.Name, text => ControlBindings.TrySetButtonsText(control, text));
+        }
+        if (!controls.IsValid())
+        {
+            Logger.LogWarning(nameof(LoadSettingsInternal), "The stored keys and buttons clash; the default controls are used.");
+            controls.ResetToDefaults();
+        }
+        controls.Apply();
+    }
+
+    private static void ReadBindingTag(TaggedValueReader reader, string tag, Func<string, bool> apply)
+    {
+        if (!reader.HasTag(tag))
+            return;
+        string text;
+        try
+        {
+            text = reader.ReadText(tag);
+        }
+        catch (TaggedValueFormatException e)
+        {
+            Logger.LogWarning(nameof(LoadSettingsInternal), $"{tag} is not text ({e.Problem}); that control keeps its keys.");
+            return;
+        }
+        if (!apply(text))
+            Logger.LogWarning(nameof(LoadSettingsInternal), $"{tag} holds \"{text}\", which names no key or button; that control keeps its keys.");
     }
 
     /// <summary>
