@@ -100,8 +100,12 @@ public static class ScreenOverlay
         // Both sit on the hall's floor: light enough to read on its lightest stones.
         version.Color = UiKit.ValueColor;
         menu.versionText = version;
-        var hint = UiKit.Text(screen, "Hint", "Arrows / pad to choose, Enter / A to confirm", UiAnchor.Bottom, new Vector2(0, -4), new Vector2(300, 10), TextAlignment.Center);
+        var hint = UiKit.Text(screen, "Hint", "", UiAnchor.Bottom, new Vector2(0, -4), new Vector2(300, 10), TextAlignment.Center);
         hint.Color = UiKit.ValueColor;
+        var hintKeys = hint.SceneObject.AddComponent<BindingHintText>();
+        hintKeys.label = hint;
+        hintKeys.format = "Arrows / pad to choose, {0} to confirm";
+        hintKeys.actionNames.Add(ControllerActions.UI_OK);
         return screen;
     }
 

@@ -13,6 +13,9 @@ public sealed class LifetimeStatistics
     public int Coins { get; set; }
 
     /// <summary>The first world is always open, so this is at least 1 when there are worlds.</summary>
-    public int UnlockedWorldCount { get; set; }
+    public int UnlockedWorldCount => UnlockedWorldNumbers.Count;
     public int WorldCount { get; set; }
+
+    /// <summary>The open worlds, numbered from 1.</summary>
+    public List<int> UnlockedWorldNumbers { get; } = [];
 }

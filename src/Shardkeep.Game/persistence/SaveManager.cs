@@ -281,12 +281,32 @@ public static class SaveManager
             Logger.LogError(nameof(ReadLifetimeStatistics), "Unable to read the statistics! --> " + e);
         }
         statistics.WorldCount = lockedWorlds.Length;
-        foreach (var locked in lockedWorlds)
+        for (var i = 0; i < lockedWorlds.Length; i++)
         {
-            if (!locked)
-                statistics.UnlockedWorldCount++;
+            if (!lockedWorlds[i])
+                statistics.UnlockedWorldNumbers.Add(i + 1);
         }
         return statistics;
+    }
+
+    /// <summary>
+    /// The hero records as the game file holds them, for a look from outside play: unlike
+    /// <see cref="LoadCharacters"/> a damaged file is only reported (false), never restored.
+    /// With no file every record has its defaults.
+    /// </summary>
+    public static bool PeekCharacters(PlayableCharacter[] playableCharacters, List<HeroSaveDataInfo> heroSaveDataInfoList)
+    {
+        if (DataDirectory is null || !File.Exists(GetSavePath()))
+        {
+            foreach (var hero in playableCharacters)
+                heroSaveDataInfoList.Add(new HeroSaveDataInfo(hero));
+            return true;
+        }
+        var countBefore = heroSaveDataInfoList.Count;
+        if (LoadCharactersInternal(playableCharacters, heroSaveDataInfoList) == FileOperationResult.Succeed)
+            return true;
+        heroSaveDataInfoList.RemoveRange(countBefore, heroSaveDataInfoList.Count - countBefore);
+        return false;
     }
 
     /// <summary>An empty slot only loses its main type: the rest of its tags stay and are ignored on load.</summary>
