@@ -125,35 +125,52 @@ public sealed class ControlBindings
     }
 
     /// <summary>
-    /// Rebuilds the actions' bindings: per action, the keys of its controls in order, then their
-    /// buttons, then the bindings no control owns (sticks), as they were.
+    /// Rebuilds the actions' bindings: each action keeps, in their first order, the bindings its
+    /// controls still have and those no control owns (sticks); the keys and buttons a control has
+    /// that the action did not start with follow, in the control's order.
     /// </summary>
     public void Apply()
     {
         foreach (var (action, originals) in originalBindings)
         {
             action.ClearBindings();
+            foreach (var binding in originals)
+            {
+                if (binding.Kind is not (InputBindingKind.Key or InputBindingKind.GamepadButton) || OwnerOf(action, binding) is { } owner && owner.Has(binding))
+                    action.AddBinding(binding);
+            }
             foreach (var control in controls)
             {
                 if (control.Action != action)
                     continue;
                 foreach (var key in control.Keys)
-                    action.AddBinding(InputBinding.OfKey(key, control.Scale));
-            }
-            foreach (var control in controls)
-            {
-                if (control.Action != action)
-                    continue;
+                    AddIfNew(action, originals, control, InputBinding.OfKey(key, control.Scale));
                 foreach (var button in control.Buttons)
-                    action.AddBinding(InputBinding.OfButton(button, control.Scale));
-            }
-            foreach (var binding in originals)
-            {
-                if (binding.Kind is not (InputBindingKind.Key or InputBindingKind.GamepadButton))
-                    action.AddBinding(binding);
+                    AddIfNew(action, originals, control, InputBinding.OfButton(button, control.Scale));
             }
         }
         Changed?.Invoke();
+    }
+
+    /// <summary>The control of <paramref name="action"/> fed by the binding's sign, if any.</summary>
+    private RebindableControl? OwnerOf(InputAction action, InputBinding binding)
+    {
+        foreach (var control in controls)
+        {
+            if (control.Action == action && MathF.Sign(control.Scale) == MathF.Sign(binding.Scale))
+                return control;
+        }
+        return null;
+    }
+
+    private void AddIfNew(InputAction action, InputBinding[] originals, RebindableControl control, InputBinding binding)
+    {
+        foreach (var original in originals)
+        {
+            if (original.Kind == binding.Kind && original.Code == binding.Code && OwnerOf(action, original) == control)
+                return;
+        }
+        action.AddBinding(binding);
     }
 
     /// <summary>"Right D": the control's keys by name, for storage.</summary>

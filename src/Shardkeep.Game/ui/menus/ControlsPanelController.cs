@@ -32,7 +32,7 @@ public sealed class ControlsPanelController : CustomBehaviour
 
     private RebindableControl? capturing;
     private InputBindingKind captureKind;
-    private long captureFrame;
+    private InputBinding? startingPress;
 
     public bool IsOpen => SceneObject.ActiveSelf;
     public bool IsCapturing => capturing is not null;
@@ -72,7 +72,7 @@ public sealed class ControlsPanelController : CustomBehaviour
         SceneObject.SetActive(false);
     }
 
-    /// <summary>Waits for the next key (or pad button) for the control; presses of this frame do not count.</summary>
+    /// <summary>Waits for the next key (or pad button) for the control; the press that chose it does not count.</summary>
     public void BeginCapture(string controlName, InputBindingKind kind)
     {
         if (GameControls.Current?.Find(controlName) is not { } control || kind is not (InputBindingKind.Key or InputBindingKind.GamepadButton))
@@ -80,7 +80,8 @@ public sealed class ControlsPanelController : CustomBehaviour
         EndCapture();
         capturing = control;
         captureKind = kind;
-        captureFrame = Host!.Time.FrameCount;
+        // The press that chose the control (Enter, pad A) is not its new key.
+        startingPress = Host!.Input.TryGetNewPress(out var press) ? press : null;
         GameManager.Instance?.PlayerInput.DisableAllMaps();
         if (RowOf(control) is { } row)
             SetText(kind == InputBindingKind.Key ? row.keyText : row.padText, WAITING_TEXT);
@@ -147,15 +148,16 @@ public sealed class ControlsPanelController : CustomBehaviour
         if (capturing is not { } control)
             return;
         var input = Host!.Input;
-        if (Host.Time.FrameCount == captureFrame)
-            return;
+        // A key can only go down again after a frame up, so the starting press matters for one frame.
+        var starting = startingPress;
+        startingPress = null;
         if (input.WasKeyPressed(Key.Escape))
         {
             CancelCapture();
             input.ConsumeControl(InputBinding.OfKey(Key.Escape));
             return;
         }
-        if (!input.TryGetNewPress(out var binding) || binding.Kind != captureKind)
+        if (!input.TryGetNewPress(out var binding) || binding == starting || binding.Kind != captureKind)
             return;
         Bind(control.Name, binding);
     }
