@@ -121,7 +121,7 @@ public static class ScreenOverlay
     {
         var screen = Screen(canvas, "OptionsScreen");
         UiKit.Veil(screen, "Veil");
-        var panel = UiKit.Panel(screen, "Panel", UiAnchor.Center, Vector2.Zero, new Vector2(260, 190)).SceneObject;
+        var panel = UiKit.Panel(screen, "Panel", UiAnchor.Center, Vector2.Zero, new Vector2(260, 212)).SceneObject;
         UiKit.Title(panel, "Options", 10);
 
         var options = screen.AddComponent<OptionsController>();
@@ -143,8 +143,10 @@ public static class ScreenOverlay
         options.screenShakeToggle = ToggleRow(panel, "ScreenShake", "Screen shake", ref y);
         options.touchControlsToggle = ToggleRow(panel, "TouchControls", "On-screen buttons", ref y);
 
+        options.controlsButton = UiKit.Button(panel, "Controls", "Controls", 110, () => { });
+        options.controlsButton.GetComponent<UiRect>()!.Place(UiAnchor.Top, new Vector2(0, y + 4), new Vector2(110, UiKit.BUTTON_HEIGHT));
+
         var row = UiKit.ButtonRow(panel, 12, 200);
-        options.controlsButton = UiKit.Button(row, "Controls", "Controls", 70, () => { });
         options.backButton = UiKit.Button(row, "Back", "Back", 70, () => { });
         options.controlsPanel = ControlsPanel.Build(screen);
         var group = screen.AddComponent<UiGroup>();

@@ -7,7 +7,7 @@ namespace Shardkeep.Game.Ui.Menus;
 
 /// <summary>
 /// The controls panel of the options: every rebindable control with its key and pad button. Choosing
-/// one waits for the next key (or pad button) and binds it; Esc cancels the wait. A key another play
+/// one waits for the next key (or pad button) and binds it; Esc or a click cancels the wait. A key another play
 /// control (or the other menu control) used moves over to the one rebound, and a control that would
 /// be left with nothing takes the rebound one's old key instead. Keys that move through the menus and
 /// the window's own keys are refused with a note. "Reset to defaults" brings every default back.
@@ -151,7 +151,8 @@ public sealed class ControlsPanelController : CustomBehaviour
         // A key can only go down again after a frame up, so the starting press matters for one frame.
         var starting = startingPress;
         startingPress = null;
-        if (input.WasKeyPressed(Key.Escape))
+        // A click elsewhere, like Esc, is a change of mind (the click that chose the control came on its release).
+        if (input.WasKeyPressed(Key.Escape) || input.WasMousePressed(MouseButton.Left))
         {
             CancelCapture();
             input.ConsumeControl(InputBinding.OfKey(Key.Escape));

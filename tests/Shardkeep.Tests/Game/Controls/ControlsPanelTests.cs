@@ -133,8 +133,10 @@ public sealed class ControlsPanelTests : IDisposable
         Assert.True(Table.IsValid());
     }
 
-    [Fact]
-    public void Esc_cancels_a_capture_and_the_key_that_opened_it_is_not_taken()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Esc_or_a_click_cancels_a_capture_and_the_key_that_opened_it_is_not_taken(bool click)
     {
         using var game = MainMenu();
         OpenPanel(game);
@@ -144,7 +146,15 @@ public sealed class ControlsPanelTests : IDisposable
         Assert.True(Panel.IsCapturing);
         Assert.Equal(before, Keys(GameControls.MOVE_LEFT));
 
-        Tap(game, Key.Escape);
+        if (click)
+        {
+            game.Input.HoldMouse(new Vector2(8, 8), game.Frame + 1, game.Frame + 1);
+            game.Step(2);
+        }
+        else
+        {
+            Tap(game, Key.Escape);
+        }
 
         Assert.False(Panel.IsCapturing);
         Assert.True(Panel.IsOpen);
