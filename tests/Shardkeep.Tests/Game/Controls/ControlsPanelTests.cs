@@ -105,6 +105,29 @@ public sealed class ControlsPanelTests : IDisposable
         Assert.Equal("J / RT", attack.keyText!.Text);
     }
 
+    [Fact]
+    public void A_rebinding_from_the_pause_menu_shows_on_the_play_buttons_when_play_goes_on()
+    {
+        using var play = new HeroGame(PlayableCharacter.Knight);
+        TouchItemStateController.OnScreenButtonsEnabled = true;
+        Screens.InGameMenuLocked = false;
+        Screens.GaugesStatus = GaugesStatus.InGameMenu;
+        play.Step();
+        OpenPanel(play.Game);
+        Panel.Bind(ControllerActions.ATTACK, InputBinding.OfKey(Key.Q));
+        Panel.Bind(ControllerActions.ATTACK, InputBinding.OfButton(GamepadButton.RightTrigger));
+        Tap(play.Game, Key.Escape);
+        Tap(play.Game, Key.Escape);
+        Assert.Equal(GaugesStatus.InGameMenu, Screens.GaugesStatus);
+        Tap(play.Game, Key.Escape);
+
+        Assert.Equal(GaugesStatus.InGame, Screens.GaugesStatus);
+        var attack = TouchItemStateController.Instance!.attackButton!.GetComponent<TouchActionButtonController>()!;
+        Assert.Equal("Q / RT", attack.keyText!.Text);
+        // The pad stick still moves the hero: only keys and buttons are rebound.
+        Assert.Contains(InputBinding.OfAxis(GamepadAxis.LeftX), GameManager.Instance!.PlayerInput.GetAction(ControllerActions.MOVE_HORIZONTAL).Bindings);
+    }
+
     [Theory]
     [InlineData("Jump=Q", "Jump: Q", "Jump=Q Attack=J,Z")]
     [InlineData("Attack=K", "K moved from Throw to Attack", "Attack=K Throw=X")]
