@@ -54,6 +54,8 @@ public sealed class CommandLineOptions
                                  hud (a level with a stand-in hero), levelup (the same, levelling up),
                                  game-over (the same, the hero dying), end-game (the story and credits),
                                  score-panel (the panel between levels, with a few victims),
+                                 statistics (the lifetime totals and the heroes),
+                                 controls (the options' key and pad bindings),
                                  enemies (a world's creatures standing in a level: the
                                  first, or that of --world, beside the hero of --hero),
                                  market (the market with a few coins and items)
@@ -79,7 +81,7 @@ public sealed class CommandLineOptions
     public const string EnemiesScreen = "enemies";
 
     /// <summary>The screens --screen can open.</summary>
-    public static readonly string[] ScreenNames = ["main-menu", "options", "in-game-menu", "quit-dialog", "hud", "levelup", "game-over", "end-game", "score-panel", "enemies", "market"];
+    public static readonly string[] ScreenNames = ["main-menu", "options", "in-game-menu", "quit-dialog", "hud", "levelup", "game-over", "end-game", "score-panel", "statistics", "controls", "enemies", "market"];
 
     /// <summary>Parses the arguments; returns null and sets <paramref name="error"/> when they are wrong.</summary>
     public static CommandLineOptions? Parse(IReadOnlyList<string> args, out string? error)

@@ -55,6 +55,10 @@ public readonly record struct InputBinding(InputBindingKind Kind, int Code, floa
         GamepadButton.RightShoulder => "Pad RB",
         GamepadButton.LeftTrigger => "Pad LT",
         GamepadButton.RightTrigger => "Pad RT",
+        GamepadButton.DpadUp => "D-pad Up",
+        GamepadButton.DpadDown => "D-pad Down",
+        GamepadButton.DpadLeft => "D-pad Left",
+        GamepadButton.DpadRight => "D-pad Right",
         _ => "Pad " + button,
     };
 }

@@ -77,6 +77,32 @@ public sealed class InputSystem
     }
 
     /// <summary>
+    /// The first key (in key order, modifiers included) or else pad button that went down this frame:
+    /// what a player choosing a new binding pressed.
+    /// </summary>
+    public bool TryGetNewPress(out InputBinding binding)
+    {
+        for (var k = Key.None + 1; k < Key.Count; k++)
+        {
+            if (WasKeyPressed(k))
+            {
+                binding = InputBinding.OfKey(k);
+                return true;
+            }
+        }
+        for (var b = GamepadButton.None + 1; b < GamepadButton.Count; b++)
+        {
+            if (WasButtonPressed(b))
+            {
+                binding = InputBinding.OfButton(b);
+                return true;
+            }
+        }
+        binding = default;
+        return false;
+    }
+
+    /// <summary>
     /// Reserves a chord for the window (Alt+Enter for full screen): when its key goes down while
     /// one of the modifiers is held, <see cref="WasChordPressed"/> reports it and the key stays hidden
     /// from actions, engine keys and "any key" until it is released, so the chord never also counts
@@ -120,8 +146,22 @@ public sealed class InputSystem
         var bindings = action.Bindings;
         for (var i = 0; i < bindings.Count; i++)
             used |= MarkUsed(bindings[i]);
-        if (!used)
-            return;
+        if (used)
+            ResetActionsReadingUsedControls();
+    }
+
+    /// <summary>
+    /// Uses up one key or pad button held now, whatever reads it: it stops counting for every action
+    /// until it is let go (a key just chosen as a new binding must not also act).
+    /// </summary>
+    public void ConsumeControl(InputBinding binding)
+    {
+        if (MarkUsed(binding))
+            ResetActionsReadingUsedControls();
+    }
+
+    private void ResetActionsReadingUsedControls()
+    {
         for (var p = 0; p < players.Count; p++)
         {
             var maps = players[p].Maps;

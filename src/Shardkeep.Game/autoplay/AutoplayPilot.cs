@@ -19,14 +19,15 @@ namespace Shardkeep.Game.Autoplay;
 /// </summary>
 public sealed class AutoplayPilot : IHostSystem
 {
-    public const Key LEFT = Key.Left;
-    public const Key RIGHT = Key.Right;
-    public const Key JUMP = Key.Space;
-    public const Key ATTACK = Key.J;
-    public const Key THROW = Key.K;
-    public const Key POWER = Key.L;
-    public const Key FEED = Key.Down;
-    public const Key CONFIRM = Key.Enter;
+    // The first key of each control: the defaults, or the player's own once the settings are read.
+    public Key LeftKey { get; private set; } = Key.Left;
+    public Key RightKey { get; private set; } = Key.Right;
+    public Key JumpKey { get; private set; } = Key.Space;
+    public Key AttackKey { get; private set; } = Key.J;
+    public Key ThrowKey { get; private set; } = Key.K;
+    public Key PowerKey { get; private set; } = Key.L;
+    public Key FeedKey { get; private set; } = Key.Down;
+    public Key ConfirmKey { get; private set; } = Key.Enter;
 
     /// <summary>Menus get one Enter every this many frames: slow enough for every screen to settle.</summary>
     public const int MENU_PRESS_INTERVAL = 20;
@@ -109,6 +110,7 @@ public sealed class AutoplayPilot : IHostSystem
         for (var k = 0; k < heldLastFrame.Length; k++)
             heldLastFrame[k] = Input.IsHeld((Key)k);
         Input.ReleaseAll();
+        ResolveKeys();
         if (GameManager.Instance?.PlayerInfo?.PlayerController is not { IsActiveAndEnabled: true } hero || hero.IsDead || !hero.IsInputEnabled
             || hero.IsLevelingUp || host.Time.TimeScale == 0f || hero.PlatformBehaviour is not { Body: not null } platform
             || LevelManager.Instance is not { } level)
@@ -120,12 +122,30 @@ public sealed class AutoplayPilot : IHostSystem
         Play(hero, platform, level);
     }
 
+    /// <summary>Presses what the player's controls say: a player who rebound a key gets a pilot that uses it.</summary>
+    private void ResolveKeys()
+    {
+        if (GameControls.Current is not { } controls)
+            return;
+        LeftKey = FirstKey(controls, GameControls.MOVE_LEFT, LeftKey);
+        RightKey = FirstKey(controls, GameControls.MOVE_RIGHT, RightKey);
+        JumpKey = FirstKey(controls, ControllerActions.JUMP, JumpKey);
+        AttackKey = FirstKey(controls, ControllerActions.ATTACK, AttackKey);
+        ThrowKey = FirstKey(controls, ControllerActions.THROW, ThrowKey);
+        PowerKey = FirstKey(controls, ControllerActions.SPECIAL_POWER, PowerKey);
+        FeedKey = FirstKey(controls, ControllerActions.HEAL_LIGHT_STONE, FeedKey);
+        ConfirmKey = FirstKey(controls, ControllerActions.UI_OK, ConfirmKey);
+    }
+
+    private static Key FirstKey(ControlBindings controls, string name, Key current) =>
+        controls.Find(name) is { Keys.Count: > 0 } control ? control.Keys[0] : current;
+
     private void PressThroughMenus()
     {
         airTargetX = float.NaN;
         menuFrames++;
         if (menuFrames % MENU_PRESS_INTERVAL == 0)
-            Input.Set(CONFIRM, true);
+            Input.Set(ConfirmKey, true);
     }
 
     private void Play(PlayerController hero, PlatformBehaviour platform, LevelManager level)
@@ -186,9 +206,9 @@ public sealed class AutoplayPilot : IHostSystem
             side = ThornSide(template.tripleThornSpawnPoints, 1.5f, feet);
         if (side == 0)
             return;
-        Tap(JUMP);
-        Input.Set(side > 0 ? LEFT : RIGHT, false);
-        Input.Set(side > 0 ? RIGHT : LEFT, true);
+        Tap(JumpKey);
+        Input.Set(side > 0 ? LeftKey : RightKey, false);
+        Input.Set(side > 0 ? RightKey : LeftKey, true);
     }
 
     /// <summary>+1 when a thorn on the hero's floor touches it from the left, -1 from the right, 0 when none is that close.</summary>
@@ -256,7 +276,7 @@ public sealed class AutoplayPilot : IHostSystem
         }
         if (crowd >= CROWD_FOR_POWER && hero.IsSpecialPowerActivationPossible())
         {
-            Tap(POWER);
+            Tap(PowerKey);
             return false;
         }
         if (closest is not null)
@@ -270,15 +290,15 @@ public sealed class AutoplayPilot : IHostSystem
                 {
                     // No swing while backing: the hero faces away and would cut the air.
                     backOffFrames++;
-                    Input.Set(dx < 0f ? RIGHT : LEFT, true);
+                    Input.Set(dx < 0f ? RightKey : LeftKey, true);
                 }
                 else if (MathF.Sign(dx) != hero.FacingDirection && MathF.Abs(dx) > 0.2f)
                 {
-                    Input.Set(dx < 0f ? LEFT : RIGHT, true);
+                    Input.Set(dx < 0f ? LeftKey : RightKey, true);
                 }
                 else
                 {
-                    Tap(ATTACK);
+                    Tap(AttackKey);
                 }
                 if (MathF.Abs(dx) >= TOO_CLOSE_X)
                     backOffFrames = 0;
@@ -286,7 +306,7 @@ public sealed class AutoplayPilot : IHostSystem
             }
         }
         if (inLine is not null && hero.CanThrow && hero.currentThrowableWeapon.quantity > 0)
-            Tap(THROW);
+            Tap(ThrowKey);
         return false;
     }
 
@@ -328,12 +348,12 @@ public sealed class AutoplayPilot : IHostSystem
             var dx = position.X - feet.X;
             if (MathF.Abs(position.Y - (feet.Y + 0.5f)) > 1f || MathF.Abs(dx) > BARREL_JUMP_DISTANCE)
                 continue;
-            var towards = dx > 0f ? RIGHT : LEFT;
+            var towards = dx > 0f ? RightKey : LeftKey;
             var rollingAtHero = MathF.Sign(-dx) == rolling.direction;
             if (!rollingAtHero && !Input.IsHeld(towards))
                 continue;
-            Tap(JUMP);
-            Input.Set(dx > 0f ? LEFT : RIGHT, false);
+            Tap(JumpKey);
+            Input.Set(dx > 0f ? LeftKey : RightKey, false);
             Input.Set(towards, true);
             return;
         }
@@ -371,9 +391,9 @@ public sealed class AutoplayPilot : IHostSystem
     {
         var properties = hero.CharacterProperties;
         var needsFreshPress = properties.Soul <= 0.01f && !hero.SoulTransferButtonReleased;
-        if (needsFreshPress && heldLastFrame[(int)FEED])
+        if (needsFreshPress && heldLastFrame[(int)FeedKey])
             return;
-        Input.Set(FEED, true);
+        Input.Set(FeedKey, true);
     }
 
     private Vector2? NearestPickup(Vector2 feet)
@@ -543,16 +563,16 @@ public sealed class AutoplayPilot : IHostSystem
     {
         if (EnemyAtLanding(targetX, landing))
             return;
-        Tap(JUMP);
+        Tap(JumpKey);
         Steer(x, targetX, 0.15f);
     }
 
     private void Steer(float x, float targetX, float deadZone)
     {
         if (targetX > x + deadZone)
-            Input.Set(RIGHT, true);
+            Input.Set(RightKey, true);
         else if (targetX < x - deadZone)
-            Input.Set(LEFT, true);
+            Input.Set(LeftKey, true);
     }
 
     /// <summary>Walks towards <paramref name="targetX"/> and jumps over an upright thorn just ahead.</summary>
@@ -561,7 +581,7 @@ public sealed class AutoplayPilot : IHostSystem
         Steer(feet.X, targetX, deadZone);
         var direction = targetX > feet.X + deadZone ? 1 : targetX < feet.X - deadZone ? -1 : 0;
         if (direction != 0 && mapTemplate is { } template && (ThornAhead(template, feet, direction) || PoisonAhead(feet, direction)))
-            Tap(JUMP);
+            Tap(JumpKey);
     }
 
     private bool PoisonAhead(Vector2 feet, int direction)
@@ -601,7 +621,7 @@ public sealed class AutoplayPilot : IHostSystem
     /// <summary>A hero pushing against something that does not give for a second and a half jumps, now left, now right.</summary>
     private void WatchForStuck(Vector2 feet)
     {
-        if (!Input.IsHeld(LEFT) && !Input.IsHeld(RIGHT))
+        if (!Input.IsHeld(LeftKey) && !Input.IsHeld(RightKey))
         {
             stuckFrames = 0;
             return;
@@ -616,10 +636,10 @@ public sealed class AutoplayPilot : IHostSystem
         if (stuckFrames < 90)
             return;
         stuckFrames = 0;
-        Tap(JUMP);
+        Tap(JumpKey);
         var pushRight = random.Next(2) == 0;
-        Input.Set(LEFT, !pushRight);
-        Input.Set(RIGHT, pushRight);
+        Input.Set(LeftKey, !pushRight);
+        Input.Set(RightKey, pushRight);
     }
 
     /// <summary>Presses a key this frame unless it was down the last one, so each tap is a fresh press.</summary>

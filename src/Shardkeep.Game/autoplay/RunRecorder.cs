@@ -11,7 +11,8 @@ namespace Shardkeep.Game.Autoplay;
 
 /// <summary>
 /// Watches a run from outside the scene and sums it up: the levels played and how each ended, the
-/// enemies and Reapers that came, the kills, coins and hero level, and the errors logged.
+/// enemies and Reapers that came, the kills, coins and hero level, the errors logged, and the coins,
+/// worlds and heroes of the game file as the run found it and as it left it.
 /// </summary>
 public sealed class RunRecorder : IHostSystem
 {
@@ -53,6 +54,12 @@ public sealed class RunRecorder : IHostSystem
     public int Errors { get; private set; }
     public int Exceptions { get; private set; }
 
+    /// <summary>The game file once the game had loaded it: taken at the first frame with a game manager.</summary>
+    public SavedProgress? SavedAtStart { get; private set; }
+
+    /// <summary>The game file at <see cref="Finish"/>, after the save the game makes on quitting.</summary>
+    public SavedProgress? SavedAtExit { get; private set; }
+
     public int LevelsWon
     {
         get
@@ -74,6 +81,8 @@ public sealed class RunRecorder : IHostSystem
     public void AfterFrameDrawn()
     {
         Frames = host.Time.FrameCount;
+        if (SavedAtStart is null && GameManager.Instance is not null)
+            SavedAtStart = SavedProgress.Read();
         WatchSpawner();
         var hero = GameManager.Instance?.PlayerInfo?.PlayerController;
         if (hero?.PlayerExpInfo is { } experience)
@@ -104,6 +113,7 @@ public sealed class RunRecorder : IHostSystem
     {
         if (open is not null)
             Close(LevelOutcome.Left);
+        SavedAtExit = SavedProgress.Read();
     }
 
     public string ToJson()
@@ -135,9 +145,28 @@ public sealed class RunRecorder : IHostSystem
             json.WriteNumber("heroLevel", HeroLevel);
             json.WriteNumber("errors", Errors);
             json.WriteNumber("exceptions", Exceptions);
+            WriteProgress(json, "savedAtStart", SavedAtStart);
+            WriteProgress(json, "savedAtExit", SavedAtExit);
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    private static void WriteProgress(Utf8JsonWriter json, string name, SavedProgress? progress)
+    {
+        if (progress is null)
+            return;
+        json.WriteStartObject(name);
+        json.WriteNumber("coins", progress.Coins);
+        json.WriteStartArray("worlds");
+        foreach (var world in progress.Worlds)
+            json.WriteNumberValue(world);
+        json.WriteEndArray();
+        json.WriteStartArray("heroes");
+        foreach (var hero in progress.Heroes)
+            json.WriteStringValue(hero.ToString().ToLowerInvariant());
+        json.WriteEndArray();
+        json.WriteEndObject();
     }
 
     /// <summary>The furthest level played (not the last: a lost game starts again from the first world).</summary>

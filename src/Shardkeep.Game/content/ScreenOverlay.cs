@@ -28,11 +28,12 @@ public static class ScreenOverlay
     public const int ADVERT_ORDER = 85;
     public const int INDICATOR_ORDER = 90;
 
-    private const int LOGO_TOP = 14;
-    // Four entries between the logo and the hall's window.
-    private const int MENU_ITEMS_TOP = 58;
-    private const int MENU_ITEM_SPACING = 1;
-    private const int MENU_ITEM_HEIGHT = 17;
+    private const int LOGO_TOP = 6;
+    private const int MENU_ITEMS_TOP = 49;
+    private const int MENU_ITEM_SPACING = 0;
+
+    /// <summary>Five entries of this height fit between the logo and the hall's window (top at 126).</summary>
+    private const int MENU_ITEM_HEIGHT = 15;
 
     public static readonly ObjectTemplate Template = new(OBJECT_NAME, root =>
     {
@@ -44,6 +45,7 @@ public static class ScreenOverlay
         screens.inGameMenu = BuildInGameMenu(screensCanvas);
         screens.scorePanel = ScorePanelScreen.Build(screensCanvas);
         screens.market = MarketScreen.Build(screensCanvas);
+        StatisticsScreen.Build(screensCanvas, screens);
         HudScreens.Build(root, screens);
 
         EndGameScreens.Build(root, Canvas);
@@ -83,13 +85,14 @@ public static class ScreenOverlay
 
         var menu = screen.AddComponent<MenuController>();
         // Between the logo and the hall's window behind the menu, clear of both.
-        var column = UiBuilder.Rect(screen, "Items").Place(UiAnchor.Top, new Vector2(0, MENU_ITEMS_TOP), new Vector2(120, 4 * MENU_ITEM_HEIGHT + 3 * MENU_ITEM_SPACING)).SceneObject;
+        var column = UiBuilder.Rect(screen, "Items").Place(UiAnchor.Top, new Vector2(0, MENU_ITEMS_TOP), new Vector2(120, 5 * MENU_ITEM_HEIGHT)).SceneObject;
         var stack = column.AddComponent<UiStack>();
         stack.Axis = UiAxis.Vertical;
         stack.Spacing = MENU_ITEM_SPACING;
         var controller = screen.GetComponent<MainMenuController>()!;
         menu.itemList.Add(MenuEntry(column, "Start", controller.OnStartGameTapped));
         menu.itemList.Add(MenuEntry(column, "Market", controller.OnMarketTapped));
+        menu.itemList.Add(MenuEntry(column, "Statistics", controller.OnStatisticsTapped));
         menu.itemList.Add(MenuEntry(column, "Options", controller.OnOptionsTapped));
         menu.itemList.Add(MenuEntry(column, "Quit", controller.OnQuitTapped));
         menu.focusMarker = UiBuilder.Image(screen, "FocusArrow", ShardkeepGame.Assets.Sprite("ui_focus_arrow"), Color.White).GetComponent<UiRect>();
@@ -98,8 +101,12 @@ public static class ScreenOverlay
         // Both sit on the hall's floor: light enough to read on its lightest stones.
         version.Color = UiKit.ValueColor;
         menu.versionText = version;
-        var hint = UiKit.Text(screen, "Hint", "Arrows / pad to choose, Enter / A to confirm", UiAnchor.Bottom, new Vector2(0, -4), new Vector2(300, 10), TextAlignment.Center);
+        var hint = UiKit.Text(screen, "Hint", "", UiAnchor.Bottom, new Vector2(0, -4), new Vector2(300, 10), TextAlignment.Center);
         hint.Color = UiKit.ValueColor;
+        var hintKeys = hint.SceneObject.AddComponent<BindingHintText>();
+        hintKeys.label = hint;
+        hintKeys.format = "Arrows / pad to choose, {0} to confirm";
+        hintKeys.actionNames.Add(ControllerActions.UI_OK);
         return screen;
     }
 
@@ -115,7 +122,7 @@ public static class ScreenOverlay
     {
         var screen = Screen(canvas, "OptionsScreen");
         UiKit.Veil(screen, "Veil");
-        var panel = UiKit.Panel(screen, "Panel", UiAnchor.Center, Vector2.Zero, new Vector2(260, 190)).SceneObject;
+        var panel = UiKit.Panel(screen, "Panel", UiAnchor.Center, Vector2.Zero, new Vector2(260, 212)).SceneObject;
         UiKit.Title(panel, "Options", 10);
 
         var options = screen.AddComponent<OptionsController>();
@@ -137,8 +144,12 @@ public static class ScreenOverlay
         options.screenShakeToggle = ToggleRow(panel, "ScreenShake", "Screen shake", ref y);
         options.touchControlsToggle = ToggleRow(panel, "TouchControls", "On-screen buttons", ref y);
 
+        options.controlsButton = UiKit.Button(panel, "Controls", "Controls", 110, () => { });
+        options.controlsButton.GetComponent<UiRect>()!.Place(UiAnchor.Top, new Vector2(0, y + 4), new Vector2(110, UiKit.BUTTON_HEIGHT));
+
         var row = UiKit.ButtonRow(panel, 12, 200);
         options.backButton = UiKit.Button(row, "Back", "Back", 70, () => { });
+        options.controlsPanel = ControlsPanel.Build(screen);
         var group = screen.AddComponent<UiGroup>();
         group.FirstSelected = options.masterVolumeSlider;
         return screen;

@@ -9,6 +9,7 @@ internal static class GameStatics
     public static void Reset()
     {
         GameManager.ResetStatics();
+        GameControls.ResetStatics();
         TaskRunner.ResetStatics();
         FpsDisplayController.ResetStatics();
         Logger.ResetStatics();

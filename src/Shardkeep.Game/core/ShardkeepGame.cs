@@ -39,6 +39,7 @@ public static class ShardkeepGame
             host.Rendering.ClearColor = GameColors.Ink;
             PhysicsLayerNames.Register(host.Physics.Layers);
             var player = GameInput.CreatePlayer(host.Input);
+            GameControls.Create(player);
             host.Ui.Configure(new Engine.Ui.UiInputConfig
             {
                 Player = player,

@@ -1,3 +1,4 @@
+using Shardkeep.Engine.Input;
 using Shardkeep.Engine.Persistence;
 using Shardkeep.Game.Core;
 using Shardkeep.Game.Levels;
@@ -30,6 +31,13 @@ public static class SaveManager
 
     /// <summary>The on-screen buttons switch of the options; written last, so older files simply lack it.</summary>
     public const string TOUCH_CONTROLS_TAG = "Settings_TouchControls";
+
+    /// <summary>
+    /// Prefixes of the player's keys and pad buttons, one text tag of names per control
+    /// ("Settings_Keys_Jump" = "Space Up W"); written after every older settings tag.
+    /// </summary>
+    public const string KEYS_TAG_PREFIX = "Settings_Keys_";
+    public const string PAD_BUTTONS_TAG_PREFIX = "Settings_Pad_";
     public const string OBSERVED_VALUE_TAG = "Observed_Value";
     public const string TOTAL_SOUL_COUNT_TAG = "Observed_Value_TotalSoulCount";
     public const string TOTAL_KILLED_ENEMY_COUNT_TAG = "Observed_Value_TotalKilledEnemyCount";
@@ -126,6 +134,14 @@ public static class SaveManager
             writer.Write(TUTORIAL_PLAYED_TAG, observer.IsTutorialPlayed);
             writer.Write(SCREEN_SHAKE_TAG, gameManager.Host!.Rendering.ShakeEnabled);
             writer.Write(TOUCH_CONTROLS_TAG, Ui.Screens.TouchItemStateController.OnScreenButtonsEnabled);
+            if (GameControls.Current is { } controls)
+            {
+                foreach (var control in controls.Controls)
+                {
+                    writer.Write(KEYS_TAG_PREFIX + control.Name, ControlBindings.KeysText(control));
+                    writer.Write(PAD_BUTTONS_TAG_PREFIX + control.Name, ControlBindings.ButtonsText(control));
+                }
+            }
             writer.Commit();
             if (writer.DroppedTags.Count > 0)
                 Logger.LogWarning(nameof(SaveSettings), $"Dropped {writer.DroppedTags.Count} unknown settings entries to keep the file within its size limit.");
@@ -219,6 +235,78 @@ public static class SaveManager
             Logger.LogError(nameof(Save), "Unable to save data --> " + e);
             Ui.Dialogs.OnScreenMessageController.Instance?.Show(GAME_SAVE_FAILED_MESSAGE, ALERT_DURATION, false);
         }
+    }
+
+    /// <summary>
+    /// The lifetime totals, the coins and the open worlds as the game file holds them now; a value
+    /// the file lacks (or a file that cannot be read) shows the running game's own.
+    /// </summary>
+    public static LifetimeStatistics ReadLifetimeStatistics()
+    {
+        var statistics = new LifetimeStatistics();
+        var levels = LevelManager.Instance;
+        var lockedWorlds = new bool[levels?.worldList.Count ?? 0];
+        for (var i = 0; i < lockedWorlds.Length; i++)
+            lockedWorlds[i] = i > 0 && levels!.worldList[i].isLocked;
+        if (GamePlayObserver.Instance is { } observer)
+        {
+            statistics.TotalSoulCount = observer.TotalSoulCount;
+            statistics.TotalKilledEnemyCount = observer.TotalKilledEnemyCount;
+            statistics.TotalEnemyKilledUsingSpecialPowerCount = observer.TotalEnemyKilledUsingSpecialPowerCount;
+            statistics.TotalSavedLightStoneCount = observer.TotalSavedLightStoneCount;
+            statistics.TotalSpecialPowerUsageCount = observer.TotalSpecialPowerUsageCount;
+            statistics.TotalPlayerDeathCount = observer.TotalPlayerDeathCount;
+            statistics.TotalCollectedPeacePotCount = observer.TotalCollectedPeacePotCount;
+        }
+        statistics.Coins = Items.CurrencyManager.Instance?.GetCoinsForSaveData() ?? 0;
+        try
+        {
+            if (DataDirectory is not null && File.Exists(GetSavePath()))
+            {
+                var reader = OpenSaveFile(GetSavePath());
+                for (var i = 1; i < lockedWorlds.Length; i++)
+                    lockedWorlds[i] = TryToRead(reader, lockedWorlds[i], WorldLockedTag(i));
+                statistics.TotalSoulCount = TryToRead(reader, statistics.TotalSoulCount, TOTAL_SOUL_COUNT_TAG);
+                statistics.TotalKilledEnemyCount = TryToRead(reader, statistics.TotalKilledEnemyCount, TOTAL_KILLED_ENEMY_COUNT_TAG);
+                statistics.TotalSavedLightStoneCount = TryToRead(reader, statistics.TotalSavedLightStoneCount, TOTAL_SAVED_LIGHT_STONE_COUNT_TAG);
+                statistics.TotalSpecialPowerUsageCount = TryToRead(reader, statistics.TotalSpecialPowerUsageCount, TOTAL_SPECIAL_POWER_USAGE_COUNT_TAG);
+                statistics.TotalEnemyKilledUsingSpecialPowerCount = TryToRead(reader, statistics.TotalEnemyKilledUsingSpecialPowerCount, TOTAL_ENEMY_KILLED_USING_SPECIAL_POWER_TAG);
+                statistics.TotalPlayerDeathCount = TryToRead(reader, statistics.TotalPlayerDeathCount, TOTAL_PLAYER_DEATH_COUNT_TAG);
+                statistics.TotalCollectedPeacePotCount = TryToRead(reader, statistics.TotalCollectedPeacePotCount, TOTAL_COLLECTED_PEACE_POT_COUNT_TAG);
+                statistics.Coins = TryToRead(reader, statistics.Coins, COLLECTED_COINS_COUNT_TAG);
+            }
+        }
+        catch (Exception e)
+        {
+            Logger.LogError(nameof(ReadLifetimeStatistics), "Unable to read the statistics! --> " + e);
+        }
+        statistics.WorldCount = lockedWorlds.Length;
+        for (var i = 0; i < lockedWorlds.Length; i++)
+        {
+            if (!lockedWorlds[i])
+                statistics.UnlockedWorldNumbers.Add(i + 1);
+        }
+        return statistics;
+    }
+
+    /// <summary>
+    /// The hero records as the game file holds them, for a look from outside play: unlike
+    /// <see cref="LoadCharacters"/> a damaged file is only reported (false), never restored.
+    /// With no file every record has its defaults.
+    /// </summary>
+    public static bool PeekCharacters(PlayableCharacter[] playableCharacters, List<HeroSaveDataInfo> heroSaveDataInfoList)
+    {
+        if (DataDirectory is null || !File.Exists(GetSavePath()))
+        {
+            foreach (var hero in playableCharacters)
+                heroSaveDataInfoList.Add(new HeroSaveDataInfo(hero));
+            return true;
+        }
+        var countBefore = heroSaveDataInfoList.Count;
+        if (LoadCharactersInternal(playableCharacters, heroSaveDataInfoList) == FileOperationResult.Succeed)
+            return true;
+        heroSaveDataInfoList.RemoveRange(countBefore, heroSaveDataInfoList.Count - countBefore);
+        return false;
     }
 
     /// <summary>An empty slot only loses its main type: the rest of its tags stay and are ignored on load.</summary>
@@ -499,6 +587,8 @@ public static class SaveManager
             var rendering = gameManager.Host!.Rendering;
             rendering.ShakeEnabled = TryToRead(reader, rendering.ShakeEnabled, SCREEN_SHAKE_TAG);
             Ui.Screens.TouchItemStateController.OnScreenButtonsEnabled = TryToRead(reader, Ui.Screens.TouchItemStateController.OnScreenButtonsEnabled, TOUCH_CONTROLS_TAG);
+            if (GameControls.Current is { } controls)
+                ReadBindings(reader, controls);
             return FileOperationResult.Succeed;
         }
         catch (Exception e)
@@ -506,6 +596,44 @@ public static class SaveManager
             Logger.LogError(nameof(LoadSettingsInternal), "Unable to load settings data! --> " + e);
             return FileOperationResult.Failed;
         }
+    }
+
+    /// <summary>
+    /// The player's keys and buttons. A tag that is missing, of another kind, empty or naming no key
+    /// keeps that control's keys as they are; a set that would leave two controls used together on
+    /// one key (a file edited by hand) is not used at all: every control goes back to its defaults.
+    /// </summary>
+    private static void ReadBindings(TaggedValueReader reader, ControlBindings controls)
+    {
+        foreach (var control in controls.Controls)
+        {
+            ReadBindingTag(reader, KEYS_TAG_PREFIX + control.Name, text => ControlBindings.TrySetKeysText(control, text));
+            ReadBindingTag(reader, PAD_BUTTONS_TAG_PREFIX + control.Name, text => ControlBindings.TrySetButtonsText(control, text));
+        }
+        if (!controls.IsValid())
+        {
+            Logger.LogWarning(nameof(LoadSettingsInternal), "The stored keys and buttons clash; the default controls are used.");
+            controls.ResetToDefaults();
+        }
+        controls.Apply();
+    }
+
+    private static void ReadBindingTag(TaggedValueReader reader, string tag, Func<string, bool> apply)
+    {
+        if (!reader.HasTag(tag))
+            return;
+        string text;
+        try
+        {
+            text = reader.ReadText(tag);
+        }
+        catch (TaggedValueFormatException e)
+        {
+            Logger.LogWarning(nameof(LoadSettingsInternal), $"{tag} is not text ({e.Problem}); that control keeps its keys.");
+            return;
+        }
+        if (!apply(text))
+            Logger.LogWarning(nameof(LoadSettingsInternal), $"{tag} holds \"{text}\", which names no key or button; that control keeps its keys.");
     }
 
     /// <summary>

@@ -63,6 +63,12 @@ public sealed class MainMenuController : CustomBehaviour
             screens.GaugesStatus = GaugesStatus.Market;
     }
 
+    public void OnStatisticsTapped()
+    {
+        if (ScreenGaugesController.Instance is { } screens)
+            screens.GaugesStatus = GaugesStatus.Statistics;
+    }
+
     public void OnOptionsTapped()
     {
         if (ScreenGaugesController.Instance is { } screens)

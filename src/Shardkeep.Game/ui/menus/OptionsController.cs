@@ -9,8 +9,8 @@ using Shardkeep.Game.Ui.Screens;
 namespace Shardkeep.Game.Ui.Menus;
 
 /// <summary>
-/// The options screen: three volumes, the tutorial switch, the screen-shake switch and the
-/// on-screen buttons switch. Game time
+/// The options screen: three volumes, the tutorial switch, the screen-shake switch, the
+/// on-screen buttons switch and the controls panel. Game time
 /// stops while it is open; closing it saves the settings file.
 /// </summary>
 public sealed class OptionsController : CustomBehaviour
@@ -29,6 +29,8 @@ public sealed class OptionsController : CustomBehaviour
     public UiToggle? screenShakeToggle;
     public UiToggle? touchControlsToggle;
     public UiButton? backButton;
+    public UiButton? controlsButton;
+    public ControlsPanelController? controlsPanel;
     public bool isInitialized;
     public float savedTimeScale = 1f;
 
@@ -48,6 +50,8 @@ public sealed class OptionsController : CustomBehaviour
             touchControlsToggle.ValueChanged += OnTouchControlsChanged;
         if (backButton is not null)
             backButton.Pressed += OnBackButtonPressed;
+        if (controlsButton is not null)
+            controlsButton.Pressed += OnControlsButtonPressed;
     }
 
     protected override void OnEnable()
@@ -74,6 +78,8 @@ public sealed class OptionsController : CustomBehaviour
 
     protected override void OnDisable()
     {
+        // The keys chosen so far are kept and saved with the rest.
+        controlsPanel?.Close();
         if (Host is { } host)
             host.Time.TimeScale = savedTimeScale;
         isInitialized = false;
@@ -116,6 +122,8 @@ public sealed class OptionsController : CustomBehaviour
     }
 
     public void OnBackButtonPressed() => ScreenGaugesController.Instance?.Back();
+
+    public void OnControlsButtonPressed() => controlsPanel?.Open();
 
     private void OnScreenShakeChanged(bool on) => Host!.Rendering.ShakeEnabled = on;
 

@@ -39,6 +39,13 @@ public static class DeveloperScreens
                 Effects.FadeScreenEffectController.Instance?.FadeOutScreen(null, 0f);
                 EndGameController.Instance?.PlayEndGameSequence();
                 break;
+            case "controls":
+                screens.GaugesStatus = GaugesStatus.Options;
+                screens.options?.GetComponent<Menus.OptionsController>()?.OnControlsButtonPressed();
+                break;
+            case "statistics":
+                screens.GaugesStatus = GaugesStatus.Statistics;
+                break;
             case "score-panel":
                 ScorePanelPreview.Open();
                 break;

@@ -12,4 +12,5 @@ public enum GaugesStatus
     InGame = 6,
     ScorePanel = 7,
     Market = 8,
+    Statistics = 9,
 }

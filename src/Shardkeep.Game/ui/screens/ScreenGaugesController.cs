@@ -18,6 +18,7 @@ public sealed class ScreenGaugesController : CustomBehaviour
     public SceneObject? playerGauges;
     public SceneObject? scorePanel;
     public SceneObject? market;
+    public SceneObject? statistics;
     public SceneObject? touchController;
     public SceneObject? pauseButton;
     public List<PlayerPortrait> playerPortraits = [];
@@ -71,6 +72,7 @@ public sealed class ScreenGaugesController : CustomBehaviour
         parentStatusDict[GaugesStatus.WorldMap] = GaugesStatus.MainMenu;
         parentStatusDict[GaugesStatus.HeroChooserMenu] = GaugesStatus.WorldMap;
         parentStatusDict[GaugesStatus.Options] = GaugesStatus.MainMenu;
+        parentStatusDict[GaugesStatus.Statistics] = GaugesStatus.MainMenu;
         Host!.Graph.KeepAcrossSceneLoads(SceneObject);
     }
 
@@ -204,6 +206,7 @@ public sealed class ScreenGaugesController : CustomBehaviour
         SetScreen(playerGauges, false);
         SetScreen(scorePanel, false);
         SetScreen(market, false);
+        SetScreen(statistics, false);
 
         var hero = GameManager.Instance?.PlayerInfo?.PlayerController;
         if (value == GaugesStatus.InGame)
@@ -256,6 +259,11 @@ public sealed class ScreenGaugesController : CustomBehaviour
                 case GaugesStatus.Market:
                     SetScreen(market, true);
                     SetScreen(touchController, false);
+                    break;
+                case GaugesStatus.Statistics:
+                    SetScreen(statistics, true);
+                    SetScreen(touchController, false);
+                    SetScreen(pauseButton, false);
                     break;
             }
         }

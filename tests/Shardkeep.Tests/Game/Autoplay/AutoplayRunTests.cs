@@ -1,5 +1,8 @@
+using Shardkeep.Engine.Input;
+using Shardkeep.Engine.Persistence;
 using Shardkeep.Game.Autoplay;
 using Shardkeep.Game.Core;
+using Shardkeep.Game.Persistence;
 using Shardkeep.Tests.Support;
 
 namespace Shardkeep.Tests.Game.Autoplay;
@@ -24,12 +27,45 @@ public sealed class AutoplayRunTests
         game.StepUntil(() =>
         {
             // Fed with souls: the feed key is down, the crystal's charge rose and the souls went down.
-            if (GameManager.Instance?.PlayerInfo?.PlayerController is { } player && pilot.Input.IsHeld(AutoplayPilot.FEED) && player.SoulTransferEffect?.ParticleSystem is { IsPlaying: true })
+            if (GameManager.Instance?.PlayerInfo?.PlayerController is { } player && pilot.Input.IsHeld(pilot.FeedKey) && player.SoulTransferEffect?.ParticleSystem is { IsPlaying: true })
                 fed = true;
             return fed && recorder.EnemiesKilled > 0;
         }, 2400, $"the {hero} killing an enemy and feeding its souls");
         Assert.Equal(1, recorder.Levels[0].World);
         Assert.Equal(1, recorder.Levels[0].Level);
+    }
+
+    [Fact]
+    public void With_the_players_own_keys_it_plays_with_those_keys()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "shardkeep-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            var settings = new TaggedValueWriter(Path.Combine(data, SaveManager.SETTINGS_FILE_NAME));
+            settings.Write(SaveManager.VERSION_TAG, "1.7.0.0");
+            (string Control, string Keys)[] own =
+                [(GameControls.MOVE_LEFT, "Y"), (GameControls.MOVE_RIGHT, "U"), (ControllerActions.JUMP, "I"), (ControllerActions.ATTACK, "O"), (ControllerActions.HEAL_LIGHT_STONE, "N")];
+            foreach (var (control, keys) in own)
+                settings.Write(SaveManager.KEYS_TAG_PREFIX + control, keys);
+            settings.Commit();
+            using var game = new GameTestHost(nameof(Level.MainMenu), seed: 7, configure: options => options with { StartWorldIndex = 0, StartHero = PlayableCharacter.Knight, DataDirectory = data });
+            var pilot = AutoplayPilot.Attach(game.Host, 7);
+            var recorder = RunRecorder.Attach(game.Host);
+            Key[] defaults = [Key.Left, Key.Right, Key.Space, Key.J, Key.Down];
+            var fed = false;
+            game.StepUntil(() =>
+            {
+                Assert.DoesNotContain(defaults, pilot.Input.IsHeld);
+                if (GameManager.Instance?.PlayerInfo?.PlayerController is { } player && pilot.Input.IsHeld(Key.N) && player.SoulTransferEffect?.ParticleSystem is { IsPlaying: true })
+                    fed = true;
+                return fed && recorder.EnemiesKilled > 0;
+            }, 2400, "the Knight killing an enemy and feeding its souls with the player's keys");
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
     }
 
     /// <summary>Frames from the main menu to the first level's outcome: the slowest hero (the Ranger) wins at 2842.</summary>

@@ -1,7 +1,11 @@
 using System.Text.Json;
+using Shardkeep.Engine.Persistence;
 using Shardkeep.Game.Autoplay;
 using Shardkeep.Game.Core;
 using Shardkeep.Game.Enemies;
+using Shardkeep.Game.Items;
+using Shardkeep.Game.Levels;
+using Shardkeep.Game.Persistence;
 using Shardkeep.Tests.Game.Heroes;
 using Shardkeep.Tests.Support;
 
@@ -87,4 +91,43 @@ public sealed class RunRecorderTests
         Assert.Equal(0, root.GetProperty("exceptions").GetInt32());
         Assert.True(root.TryGetProperty("enemiesKilled", out _) && root.TryGetProperty("coins", out _));
     }
+
+    [Fact]
+    public void The_summary_gives_the_saved_coins_worlds_and_heroes_at_the_start_and_as_saved_on_quitting()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "shardkeep-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            var file = new TaggedValueWriter(Path.Combine(data, SaveManager.SAVE_FILE_NAME));
+            file.Write(SaveManager.VERSION_TAG, "1.7.0.0");
+            file.Write("WorldLocked_1", false);
+            file.Write(SaveManager.COLLECTED_COINS_COUNT_TAG, 123456);
+            file.Write("Character_1_Info_IsLocked", false);
+            file.Commit();
+            using var game = new GameTestHost(nameof(Level.MainMenu), configure: options => options with { DataDirectory = data });
+            var recorder = RunRecorder.Attach(game.Host);
+            game.Step(3);
+
+            CurrencyManager.Instance!.SetCoinFromSaveData(2000);
+            LevelManager.Instance!.worldList[2].isLocked = false;
+            SaveManager.SaveCharacter(new HeroSaveDataInfo(PlayableCharacter.Warrior) { IsLocked = false });
+            // As the executable ends a run: the last frames, the save on quitting, then the summary.
+            game.Host.Run(game.Frame + 2);
+            recorder.Finish();
+
+            using var summary = JsonDocument.Parse(recorder.ToJson());
+            Assert.Equal("123456 1,2 knight,ranger", Progress(summary.RootElement.GetProperty("savedAtStart")));
+            Assert.Equal("2000 1,2,3 knight,ranger,warrior", Progress(summary.RootElement.GetProperty("savedAtExit")));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private static string Progress(JsonElement saved) =>
+        saved.GetProperty("coins").GetInt32() + " "
+        + string.Join(',', saved.GetProperty("worlds").EnumerateArray().Select(w => w.GetInt32())) + " "
+        + string.Join(',', saved.GetProperty("heroes").EnumerateArray().Select(h => h.GetString()));
 }

@@ -16,13 +16,15 @@ public sealed class HeroGame : IDisposable
     public const string ARENA = "single_pit";
 
     /// <param name="configure">Adjusts the new game's hero record before the hero is made.</param>
-    public HeroGame(PlayableCharacter hero, string template = ARENA, Action<PlayerInfo>? configure = null)
+    /// <param name="dataDirectory">A data folder to play with (one an earlier host saved in); a fresh one by default.</param>
+    public HeroGame(PlayableCharacter hero, string template = ARENA, Action<PlayerInfo>? configure = null, string? dataDirectory = null)
     {
         Game = new GameTestHost(nameof(Level.MainMenu), configure: options => options with
         {
             StartWorldIndex = 0,
             StartTemplate = template,
             StartHero = hero,
+            DataDirectory = dataDirectory ?? options.DataDirectory,
         });
         // The menu scene has started the game; the level scene and the hero come with the next frame.
         configure?.Invoke(GameManager.Instance!.PlayerInfo!);

@@ -15,6 +15,13 @@ public sealed class SaveManagerSettingsTests
 
     private readonly List<string> calls = [];
 
+    /// <summary>Every settings tag in the order written: the older ones, then each control's keys and pad buttons.</summary>
+    private static string[] SettingsTagsInOrder() =>
+    [
+        "Version", "Settings_MasterVolume", "Settings_SoundTrackVolume", "Settings_SoundFxVolume", "Settings_TutorialPlayed", "Settings_ScreenShake", "Settings_TouchControls",
+        .. GameControls.Current!.Controls.SelectMany(c => new[] { SaveManager.KEYS_TAG_PREFIX + c.Name, SaveManager.PAD_BUTTONS_TAG_PREFIX + c.Name }),
+    ];
+
     [Fact]
     public void A_first_start_without_files_keeps_the_defaults_and_writes_nothing()
     {
@@ -45,7 +52,7 @@ public sealed class SaveManagerSettingsTests
         Assert.False(File.Exists(game.BackupPath));
         Assert.DoesNotContain("Unable", game.Log);
         var reader = TaggedValueReader.Open(game.SettingsPath);
-        Assert.Equal(["Version", "Settings_MasterVolume", "Settings_SoundTrackVolume", "Settings_SoundFxVolume", "Settings_TutorialPlayed", "Settings_ScreenShake", "Settings_TouchControls"], reader.Tags);
+        Assert.Equal(SettingsTagsInOrder(), reader.Tags);
         Assert.Equal(GameManager.GameVersion.ToString(4), reader.ReadText("Version"));
         Assert.Equal(30f, reader.ReadSingle("Settings_MasterVolume"), 3);
         Assert.True(reader.ReadBoolean("Settings_TutorialPlayed"));
@@ -112,10 +119,10 @@ public sealed class SaveManagerSettingsTests
         Assert.Equal(expected, TouchItemStateController.OnScreenButtonsEnabled);
         Assert.False(game.Test.Host.Rendering.ShakeEnabled);
 
-        // Written back after the other settings, with the value in force.
+        // Written back after the other switches and before the controls, with the value in force.
         Assert.True(SaveManager.SaveSettings());
         var reader = TaggedValueReader.Open(game.SettingsPath);
-        Assert.Equal(SaveManager.TOUCH_CONTROLS_TAG, reader.Tags[^1]);
+        Assert.Equal(SettingsTagsInOrder(), reader.Tags);
         Assert.Equal(expected, reader.ReadBoolean(SaveManager.TOUCH_CONTROLS_TAG));
     }
 
@@ -331,7 +338,7 @@ public sealed class SaveManagerSettingsTests
         Assert.True(SaveManager.SaveSettings());
 
         var reader = TaggedValueReader.Open(game.SettingsPath);
-        Assert.Equal(["Version", "Settings_MasterVolume", "Settings_SoundTrackVolume", "Settings_SoundFxVolume", "Settings_TutorialPlayed", "Settings_ScreenShake", "Settings_TouchControls"], reader.Tags);
+        Assert.Equal(SettingsTagsInOrder(), reader.Tags);
         Assert.Equal(33f, reader.ReadSingle(SaveManager.MASTER_VOLUME_TAG), 3);
         Assert.Contains("Dropped 17 unknown settings entries", game.Log);
     }

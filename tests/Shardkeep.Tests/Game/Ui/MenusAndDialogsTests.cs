@@ -49,9 +49,8 @@ public sealed class MenusAndDialogsTests : IDisposable
     public void The_quit_question_answers_no_with_keys_and_yes_with_the_mouse()
     {
         var menu = MenuController.Instance!;
-        Tap(Key.Down);
-        Tap(Key.Down);
-        Tap(Key.Down);
+        for (var i = 1; i < menu.itemList.Count; i++)
+            Tap(Key.Down);
         Assert.Equal("<size=16>Quit</size>", menu.FocusedItem!.text.Text);
         Tap(Key.Enter);
         Assert.True(Dialog.IsShowing);
@@ -154,13 +153,14 @@ public sealed class MenusAndDialogsTests : IDisposable
     }
 
     [Fact]
-    public void In_the_four_item_main_menu_up_from_the_first_focuses_the_last()
+    public void In_the_main_menu_up_from_the_first_focuses_the_last()
     {
         var menu = MenuController.Instance!;
-        Assert.Equal(["Start", "Market", "Options", "Quit"], menu.itemList.Select(i => i.text.Text.Replace("<size=16>", "").Replace("</size>", "")));
+        Assert.Equal(["Start", "Market", "Statistics", "Options", "Quit"], menu.itemList.Select(i => i.text.Text.Replace("<size=16>", "").Replace("</size>", "")));
         menu.Focus(0);
         Tap(Key.Up);
-        Assert.Equal(3, menu.focusedIndex);
+        Assert.Equal(menu.itemList.Count - 1, menu.focusedIndex);
+        Assert.Equal("<size=16>Quit</size>", menu.FocusedItem!.text.Text);
     }
 
     [Theory]

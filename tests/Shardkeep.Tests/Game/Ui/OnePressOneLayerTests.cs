@@ -85,9 +85,10 @@ public sealed class OnePressOneLayerTests
         }
         else
         {
-            session.Press(nameof(Key.Down));
-            session.Press(nameof(Key.Down));
-            Assert.Equal(2, MenuController.Instance!.focusedIndex);
+            var menu = MenuController.Instance!;
+            for (var i = 0; i < menu.itemList.Count && menu.FocusedItem!.text.Text != "<size=16>Options</size>"; i++)
+                session.Press(nameof(Key.Down));
+            Assert.Equal("<size=16>Options</size>", menu.FocusedItem!.text.Text);
         }
         session.Press(control, frames);
         Assert.Equal(GaugesStatus.Options, session.Screens.GaugesStatus);
