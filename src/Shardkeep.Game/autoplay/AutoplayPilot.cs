@@ -28,6 +28,9 @@ public sealed class AutoplayPilot : IHostSystem
     public const Key FEED = Key.Down;
     public const Key CONFIRM = Key.Enter;
 
+    /// <summary>The pilot knows the game: it skips the first level's walk-through when it meets it.</summary>
+    public const Key SKIP_TUTORIAL = Key.Tab;
+
     /// <summary>Menus get one Enter every this many frames: slow enough for every screen to settle.</summary>
     public const int MENU_PRESS_INTERVAL = 20;
 
@@ -109,6 +112,11 @@ public sealed class AutoplayPilot : IHostSystem
         for (var k = 0; k < heldLastFrame.Length; k++)
             heldLastFrame[k] = Input.IsHeld((Key)k);
         Input.ReleaseAll();
+        if (Tutorial.TutorialController.instance is { IsSkipShown: true })
+        {
+            Tap(SKIP_TUTORIAL);
+            return;
+        }
         if (GameManager.Instance?.PlayerInfo?.PlayerController is not { IsActiveAndEnabled: true } hero || hero.IsDead || !hero.IsInputEnabled
             || hero.IsLevelingUp || host.Time.TimeScale == 0f || hero.PlatformBehaviour is not { Body: not null } platform
             || LevelManager.Instance is not { } level)

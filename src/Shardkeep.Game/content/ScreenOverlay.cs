@@ -42,6 +42,7 @@ public static class ScreenOverlay
         screens.inGameMenu = BuildInGameMenu(screensCanvas);
         screens.scorePanel = ScorePanelScreen.Build(screensCanvas);
         HudScreens.Build(root, screens);
+        TutorialScreen.Build(root);
 
         EndGameScreens.Build(root, Canvas);
         BuildMessage(Canvas(root, "Message", MESSAGE_ORDER));
