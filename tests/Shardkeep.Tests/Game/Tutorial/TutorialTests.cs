@@ -2,7 +2,9 @@ using System.Numerics;
 using Shardkeep.Engine.Input;
 using Shardkeep.Engine.Persistence;
 using Shardkeep.Engine.Ui;
+using Shardkeep.Game.Content;
 using Shardkeep.Game.Core;
+using Shardkeep.Game.Enemies;
 using Shardkeep.Game.Levels;
 using Shardkeep.Game.Tutorial;
 using Shardkeep.Game.Ui.Menus;
@@ -263,6 +265,28 @@ public sealed class TutorialTests
 
         Assert.True(game.IsWithheld(game.Touch.specialPowerButton));
         Assert.True(game.Hero.IsSpecialPowerCooledDown);
+    }
+
+    [Fact]
+    public void Enemies_get_a_gold_arrow_and_their_souls_a_red_one_until_the_souls_are_enough()
+    {
+        using var game = new TutorialGame();
+        game.PlayUntil(State.KillEnemyCollectSoul);
+        game.WaitForPrompt(TutorialController.KILL_ENEMIES_TEXT);
+        game.Tap(Key.Enter);
+        var arrows = game.Tutorial.arrowList;
+
+        game.Game.StepUntil(() => arrows.Exists(a => a.Transform.Parent?.SceneObject.GetComponent<EnemyControllerBase>() is not null), 900, "an arrow over an enemy");
+        var enemy = arrows.Find(a => a.Transform.Parent?.SceneObject.GetComponent<EnemyControllerBase>() is not null)!.Transform.Parent!.SceneObject.GetComponent<EnemyControllerBase>()!;
+        Assert.True(enemy.Transform.Position.Y < arrows[0].Transform.Position.Y);
+        var before = arrows.Count;
+        enemy.ApplyDamage(new DamageInfo(1000f));
+        game.Game.StepUntil(() => arrows.Count > before, 200, "a red arrow over the soul");
+        Assert.Equal(TutorialScreen.RedArrowTemplate.Name, arrows[^1].Name);
+
+        game.GiveSoulsForPower();
+        game.WaitForPrompt(TutorialController.SPECIAL_POWER_TEXT);
+        Assert.Empty(arrows);
     }
 
     private static void AssertEndedAndPutBack(TutorialGame game, bool played)
