@@ -1038,7 +1038,7 @@ public sealed class TutorialController : CustomBehaviour
         if (keyHand?.GetComponent<UiRect>() is { } keyHandRect && keyText is not null)
         {
             var keyWidth = keyText.GetPreferredSize().Width;
-            keyHandRect.Offset = new Vector2(-keyWidth / 2 - 3 - keyHandRect.Size.X / 2, TutorialLayout.PADDING + textHeight + 3);
+            keyHandRect.Offset = new Vector2(-keyWidth / 2 - 4 - keyHandRect.Size.X / 2, TutorialLayout.PADDING + textHeight + 3);
         }
         var height = TutorialLayout.PADDING * 2 + textHeight + keyHeight + okHeight;
         promptPanel.Size = new Vector2(promptPanel.Size.X, height);

@@ -3,7 +3,7 @@ namespace Shardkeep.Game.Tutorial;
 /// <summary>Sizes of the walk-through's pieces, shared by its builder and its controller.</summary>
 public static class TutorialLayout
 {
-    public const int PANEL_WIDTH = 272;
+    public const int PANEL_WIDTH = 304;
     public const int PANEL_TOP = 46;
     public const int PADDING = 8;
     public const int TEXT_WIDTH = PANEL_WIDTH - 2 * PADDING;

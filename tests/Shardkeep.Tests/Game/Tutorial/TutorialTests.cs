@@ -20,11 +20,24 @@ public sealed class TutorialTests
     private const string OK_KEYS = "[Enter / A]";
     private const string SLOT_KEYS = "[Click / Enter / A]";
 
-    [Fact]
-    public void A_new_player_pressing_start_meets_the_first_prompt()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_new_player_or_one_who_switches_it_on_meets_the_first_prompt_on_start(bool returningPlayer)
     {
-        using var game = new GameTestHost(nameof(Level.MainMenu), configure: options => options with { TutorialPlayed = false });
+        using var game = new GameTestHost(nameof(Level.MainMenu), configure: options => options with { TutorialPlayed = returningPlayer });
         game.Step(2);
+        if (returningPlayer)
+        {
+            var screens = ScreenGaugesController.Instance!;
+            screens.GaugesStatus = GaugesStatus.Options;
+            game.Step(2);
+            screens.options!.GetComponent<OptionsController>()!.tutorialSlider!.Value = 1f;
+            Shardkeep.Game.Ui.Dialogs.PromptDialogController.Instance?.Hide();
+            screens.GaugesStatus = GaugesStatus.MainMenu;
+            game.Step(2);
+            Assert.False(GamePlayObserver.Instance!.IsTutorialPlayed);
+        }
         MainMenuController.Instance!.OnStartGameTapped();
 
         game.StepUntil(() => TutorialController.instance is { IsPromptShowing: true }, 300, "the first prompt");
@@ -233,6 +246,22 @@ public sealed class TutorialTests
 
         Assert.Equal(powerOn ? State.Delay : State.SpecialAttack, game.Tutorial.tutorialState);
         Assert.Equal(!powerOn, game.Tutorial.IsPromptShowing);
+    }
+
+    [Fact]
+    public void With_no_item_to_use_it_goes_to_the_enemies_and_still_counts_their_souls()
+    {
+        using var game = new TutorialGame();
+        game.PlayUntil(State.Throw);
+        game.WaitForPrompt(TutorialController.THROW_TEXT);
+        game.Hero.GaugeController!.gaugeSlotItemControllers[2].InventorySlot!.InventoryItem = null;
+        game.Tap(Key.K);
+
+        game.WaitForPrompt(TutorialController.KILL_ENEMIES_TEXT);
+        game.Tap(Key.Enter);
+        game.GiveSoulsForPower();
+
+        game.WaitForPrompt(TutorialController.SPECIAL_POWER_TEXT);
     }
 
     [Fact]
