@@ -4,7 +4,7 @@ namespace Shardkeep.Game.Tutorial;
 public static class TutorialLayout
 {
     public const int PANEL_WIDTH = 304;
-    public const int PANEL_TOP = 46;
+    public const int PANEL_TOP = 50;
     public const int PADDING = 8;
     public const int TEXT_WIDTH = PANEL_WIDTH - 2 * PADDING;
     public const int KEY_LINE_HEIGHT = 12;
