@@ -254,6 +254,8 @@ public sealed class TutorialController : CustomBehaviour
 
     private void OnSceneLoaded(string sceneName)
     {
+        if (GamePlayObserver.Instance is { } observer)
+            observer.IsTutorialAvailable = true;
         if (isActive)
             // A level left in the middle of the walk-through (won by other means, or quit) leaves it unplayed.
             Clear(false);

@@ -45,8 +45,9 @@ public sealed class TutorialTests
         var tutorial = TutorialController.instance!;
         Assert.Equal(TutorialController.JUMP_TEXT, tutorial.PromptText);
         Assert.Equal(0f, game.Host.Time.TimeScale);
-        // The world banner keeps the in-game menu shut for the walk-through's level.
-        game.Step(60);
+        // Past the world banner, which keeps the in-game menu shut for the walk-through's level.
+        game.Input.TapKey(Key.Space, game.Frame + 1);
+        game.StepUntil(() => tutorial.PromptText == TutorialController.ATTACK_TEXT, 150, "the attack prompt after the jump");
         Assert.True(ScreenGaugesController.Instance!.InGameMenuLocked);
     }
 
@@ -92,6 +93,8 @@ public sealed class TutorialTests
             Assert.Equal((i, expected[i].Keys), (i, tutorial.KeyLine));
             Assert.Equal((i, expected[i].Hand), (i, tutorial.HandTarget));
             Assert.Equal((i, expected[i].Ok), (i, tutorial.IsOkShown));
+            // Shown for the step though the options hide the on-screen buttons.
+            Assert.True(expected[i].Hand?.SceneObject.ActiveInHierarchy ?? true, $"prompt {i} points at a hidden button");
             if (i == 3)
                 // The second hand at the other weapon slot.
                 Assert.Same(Rect(slots[1].touchButton), tutorial.HandCloneTarget);
@@ -180,6 +183,22 @@ public sealed class TutorialTests
         Assert.Equal(1f, game.TimeScale);
         Assert.False(game.IsWithheld(game.Touch.attackButton));
         Assert.False(game.IsWithheld(game.Touch.healLightStoneButton));
+    }
+
+    [Fact]
+    public void The_pause_hides_the_skip_and_the_hand_and_the_continue_brings_them_back()
+    {
+        using var game = new TutorialGame();
+        game.WaitForPrompt(TutorialController.JUMP_TEXT);
+        var screens = ScreenGaugesController.Instance!;
+
+        screens.GaugesStatus = GaugesStatus.InGameMenu;
+        Assert.False(game.Tutorial.IsSkipShown);
+        Assert.False(game.Tutorial.IsHandShown);
+
+        screens.GaugesStatus = GaugesStatus.InGame;
+        Assert.True(game.Tutorial.IsSkipShown);
+        Assert.True(game.Tutorial.IsHandShown);
     }
 
     [Fact]
