@@ -72,6 +72,9 @@ public sealed class TutorialController : CustomBehaviour
     /// <summary>Units above a soul for its arrow.</summary>
     public const float SOUL_ARROW_HEIGHT = 1.5f;
 
+    /// <summary>Pixels the hands bob by, every half a real second.</summary>
+    public const int HAND_BOB = 2;
+
     /// <summary>The skip works from the keyboard and the pad as well as by its button.</summary>
     public static readonly InputBinding SkipKey = InputBinding.OfKey(Key.Tab);
     public static readonly InputBinding SkipPadButton = InputBinding.OfButton(GamepadButton.Select);
@@ -111,9 +114,6 @@ public sealed class TutorialController : CustomBehaviour
     public TutorialState tutorialState = TutorialState.Finished;
     public EnemyControllerBase? enemyControl;
     public bool okButtonClicked;
-
-    /// <summary>Pixels the hands bob by, once a real second.</summary>
-    public const int HAND_BOB = 2;
 
     private readonly Action<string> onSceneLoaded;
     private readonly Action onGameOver;

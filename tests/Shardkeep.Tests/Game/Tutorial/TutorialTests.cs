@@ -156,14 +156,24 @@ public sealed class TutorialTests
         AssertEndedAndPutBack(game, played: true);
     }
 
-    [Fact]
-    public void The_ok_button_takes_a_click()
+    [Theory]
+    [InlineData("click")]
+    [InlineData("pad")]
+    public void The_ok_takes_a_click_and_the_pad_too(string how)
     {
         using var game = new TutorialGame();
         game.PlayUntil(State.Delay);
         game.WaitForPrompt(TutorialController.FREE_ITEMS_TEXT);
 
-        Click(game, game.Tutorial.okButton!);
+        if (how == "pad")
+        {
+            game.Game.Input.HoldButton(GamepadButton.South, game.Frame + 1, game.Frame + 1);
+            game.Step(3);
+        }
+        else
+        {
+            Click(game, game.Tutorial.okButton!);
+        }
 
         game.WaitForPrompt(TutorialController.WEAPON_SLOT_TEXT);
     }
