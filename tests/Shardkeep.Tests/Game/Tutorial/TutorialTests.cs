@@ -156,6 +156,21 @@ public sealed class TutorialTests
         AssertEndedAndPutBack(game, played: true);
     }
 
+    [Fact]
+    public void A_rebound_action_shows_and_answers_with_its_new_keys()
+    {
+        using var game = new TutorialGame();
+        var jump = GameManager.Instance!.PlayerInput.GetAction(ControllerActions.JUMP);
+        jump.ClearBindings();
+        jump.AddBinding(InputBinding.OfKey(Key.E)).AddBinding(InputBinding.OfButton(GamepadButton.North));
+
+        game.WaitForPrompt(TutorialController.JUMP_TEXT);
+        Assert.Equal("[E / Y]", game.Tutorial.KeyLine);
+        game.Tap(Key.E);
+
+        game.WaitForPrompt(TutorialController.ATTACK_TEXT);
+    }
+
     [Theory]
     [InlineData("click")]
     [InlineData("pad")]
