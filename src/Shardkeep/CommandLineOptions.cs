@@ -58,7 +58,9 @@ public sealed class CommandLineOptions
                                  controls (the options' key and pad bindings),
                                  enemies (a world's creatures standing in a level: the
                                  first, or that of --world, beside the hero of --hero),
-                                 market (the market with a few coins and items)
+                                 market (the market with a few coins and items),
+                                 tutorial (the first level with its walk-through, in a
+                                 throwaway data folder)
           --ads                  show sample adverts of our own (always ready, skippable) where the
                                  game offers adverts; without it there are none
           --sandbox              open the physics and effects sandbox
@@ -81,7 +83,7 @@ public sealed class CommandLineOptions
     public const string EnemiesScreen = "enemies";
 
     /// <summary>The screens --screen can open.</summary>
-    public static readonly string[] ScreenNames = ["main-menu", "options", "in-game-menu", "quit-dialog", "hud", "levelup", "game-over", "end-game", "score-panel", "statistics", "controls", "enemies", "market"];
+    public static readonly string[] ScreenNames = ["main-menu", "options", "in-game-menu", "quit-dialog", "hud", "levelup", "game-over", "end-game", "score-panel", "statistics", "controls", "enemies", "market", "tutorial"];
 
     /// <summary>Parses the arguments; returns null and sets <paramref name="error"/> when they are wrong.</summary>
     public static CommandLineOptions? Parse(IReadOnlyList<string> args, out string? error)

@@ -30,9 +30,13 @@ if (options.Template is { } templateName && CommandLineOptions.CheckTemplate(tem
 }
 
 Logger.Verbose = options.Verbose;
+// The walk-through shows only to a first-time player: its screen plays in a folder of its own.
+var throwawayDataFolder = options.Screen == Shardkeep.Game.Tutorial.TutorialController.SCREEN_NAME
+    ? Path.Combine(Path.GetTempPath(), "shardkeep-tutorial-" + Guid.NewGuid().ToString("N"))
+    : null;
 var gameOptions = new GameOptions
 {
-    DataDirectory = DataFolder.Resolve(options.DataDirectory),
+    DataDirectory = throwawayDataFolder ?? DataFolder.Resolve(options.DataDirectory),
     Mute = options.Mute,
     // The window shows the intro at once and hears the sounds as they are made; headless runs stay exact.
     LoadAudioInBackground = !options.Headless,
@@ -159,4 +163,17 @@ catch (ContentException e)
 {
     Console.Error.WriteLine($"Shardkeep: the game's content is damaged: {e.Message}");
     return 1;
+}
+finally
+{
+    if (throwawayDataFolder is not null && Directory.Exists(throwawayDataFolder))
+    {
+        try
+        {
+            Directory.Delete(throwawayDataFolder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
 }

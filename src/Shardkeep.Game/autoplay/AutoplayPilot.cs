@@ -29,6 +29,9 @@ public sealed class AutoplayPilot : IHostSystem
     public Key FeedKey { get; private set; } = Key.Down;
     public Key ConfirmKey { get; private set; } = Key.Enter;
 
+    /// <summary>The pilot knows the game: it skips the first level's walk-through when it meets it.</summary>
+    public const Key SKIP_TUTORIAL = Key.Tab;
+
     /// <summary>Menus get one Enter every this many frames: slow enough for every screen to settle.</summary>
     public const int MENU_PRESS_INTERVAL = 20;
 
@@ -111,6 +114,11 @@ public sealed class AutoplayPilot : IHostSystem
             heldLastFrame[k] = Input.IsHeld((Key)k);
         Input.ReleaseAll();
         ResolveKeys();
+        if (Tutorial.TutorialController.instance is { IsSkipShown: true })
+        {
+            Tap(SKIP_TUTORIAL);
+            return;
+        }
         if (GameManager.Instance?.PlayerInfo?.PlayerController is not { IsActiveAndEnabled: true } hero || hero.IsDead || !hero.IsInputEnabled
             || hero.IsLevelingUp || host.Time.TimeScale == 0f || hero.PlatformBehaviour is not { Body: not null } platform
             || LevelManager.Instance is not { } level)

@@ -216,7 +216,7 @@ public static class HudScreens
         return touch;
     }
 
-    private static UiButton ActionButton(SceneObject parent, string name, string actionName, Vector2 anchor, Vector2 offset, Sprite? icon)
+    internal static UiButton ActionButton(SceneObject parent, string name, string actionName, Vector2 anchor, Vector2 offset, Sprite? icon)
     {
         var face = UiBuilder.Image(parent, name, Assets.Sprite("hud_button_face"), Color.White);
         Place(face, anchor, offset, new Vector2(BUTTON_SIZE, BUTTON_SIZE));

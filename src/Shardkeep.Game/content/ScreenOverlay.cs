@@ -47,6 +47,7 @@ public static class ScreenOverlay
         screens.market = MarketScreen.Build(screensCanvas);
         StatisticsScreen.Build(screensCanvas, screens);
         HudScreens.Build(root, screens);
+        TutorialScreen.Build(root);
 
         EndGameScreens.Build(root, Canvas);
         BuildMessage(Canvas(root, "Message", MESSAGE_ORDER));

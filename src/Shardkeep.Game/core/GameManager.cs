@@ -243,6 +243,8 @@ public sealed class GameManager : CustomBehaviour
         if (Instance != this)
             return;
         Persistence.SaveManager.LoadSettings();
+        if (Tutorial.TutorialController.StartsPlayed && Levels.GamePlayObserver.Instance is { } observer)
+            observer.IsTutorialPlayed = true;
         Persistence.SaveManager.Load();
         Host!.Quitting += Persistence.SaveManager.Save;
     }

@@ -31,6 +31,12 @@ public sealed record GameOptions
     /// <summary>Adverts from the development stand-in, always ready, instead of none at all.</summary>
     public bool SimulatedAdverts { get; init; }
 
+    /// <summary>
+    /// The tutorial counts as played whatever the settings file says: test hosts start like a
+    /// returning player unless a test asks for a first-time one.
+    /// </summary>
+    public bool TutorialPlayed { get; init; }
+
     /// <summary>The hero every new game uses until the hero chooser exists; for development.</summary>
     public PlayableCharacter? StartHero { get; init; }
 }

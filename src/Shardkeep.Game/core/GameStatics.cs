@@ -19,6 +19,7 @@ internal static class GameStatics
         Levels.DevelopmentStart.Clear();
         Levels.DevelopmentStart.Hero = null;
         Ui.Screens.ScreenGaugesController.ResetStatics();
+        Tutorial.TutorialController.ResetStatics();
         Ui.Effects.FadeScreenEffectController.ResetStatics();
         Ui.Effects.FadeBackgroundEffectController.ResetStatics();
         Ui.Effects.SceneEffectManager.ResetStatics();

@@ -93,6 +93,10 @@ public static class ShardkeepGame
         Levels.DevelopmentStart.LastLevel = gameOptions.StartOnLastLevel;
         Levels.DevelopmentStart.Hero = gameOptions.StartHero;
         Ads.AdManager.UseSimulatedAdverts = gameOptions.SimulatedAdverts;
+        Tutorial.TutorialController.StartsPlayed = gameOptions.TutorialPlayed;
+        // The tutorial's screen is a first game in the first world, past the menus.
+        if (gameOptions.FirstScreen == Tutorial.TutorialController.SCREEN_NAME)
+            Levels.DevelopmentStart.WorldIndex = 0;
         host.Start(gameOptions.FirstScene);
     }
 }

@@ -14,7 +14,8 @@ public sealed class GameTestHost : IDisposable
         Clock = new FixedStepClock();
         Input = new ScriptedInputSource();
         DataDirectory = Path.Combine(Path.GetTempPath(), "shardkeep-tests", Guid.NewGuid().ToString("N"));
-        var gameOptions = new GameOptions { AssetsRoot = TestPaths.Assets, DataDirectory = DataDirectory, FirstScene = firstScene };
+        // A returning player: a test that wants the first level's walk-through asks for it.
+        var gameOptions = new GameOptions { AssetsRoot = TestPaths.Assets, DataDirectory = DataDirectory, FirstScene = firstScene, TutorialPlayed = true };
         if (configure is not null)
             gameOptions = configure(gameOptions);
         Host = ShardkeepGame.CreateHost(new HeadlessPlatform(), new HostOptions { Clock = Clock, Seed = seed, InputOverride = Input, ThrowOnError = true }, gameOptions);

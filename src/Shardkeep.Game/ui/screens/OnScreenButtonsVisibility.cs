@@ -7,7 +7,8 @@ using Shardkeep.Game.Levels.Crystals;
 namespace Shardkeep.Game.Ui.Screens;
 
 /// <summary>
-/// Shows its on-screen buttons while the options allow them (or one alone that is asked for), and
+/// Shows its on-screen buttons while the options allow them (or one alone that is asked for; none
+/// that is withheld), and
 /// tells each shown button whether the hero or a crystal is behind it, so it can fade out of the
 /// way. The screens switch the object itself.
 /// </summary>
@@ -40,14 +41,14 @@ public sealed class OnScreenButtonsVisibility : CustomBehaviour
         var enabled = TouchItemStateController.OnScreenButtonsEnabled;
         var anyShown = false;
         foreach (var button in buttonList)
-            anyShown |= enabled || button.IsShownAlone;
+            anyShown |= button.IsShownWith(enabled);
         if (buttons is not null && !buttons.IsDestroyed && buttons.ActiveSelf != anyShown)
             buttons.SetActive(anyShown);
         if (anyShown)
             CollectKeptInSight();
         foreach (var button in buttonList)
         {
-            var shown = enabled || button.IsShownAlone;
+            var shown = button.IsShownWith(enabled);
             if (button.SceneObject.IsDestroyed)
                 continue;
             if (button.SceneObject.ActiveSelf != shown)

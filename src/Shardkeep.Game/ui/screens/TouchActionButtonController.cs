@@ -41,6 +41,12 @@ public sealed class TouchActionButtonController : CustomBehaviour
     /// <summary>Shown even while the options hide the play buttons: one a tutorial points at.</summary>
     public bool IsShownAlone { get; set; }
 
+    /// <summary>Hidden whatever the options say: a control a tutorial has not taught yet.</summary>
+    public bool IsWithheld { get; set; }
+
+    /// <summary>Shown now: not withheld, and allowed by the options or shown alone.</summary>
+    public bool IsShownWith(bool onScreenButtonsEnabled) => !IsWithheld && (onScreenButtonsEnabled || IsShownAlone);
+
     /// <summary>The hero or a crystal is behind the button: it fades toward <see cref="FADED_ALPHA"/>.</summary>
     public bool IsSomethingBehind { get; set; }
 

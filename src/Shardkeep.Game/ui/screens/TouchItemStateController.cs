@@ -143,8 +143,19 @@ public sealed class TouchItemStateController : CustomBehaviour
             controller.IsShownAlone = shown;
     }
 
+    /// <summary>Keeps one play button hidden whatever the options say, for a tutorial that has not taught it yet.</summary>
+    public static void WithholdButton(UiButton? button, bool withheld)
+    {
+        if (button?.GetComponent<TouchActionButtonController>() is { } controller)
+            controller.IsWithheld = withheld;
+    }
+
     public void ResetToDefaults()
     {
+        WithholdButton(specialPowerButton, false);
+        WithholdButton(attackButton, false);
+        WithholdButton(throwButton, false);
+        WithholdButton(healLightStoneButton, false);
         ShowButtonAlone(specialPowerButton, false);
         ShowButtonAlone(attackButton, false);
         ShowButtonAlone(throwButton, false);

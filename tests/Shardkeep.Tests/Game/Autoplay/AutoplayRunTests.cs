@@ -89,6 +89,19 @@ public sealed class AutoplayRunTests
     }
 
     [Fact]
+    public void Meeting_the_first_level_walk_through_the_player_skips_it_and_plays_on()
+    {
+        using var game = new GameTestHost(nameof(Level.MainMenu), seed: 7, configure: options => options with { StartWorldIndex = 0, TutorialPlayed = false });
+        AutoplayPilot.Attach(game.Host, 7);
+        var recorder = RunRecorder.Attach(game.Host);
+        game.StepUntil(() => Shardkeep.Game.Tutorial.TutorialController.instance is { IsActive: true }, 300, "the walk-through");
+
+        game.StepUntil(() => Shardkeep.Game.Levels.GamePlayObserver.Instance!.IsTutorialPlayed, 300, "the skip");
+        game.StepUntil(() => recorder.EnemiesKilled > 0, 1200, "an enemy killed after the skip");
+        Assert.Equal(1f, game.Host.Time.TimeScale);
+    }
+
+    [Fact]
     public void From_the_intro_the_player_presses_through_the_menus_into_a_level()
     {
         using var game = new GameTestHost(seed: 3);
