@@ -28,6 +28,17 @@ public sealed class CommandLineOptions
     public bool Ads { get; private set; }
     public bool Autoplay { get; private set; }
     public string? SummaryFile { get; private set; }
+    public string? RecordFile { get; private set; }
+    public string? ReplayFile { get; private set; }
+    public int? Minutes { get; private set; }
+
+    /// <summary>The frames to run: --frames, or --minutes of game time at the game's 30 frames a second.</summary>
+    public long? FrameLimit => Frames ?? (Minutes is { } minutes ? (long)minutes * 60 * FRAMES_PER_SECOND : null);
+
+    public const int FRAMES_PER_SECOND = 30;
+
+    /// <summary>The options that shape what is played: a recording keeps them and its replay gives them again.</summary>
+    public static readonly string[] ShapingOptions = ["--world", "--template", "--last-level", "--hero", "--ads", "--screen", "--sandbox"];
 
     /// <summary>Printed under an option error in place of the whole help text.</summary>
     public const string HELP_HINT = "Run with --help to see every option.";
@@ -72,11 +83,19 @@ public sealed class CommandLineOptions
                                  or --template from the start, else in the game that Start begins
           --autoplay             the game plays itself, menus included (repeatable with --seed)
           --summary FILE         at exit write a JSON summary of the run: levels and outcomes,
-                                 enemies, coins, hero level, errors
+                                 enemies, coins, hero level, errors, the final state, memory
+          --minutes N            stop after N minutes of game time (with --autoplay: a soak run,
+                                 game after game through the menus)
+          --record FILE          write the run's seed, options, starting settings and saves and
+                                 every frame's input to FILE at exit
+          --replay FILE          play a recorded run back exactly (headless or in a window); its
+                                 options come from the file, its progress stays out of yours
           --verbose              write the game's developer log to the console
 
         Each option may be given once. --sandbox goes with none of --world, --template, --hero,
-        --screen, --ads, --autoplay and --summary.
+        --screen, --ads, --autoplay and --summary. --replay goes with none of --seed, --autoplay,
+        --record and the options a recording keeps (--world, --template, --last-level, --hero, --ads,
+        --screen, --sandbox).
         """;
 
     /// <summary>The one developer screen that shows the world of --world.</summary>
@@ -136,6 +155,21 @@ public sealed class CommandLineOptions
                     if (!TryText(args, ref i, out var summary, out error))
                         return null;
                     options.SummaryFile = summary;
+                    break;
+                case "--record":
+                    if (!TryText(args, ref i, out var record, out error))
+                        return null;
+                    options.RecordFile = record;
+                    break;
+                case "--replay":
+                    if (!TryText(args, ref i, out var replay, out error))
+                        return null;
+                    options.ReplayFile = replay;
+                    break;
+                case "--minutes":
+                    if (!TryInt(args, ref i, 1, 10000, out var minutes, out error))
+                        return null;
+                    options.Minutes = minutes;
                     break;
                 case "--scale":
                     if (!TryInt(args, ref i, 1, 8, out var scale, out error))
@@ -225,13 +259,54 @@ public sealed class CommandLineOptions
             error = $"--screen {EnemiesScreen} shows a world's first level: it goes with --world N but not with {(options.Template is not null ? "--template" : "--last-level")}";
         else if (options.LastLevel && options.World is null)
             error = "--last-level needs --world N (whose last level to start on)";
-        else if (options.Headless && options.Frames is null)
-            error = "--headless needs --frames N (how long to run)";
+        else if (options.Frames is not null && options.Minutes is not null)
+            error = "--frames and --minutes cannot be used together";
+        else if (options.ReplayFile is not null && FirstReplayConflict(args) is { } conflict)
+            error = $"--replay cannot be used with {conflict}: the recording says how the run was played";
+        else if (options.Headless && options.FrameLimit is null && options.ReplayFile is null)
+            error = "--headless needs --frames N or --minutes N (how long to run)";
         else if (options.ScreenshotFrame is not null && options.ScreenshotFile is null)
             error = "--at-frame needs --screenshot FILE";
-        else if (options.ScreenshotFrame is { } at && options.Frames is { } total && at > total)
+        else if (options.ScreenshotFrame is { } at && options.FrameLimit is { } total && at > total)
             error = $"--at-frame {at} is after the last frame ({total})";
         return error is null ? options : null;
+    }
+
+    /// <summary>The options of <paramref name="args"/> that shape the run, with their values, as a recording keeps them.</summary>
+    public static List<string> ShapingArguments(IReadOnlyList<string> args)
+    {
+        var kept = new List<string>();
+        for (var i = 0; i < args.Count; i++)
+        {
+            if (Array.IndexOf(ShapingOptions, args[i]) < 0)
+                continue;
+            kept.Add(args[i]);
+            if (args[i] is not ("--last-level" or "--ads" or "--sandbox") && i + 1 < args.Count)
+                kept.Add(args[++i]);
+        }
+        return kept;
+    }
+
+    /// <summary>Takes the run-shaping options from a recording's options (a replay's own give only how to watch it).</summary>
+    public void TakeShapingOptionsFrom(CommandLineOptions recorded)
+    {
+        World = recorded.World;
+        Template = recorded.Template;
+        LastLevel = recorded.LastLevel;
+        Hero = recorded.Hero;
+        Ads = recorded.Ads;
+        Screen = recorded.Screen;
+        Sandbox = recorded.Sandbox;
+    }
+
+    private static string? FirstReplayConflict(IReadOnlyList<string> args)
+    {
+        foreach (var arg in args)
+        {
+            if (arg is "--seed" or "--autoplay" or "--record" || Array.IndexOf(ShapingOptions, arg) >= 0)
+                return arg;
+        }
+        return null;
     }
 
     /// <summary>

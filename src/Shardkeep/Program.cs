@@ -4,6 +4,8 @@ using Shardkeep.Engine.Drawing;
 using Shardkeep.Engine.Hosting;
 using Shardkeep.Engine.Hosting.Headless;
 using Shardkeep.Engine.RaylibBackend;
+using Shardkeep.Engine.Replay;
+using Shardkeep.Engine.Time;
 using Shardkeep.Game.Core;
 using Shardkeep.Game.Levels;
 using Shardkeep.Game.Persistence;
@@ -29,9 +31,37 @@ if (options.Template is { } templateName && CommandLineOptions.CheckTemplate(tem
     return 2;
 }
 
+InputRecording? replay = null;
+if (options.ReplayFile is { } replayFile)
+{
+    try
+    {
+        replay = InputRecording.Read(replayFile);
+    }
+    catch (RecordingException e)
+    {
+        Console.Error.WriteLine($"Shardkeep: {e.Message}");
+        return 2;
+    }
+    var thisVersion = GameManager.GameVersion.ToString();
+    if (replay.GameVersion != thisVersion)
+    {
+        Console.Error.WriteLine($"Shardkeep: the recording {replayFile} was made by Shardkeep {replay.GameVersion}; this is {thisVersion}, which plays differently");
+        return 2;
+    }
+    if (CommandLineOptions.Parse(replay.Arguments, out var recordedError) is not { } recorded)
+    {
+        Console.Error.WriteLine($"Shardkeep: the recording {replayFile} holds options this version refuses ({recordedError})");
+        return 2;
+    }
+    options.TakeShapingOptionsFrom(recorded);
+}
+
 Logger.Verbose = options.Verbose;
-// The walk-through shows only to a first-time player: its screen plays in a folder of its own.
-var throwawayDataFolder = options.Screen == Shardkeep.Game.Tutorial.TutorialController.SCREEN_NAME
+// The walk-through shows only to a first-time player: its screen plays in a folder of its own,
+// and a replay in one holding the files its run started from.
+var throwawayDataFolder = replay is not null ? Path.Combine(Path.GetTempPath(), "shardkeep-replay-" + Guid.NewGuid().ToString("N"))
+    : options.Screen == Shardkeep.Game.Tutorial.TutorialController.SCREEN_NAME
     ? Path.Combine(Path.GetTempPath(), "shardkeep-tutorial-" + Guid.NewGuid().ToString("N"))
     : null;
 var gameOptions = new GameOptions
@@ -86,8 +116,21 @@ try
         return 0;
     }
 
+    if (replay is not null)
+    {
+        try
+        {
+            RecordedRunFiles.Restore(replay, gameOptions.DataDirectory!);
+        }
+        catch (RecordingException e)
+        {
+            Console.Error.WriteLine($"Shardkeep: {e.Message}");
+            return 2;
+        }
+    }
     if (!DataFolder.TryCreate(gameOptions.DataDirectory!, out var problem))
         Console.Error.WriteLine($"Shardkeep: the data folder {gameOptions.DataDirectory} cannot be created ({problem}); progress will not be saved.");
+    var startingFiles = options.RecordFile is null ? null : RecordedRunFiles.Snapshot(gameOptions.DataDirectory!);
 
     using IPlatform platform = options.Headless
         ? new HeadlessPlatform()
@@ -101,12 +144,17 @@ try
     if (platform is RaylibPlatform { SizeNote: { } sizeNote })
         Console.Error.WriteLine($"Shardkeep: {sizeNote}.");
 
+    InputReplaySource? replaySource = replay is null ? null : new InputReplaySource(replay);
     var hostOptions = new HostOptions
     {
-        Seed = options.Seed,
+        Seed = replay?.Seed ?? options.Seed,
+        // A recorded or replayed run steps the same 1/30 s whatever the window's real frame time.
+        Clock = options.RecordFile is not null || replay is not null ? new FixedStepClock() : null,
+        InputOverride = replaySource,
         ScreenshotDirectory = Path.Combine(gameOptions.DataDirectory!, "screenshots"),
     };
     using var host = ShardkeepGame.CreateHost(platform, hostOptions, gameOptions);
+    var runSeed = host.Random.Seed;
     if (options.Verbose)
     {
         host.Log.MinimumLevel = LogLevel.Info;
@@ -130,9 +178,26 @@ try
     if (options.Autoplay)
         Shardkeep.Game.Autoplay.AutoplayPilot.Attach(host, options.Seed ?? 0);
     var recorder = options.SummaryFile is null ? null : Shardkeep.Game.Autoplay.RunRecorder.Attach(host);
+    // Outermost, so it keeps what the game read: the devices, or the autoplayer's keys.
+    var inputRecorder = options.RecordFile is null ? null : new InputRecorder(host.Input.Source);
+    if (inputRecorder is not null)
+        host.Input.Source = inputRecorder;
 
     ShardkeepGame.Start(host, gameOptions);
-    var exitCode = host.Run(options.Frames);
+    var exitCode = host.Run(options.FrameLimit ?? replay?.FrameCount);
+    if (inputRecorder is not null && options.RecordFile is { } recordFile)
+    {
+        var recording = inputRecorder.ToRecording(GameManager.GameVersion.ToString(), runSeed, CommandLineOptions.ShapingArguments(args), startingFiles!, host.Time.FrameCount);
+        try
+        {
+            recording.Write(recordFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"Shardkeep: cannot write the recording to {recordFile}: {e.Message}");
+            exitCode = exitCode == 0 ? 1 : exitCode;
+        }
+    }
     if (recorder is not null && options.SummaryFile is { } summaryFile)
     {
         recorder.Finish();

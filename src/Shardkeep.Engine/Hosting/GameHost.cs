@@ -35,7 +35,7 @@ public sealed class GameHost : IDisposable
         Log = new EngineLog();
         Time = new GameTime(this.options.Clock ?? (platform.IsHeadless ? new FixedStepClock() : new SystemClock()));
         Random = new GameRandom(this.options.Seed ?? Environment.TickCount);
-        Input = new InputSystem(this.options.InputOverride ?? platform.Input);
+        Input = new InputSystem(this.options.InputOverride ?? platform.Input, () => platform.IsFocused);
         fullscreenChord = Input.ReserveChord(Key.Enter, Key.LeftAlt, Key.RightAlt);
         Tasks = new TimedTaskScheduler(this);
         Scenes = new SceneManager(this);

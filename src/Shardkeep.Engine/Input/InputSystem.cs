@@ -18,7 +18,13 @@ public sealed class InputSystem
     private readonly bool[] usedKeys = new bool[(int)Key.Count];
     private readonly bool[] usedButtons = new bool[(int)GamepadButton.Count];
 
-    internal InputSystem(IInputSource source) => Source = source;
+    private readonly Func<bool> windowFocused;
+
+    internal InputSystem(IInputSource source, Func<bool> windowFocused)
+    {
+        Source = source;
+        this.windowFocused = windowFocused;
+    }
 
     /// <summary>Where raw input comes from; tests and the autoplay swap in a scripted source.</summary>
     public IInputSource Source { get; set; }
@@ -181,6 +187,8 @@ public sealed class InputSystem
     {
         (previous, current) = (current, previous);
         current.Clear();
+        // The platform's focus first: a replayed source then puts back the focus it recorded.
+        current.WindowFocused = windowFocused();
         Source.Poll(current, frame);
         SwallowChords();
         DetectAnyPress();

@@ -15,6 +15,9 @@ public sealed class RawInputState
     public float MouseWheel { get; set; }
     public bool GamepadConnected { get; set; }
 
+    /// <summary>The window has the keyboard (always, headless): read here so a replay plays a focus loss back.</summary>
+    public bool WindowFocused { get; set; } = true;
+
     /// <summary>Any key or button went down this frame (the backend's "any key" signal).</summary>
     public bool AnyKeyPressed { get; set; }
 
@@ -36,6 +39,7 @@ public sealed class RawInputState
         MousePosition = null;
         MouseWheel = 0;
         AnyKeyPressed = false;
+        WindowFocused = true;
     }
 
     internal void CopyTo(RawInputState other)
@@ -48,5 +52,6 @@ public sealed class RawInputState
         other.MouseWheel = MouseWheel;
         other.GamepadConnected = GamepadConnected;
         other.AnyKeyPressed = AnyKeyPressed;
+        other.WindowFocused = WindowFocused;
     }
 }

@@ -123,7 +123,7 @@ public sealed class ScreenGaugesController : CustomBehaviour
     /// </summary>
     private void PauseWhenFocusIsLost()
     {
-        var focused = Host!.Platform.IsFocused;
+        var focused = Host!.Input.State.WindowFocused;
         if (focused)
             pauseForFocusLoss = false;
         else if (wasFocused)
