@@ -65,7 +65,7 @@ public static class Extensions
     {
         if (clips is null || clips.Count == 0)
             return;
-        audioSource.PlayOneShot(clips.GetRandomItem(), volumeScale);
+        audioSource.PlayOneShot(clips[GlobalRandom.Stream(RandomStreams.SOUNDS).Next(0, clips.Count)], volumeScale);
     }
 
     private static GameRandom GlobalRandom =>

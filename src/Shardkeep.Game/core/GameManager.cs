@@ -273,7 +273,7 @@ public sealed class GameManager : CustomBehaviour
         CancelGameOver();
         // A game always starts running, whatever paused the last one.
         Host!.Time.TimeScale = 1f;
-        var seed = Host!.Random.Next(0, int.MaxValue);
+        var seed = Host!.Random.Stream(RandomStreams.LEVELS).Next(0, int.MaxValue);
         var levels = Levels.LevelManager.Instance;
         levels?.CreateRandomizer(seed);
         isNewGame = true;

@@ -13,9 +13,9 @@ public sealed class ImRandom
         random = new Random(seed);
     }
 
-    /// <summary>Seeds itself from the host's global random source.</summary>
-    public ImRandom()
-        : this((GameHost.Current ?? throw new InvalidOperationException("no game host is running to draw a seed from")).Random.Next(0, int.MaxValue))
+    /// <summary>Seeds itself from the host's random stream <paramref name="stream"/> (one of <see cref="RandomStreams"/>).</summary>
+    public ImRandom(string stream)
+        : this((GameHost.Current ?? throw new InvalidOperationException("no game host is running to draw a seed from")).Random.Stream(stream).Next(0, int.MaxValue))
     {
     }
 

@@ -274,7 +274,7 @@ public abstract class EnemyControllerBase : CustomBehaviour
     /// <summary>Rolls the health-pot chance; a roll that came out true stays true.</summary>
     public void SetIfHealthPotCanBeSpawned()
     {
-        if (Host!.Random.Value < spawnHealthPotPossibility)
+        if (Host!.Random.Stream(RandomStreams.DROPS).Value < spawnHealthPotPossibility)
             spawnHealthPot = true;
     }
 

@@ -370,7 +370,7 @@ public sealed class EnemySpawnManager : CustomBehaviour
 
     private EnemySpawnPointInfo GetRandomSpawnPosition(Transform[] points)
     {
-        var point = points[Host!.Random.Next(0, points.Length)];
+        var point = points[Host!.Random.Stream(RandomStreams.SPAWNER).Next(0, points.Length)];
         var direction = point.SceneObject.GetComponent<EnemySpawnPoint>()?.direction ?? Direction.Left;
         return new EnemySpawnPointInfo(point.Position, direction);
     }
@@ -389,7 +389,7 @@ public sealed class EnemySpawnManager : CustomBehaviour
             return;
         enemySpawnPointInfo = GetRandomSpawnPosition(enemySpawnPoints);
         var infos = CurrentEnemyInfos;
-        var r = Host!.Random.Value;
+        var r = Host!.Random.Stream(RandomStreams.SPAWNER).Value;
         var sum = 0f;
         EnemyInfo? chosen = null;
         for (var i = 0; i < numberOfEnemiesToSpawn && i < infos.Length; i++)
@@ -438,7 +438,7 @@ public sealed class EnemySpawnManager : CustomBehaviour
             return;
         foreach (var point in wallSpawnPoints)
         {
-            var info = wallEnemyInfo[Host!.Random.Next(0, wallEnemyInfo.Length)];
+            var info = wallEnemyInfo[Host!.Random.Stream(RandomStreams.SPAWNER).Next(0, wallEnemyInfo.Length)];
             if (info.template is not { } template)
                 continue;
             var container = EnemyContainer();
@@ -491,7 +491,7 @@ public sealed class EnemySpawnManager : CustomBehaviour
             var rolling = barrel.Transform.GetChild(0).SceneObject;
             if (rolling.GetComponent<BarrelRollingController>() is { } controller)
                 controller.direction = direction;
-            var strength = Host.Random.Next(MIN_BARREL_IMPULSE, MAX_BARREL_IMPULSE);
+            var strength = Host.Random.Stream(RandomStreams.SPAWNER).Next(MIN_BARREL_IMPULSE, MAX_BARREL_IMPULSE);
             rolling.GetComponent<Body>()?.AddImpulse(new Vector2(direction * strength, 0f));
         }
     }
@@ -502,7 +502,7 @@ public sealed class EnemySpawnManager : CustomBehaviour
             return;
         if (Host!.Graph.FindWithTag(GameManager.SURPRISE_BOX_TAG) is not null)
             return;
-        var position = surpriseBoxSpawnPoints[Host.Random.Next(0, surpriseBoxSpawnPoints.Count)];
+        var position = surpriseBoxSpawnPoints[Host.Random.Stream(RandomStreams.SPAWNER).Next(0, surpriseBoxSpawnPoints.Count)];
         var box = Host.Graph.Instantiate(surpriseBoxTemplate, position);
         box.Name = GameManager.SURPRISE_BOX_TAG;
     }
@@ -511,7 +511,7 @@ public sealed class EnemySpawnManager : CustomBehaviour
     {
         if (bigReaperSpawnPoints.Count == 0 || LevelManager.Instance is not { } levels)
             return;
-        var position = bigReaperSpawnPoints[Host!.Random.Next(0, bigReaperSpawnPoints.Count)];
+        var position = bigReaperSpawnPoints[Host!.Random.Stream(RandomStreams.SPAWNER).Next(0, bigReaperSpawnPoints.Count)];
         var info = levels.CurrentWorld.reaperInfo;
         var template = info.objectTemplate ?? (worldIndex < reaperTemplates.Length ? reaperTemplates[worldIndex] : null);
         if (template is null)
@@ -594,7 +594,7 @@ public sealed class EnemySpawnManager : CustomBehaviour
         while (true)
         {
             var wait = tuning.surpriseBoxSpawnPeriodInterval > 0
-                ? Host!.Random.Next(tuning.surpriseBoxSpawnPeriod, tuning.surpriseBoxSpawnPeriod + tuning.surpriseBoxSpawnPeriodInterval)
+                ? Host!.Random.Stream(RandomStreams.SPAWNER).Next(tuning.surpriseBoxSpawnPeriod, tuning.surpriseBoxSpawnPeriod + tuning.surpriseBoxSpawnPeriodInterval)
                 : tuning.surpriseBoxSpawnPeriod;
             yield return Wait.Seconds(wait);
             SpawnSurpriseBox();

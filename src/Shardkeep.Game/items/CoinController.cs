@@ -205,7 +205,7 @@ public sealed class CoinController : ConsumableController, IPooledObject
             sparkle.Clear();
             sparkle.Play();
         }
-        var random = Host!.Random;
+        var random = Host!.Random.Stream(RandomStreams.DROPS);
         randomForceVector = new Vector2(random.Range(-spawnForce.X, spawnForce.X), random.Range(spawnForce.Y, spawnForce.Y + SPAWN_FORCE_Y_SPREAD));
         body?.AddForce(randomForceVector);
         // Coins of one drop should not turn in step.

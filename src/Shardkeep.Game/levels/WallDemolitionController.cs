@@ -115,8 +115,8 @@ public sealed class WallDemolitionController : CustomBehaviour
                 }
                 if (piece.GetComponent<Body>() is { } body)
                 {
-                    body.AddImpulse(new Vector2(inwards * host.Random.Next(MIN_DEBRIS_IMPULSE, MAX_DEBRIS_IMPULSE), 0f));
-                    body.AddAngularImpulse(host.Random.Next(MIN_DEBRIS_IMPULSE, MAX_DEBRIS_IMPULSE));
+                    body.AddImpulse(new Vector2(inwards * host.Random.Stream(RandomStreams.EFFECTS).Next(MIN_DEBRIS_IMPULSE, MAX_DEBRIS_IMPULSE), 0f));
+                    body.AddAngularImpulse(host.Random.Stream(RandomStreams.EFFECTS).Next(MIN_DEBRIS_IMPULSE, MAX_DEBRIS_IMPULSE));
                 }
                 host.Graph.Destroy(piece, DEBRIS_LIFETIME);
             }

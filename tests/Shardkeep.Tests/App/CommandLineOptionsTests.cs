@@ -36,6 +36,15 @@ public sealed class CommandLineOptionsTests
         Assert.Null(error);
         Assert.True(autoplay!.Autoplay);
         Assert.Equal("run.json", autoplay.SummaryFile);
+
+        var soak = CommandLineOptions.Parse(["--autoplay", "--headless", "--minutes", "10", "--record", "soak.rec"], out error);
+        Assert.Null(error);
+        Assert.Equal((18000L, "soak.rec"), (soak!.FrameLimit, soak.RecordFile));
+        // A replay runs as long as its recording unless told otherwise.
+        var replay = CommandLineOptions.Parse(["--replay", "soak.rec", "--headless", "--summary", "again.json"], out error);
+        Assert.Null(error);
+        Assert.Equal(("soak.rec", (long?)null), (replay!.ReplayFile, replay.FrameLimit));
+        Assert.Equal(["--world", "3", "--hero", "wizard", "--ads"], CommandLineOptions.ShapingArguments(["--autoplay", "--world", "3", "--seed", "4", "--hero", "wizard", "--ads", "--summary", "s.json"]));
     }
 
     [Theory]
@@ -46,7 +55,12 @@ public sealed class CommandLineOptionsTests
     [InlineData("--seed needs a whole number, not '1.5'", "--seed", "1.5")]
     [InlineData("--data-dir needs a value", "--data-dir", "--mute")]
     [InlineData("--windowed and --fullscreen cannot be used together", "--windowed", "--fullscreen")]
-    [InlineData("--headless needs --frames N (how long to run)", "--headless")]
+    [InlineData("--headless needs --frames N or --minutes N (how long to run)", "--headless")]
+    [InlineData("--frames and --minutes cannot be used together", "--frames", "10", "--minutes", "1")]
+    [InlineData("--minutes needs a whole number from 1 to 10000, not '0'", "--minutes", "0")]
+    [InlineData("--replay cannot be used with --world: the recording says how the run was played", "--replay", "run.rec", "--world", "2")]
+    [InlineData("--replay cannot be used with --seed: the recording says how the run was played", "--seed", "3", "--replay", "run.rec")]
+    [InlineData("--replay cannot be used with --autoplay: the recording says how the run was played", "--replay", "run.rec", "--autoplay")]
     [InlineData("--at-frame needs --screenshot FILE", "--at-frame", "3")]
     [InlineData("--at-frame 50 is after the last frame (10)", "--frames", "10", "--screenshot", "a.png", "--at-frame", "50")]
     [InlineData("--world needs a whole number from 1 to 5, not '6'", "--world", "6")]

@@ -77,7 +77,7 @@ public sealed class RainEffect : Renderer
         if (!IsPlaying)
             return;
 
-        var random = Host?.Random;
+        var random = Host?.Random.Stream(Core.RandomStreams.WEATHER);
         rateTimer -= deltaTime;
         if (rateTimer <= 0f)
         {

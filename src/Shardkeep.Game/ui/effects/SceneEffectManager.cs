@@ -116,7 +116,7 @@ public sealed class SceneEffectManager : CustomBehaviour
 
     private IEnumerator RainTask()
     {
-        var random = Host!.Random;
+        var random = Host!.Random.Stream(RandomStreams.EFFECTS);
         while (true)
         {
             var rate = random.Next(30, 100);

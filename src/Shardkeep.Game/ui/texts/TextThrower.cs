@@ -72,7 +72,7 @@ public sealed class TextThrower : CustomBehaviour
         clone.Transform.Position = position;
         if (parent is not null)
             clone.Transform.SetParent(parent, worldPositionStays: true);
-        var random = Host!.Random;
+        var random = Host!.Random.Stream(RandomStreams.EFFECTS);
         var velocity = new Vector2(
             random.Range(startVelocityBetween1.X, startVelocityBetween2.X),
             random.Range(startVelocityBetween1.Y, startVelocityBetween2.Y));

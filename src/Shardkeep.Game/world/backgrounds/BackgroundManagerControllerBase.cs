@@ -27,7 +27,7 @@ public abstract class BackgroundManagerControllerBase : CustomBehaviour
     /// <summary>The level's seeded generator; set before the manager joins the scene.</summary>
     public ImRandom? random;
 
-    protected ImRandom Random => random ??= new ImRandom();
+    protected ImRandom Random => random ??= new ImRandom(RandomStreams.BACKGROUNDS);
 
     protected override void Awake()
     {

@@ -27,7 +27,7 @@ public sealed class BlinkingDemonEyesController : CustomBehaviour
                 isBlinking = false;
             }
         }
-        else if (Host!.Random.Next(0, BLINK_CHANCE) == 0)
+        else if (Host!.Random.Stream(RandomStreams.BACKGROUNDS).Next(0, BLINK_CHANCE) == 0)
             Blink();
     }
 

@@ -53,7 +53,7 @@ public sealed class BreakableController : CustomBehaviour
     }
 
     /// <summary>True when a uniform random number in [0, 1) is below <see cref="spawnPossibility"/>.</summary>
-    public bool CheckIfHealthPotCanBeSpawned() => Host!.Random.Value < spawnPossibility;
+    public bool CheckIfHealthPotCanBeSpawned() => Host!.Random.Stream(RandomStreams.DROPS).Value < spawnPossibility;
 
     protected override void OnTriggerEnter(Collider other)
     {

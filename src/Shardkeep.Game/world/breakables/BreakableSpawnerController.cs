@@ -30,7 +30,7 @@ public sealed class BreakableSpawnerController : CustomBehaviour
 
     public void PickRandomTemplate()
     {
-        var generator = random ?? LevelManager.Instance?.Random ?? new ImRandom();
+        var generator = random ?? LevelManager.Instance?.Random ?? new ImRandom(RandomStreams.DROPS);
         if (templates is { ChildCount: > 0 } layouts && breakableTemplates.Length > 0)
         {
             var layout = layouts.GetRandomChild(generator);

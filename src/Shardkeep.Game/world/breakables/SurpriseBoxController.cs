@@ -94,7 +94,7 @@ public sealed class SurpriseBoxController : ConsumableController
     {
         foreach (var item in surpriseItems)
             totalProbablityRange += item.spawnProbability;
-        var r = Host!.Random.Range(0f, totalProbablityRange);
+        var r = Host!.Random.Stream(Core.RandomStreams.DROPS).Range(0f, totalProbablityRange);
         var sum = 0f;
         foreach (var item in surpriseItems)
         {

@@ -64,7 +64,7 @@ public sealed class CloudController : CustomBehaviour
         SceneEffectManager.AddCloud(SceneObject);
         cloudSpriteRenderer ??= GetComponent<SpriteRenderer>();
         renderTargetImage ??= Host!.Graph.FindWithTag(GameManager.RENDER_TEXTURE_RAW_IMAGE_TAG)?.GetComponent<ITintedImage>();
-        direction = Host!.Random.Value < 0.5f ? -1 : 1;
+        direction = Host!.Random.Stream(RandomStreams.WEATHER).Value < 0.5f ? -1 : 1;
         var halfWidth = cloudSpriteRenderer?.Sprite is { } sprite ? sprite.WorldSize.X / 2f : 0f;
         leftBound = halfWidth;
         rightBound = ARENA_WIDTH - halfWidth;
@@ -106,7 +106,7 @@ public sealed class CloudController : CustomBehaviour
     public void PickRandomThunderBolt()
     {
         if (thunderBolts.Length > 0)
-            currentThunderBolt = thunderBolts[Host!.Random.Next(0, thunderBolts.Length)];
+            currentThunderBolt = thunderBolts[Host!.Random.Stream(RandomStreams.WEATHER).Next(0, thunderBolts.Length)];
     }
 
     /// <summary>Where a bolt aimed at <paramref name="playerPosition"/> meets the ground; the position itself over open space.</summary>
@@ -116,7 +116,7 @@ public sealed class CloudController : CustomBehaviour
         return hit.Hit ? new Vector3(playerPosition.X, hit.Point.Y, 0f) : playerPosition;
     }
 
-    public bool CheckIfPossible(float percent) => percent >= Host!.Random.Range(0f, 100f);
+    public bool CheckIfPossible(float percent) => percent >= Host!.Random.Stream(RandomStreams.WEATHER).Range(0f, 100f);
 
     /// <summary>Takes the screen flash and the darkened game image away.</summary>
     public void ResetToDefault()

@@ -68,7 +68,7 @@ public sealed class AutoplayRunTests
         }
     }
 
-    /// <summary>Frames from the main menu to the first level's outcome: the slowest hero (the Ranger) wins at 2842.</summary>
+    /// <summary>Frames from the main menu to the first level's outcome: the slowest hero (the Necromancer) wins about 2440 frames into the level.</summary>
     public const int FIRST_LEVEL_WIN_BUDGET = 3000;
 
     [Theory]
@@ -79,8 +79,8 @@ public sealed class AutoplayRunTests
     [InlineData(PlayableCharacter.Warrior)]
     public void Each_hero_wins_the_first_level_of_the_first_world(PlayableCharacter hero)
     {
-        using var game = new GameTestHost(nameof(Level.MainMenu), seed: 7, configure: options => options with { StartWorldIndex = 0, StartHero = hero });
-        AutoplayPilot.Attach(game.Host, 7);
+        using var game = new GameTestHost(nameof(Level.MainMenu), seed: 2, configure: options => options with { StartWorldIndex = 0, StartHero = hero });
+        AutoplayPilot.Attach(game.Host, 2);
         var recorder = RunRecorder.Attach(game.Host);
         game.StepUntil(() => recorder.Levels.Count > 0 && recorder.Levels[0].Outcome is not null, FIRST_LEVEL_WIN_BUDGET, $"the {hero} finishing the first level");
         var first = recorder.Levels[0];

@@ -23,10 +23,10 @@ public sealed class RandomAndExtensionsTests
     public void Unseeded_ImRandom_and_random_items_draw_from_the_hosts_source()
     {
         using var first = new TestHost(seed: 5);
-        var seedA = new ImRandom().Seed;
+        var seedA = new ImRandom(RandomStreams.BACKGROUNDS).Seed;
         first.Dispose();
         using var second = new TestHost(seed: 5);
-        Assert.Equal(seedA, new ImRandom().Seed);
+        Assert.Equal(seedA, new ImRandom(RandomStreams.BACKGROUNDS).Seed);
 
         Assert.Equal("only", new[] { "only" }.GetRandomItem());
         Assert.Equal("only", new List<string> { "only" }.GetRandomItem(new ImRandom(3)));

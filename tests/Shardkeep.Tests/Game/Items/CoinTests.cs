@@ -83,14 +83,14 @@ public sealed class CoinTests : IDisposable
     }
 
     [Fact]
-    public void A_spawn_pushes_the_coin_with_two_draws_of_the_engine_random_source_and_leaves_the_level_generator_alone()
+    public void A_spawn_pushes_the_coin_with_two_draws_of_the_drops_stream_and_leaves_the_level_generator_alone()
     {
         var levels = Shardkeep.Game.Levels.LevelManager.Instance!;
         levels.CreateRandomizer(77);
         scene.Host.Random.Reseed(5);
         var coin = Spawn(CoinSize.Small, new Vector2(10f, 3f));
 
-        var expected = new GameRandom(5);
+        var expected = new GameRandom(5).Stream(RandomStreams.DROPS);
         Assert.Equal(new Vector2(expected.Range(-100f, 100f), expected.Range(200f, 300f)), coin.randomForceVector);
         Assert.Equal(new ImRandom(77).Range(0, 1_000_000), levels.Random!.Range(0, 1_000_000));
         foreach (var (size, x, y) in new[] { (CoinSize.Medium, 150f, 300f), (CoinSize.Large, 200f, 400f) })
@@ -104,6 +104,8 @@ public sealed class CoinTests : IDisposable
     [Fact]
     public void Dropped_coins_hop_two_to_four_tiles_scatter_and_settle_on_the_floor_and_the_ledges()
     {
+        // The spread is random: a fixed seed gives the same ten hops on every run.
+        scene.Host.Random.Reseed(1);
         var dropped = new List<CoinController>();
         var before = (Pool(CoinSize.Small).AvailableCount, Pool(CoinSize.Medium).AvailableCount, Pool(CoinSize.Large).AvailableCount);
         Assert.Equal(5, CoinDropper.Drop(27, new Vector2(14.5f, 1.7f)));
