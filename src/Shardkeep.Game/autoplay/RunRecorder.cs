@@ -57,6 +57,20 @@ public sealed class RunRecorder : IHostSystem
     /// <summary>The game file once the game had loaded it: taken at the first frame with a game manager.</summary>
     public SavedProgress? SavedAtStart { get; private set; }
 
+    /// <summary>The memory at the first frame and at <see cref="Finish"/>: a long run shows its growth between them.</summary>
+    public MemorySample? MemoryAtStart { get; private set; }
+    public MemorySample? MemoryAtEnd { get; private set; }
+
+    /// <summary>The most memory the process held, read at <see cref="Finish"/>.</summary>
+    public long PeakWorkingSetBytes { get; private set; }
+
+    /// <summary>
+    /// A hash of where the run stood at <see cref="Finish"/> (the hero's position, health and souls,
+    /// the crystals' charges, the living enemies, the coins and the frame), with the values it is made of.
+    /// </summary>
+    public string FinalStateHash { get; private set; } = "";
+    public string FinalState { get; private set; } = "";
+
     /// <summary>The game file at <see cref="Finish"/>, after the save the game makes on quitting.</summary>
     public SavedProgress? SavedAtExit { get; private set; }
 
@@ -81,6 +95,7 @@ public sealed class RunRecorder : IHostSystem
     public void AfterFrameDrawn()
     {
         Frames = host.Time.FrameCount;
+        MemoryAtStart ??= SampleMemory();
         if (SavedAtStart is null && GameManager.Instance is not null)
             SavedAtStart = SavedProgress.Read();
         WatchSpawner();
@@ -114,6 +129,45 @@ public sealed class RunRecorder : IHostSystem
         if (open is not null)
             Close(LevelOutcome.Left);
         SavedAtExit = SavedProgress.Read();
+        CountDeaths();
+        (FinalState, FinalStateHash) = DescribeFinalState();
+        MemoryAtEnd = SampleMemory();
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        PeakWorkingSetBytes = process.PeakWorkingSet64;
+    }
+
+    private MemorySample SampleMemory()
+    {
+        using var process = System.Diagnostics.Process.GetCurrentProcess();
+        return new MemorySample(host.Time.FrameCount, GC.GetTotalMemory(forceFullCollection: true), process.WorkingSet64, host.Graph.ObjectCount, ObjectPooler.LivePooledObjects);
+    }
+
+    private (string State, string Hash) DescribeFinalState()
+    {
+        var state = new StringBuilder();
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        state.Append(culture, $"frame {host.Time.FrameCount}");
+        if (GameManager.Instance?.PlayerInfo?.PlayerController is { } hero)
+        {
+            var position = hero.Transform.Position;
+            var properties = hero.CharacterProperties;
+            state.Append(culture, $"; hero {position.X:R},{position.Y:R} health {properties.Health:R} souls {properties.Soul:R}");
+        }
+        if (LightStoneContainerController.Instance is { } container)
+        {
+            state.Append("; crystals");
+            foreach (var stone in container.lightStoneControllerList)
+                state.Append(culture, $" {stone.Health:R}");
+        }
+        state.Append(culture, $"; enemies {living.Count}; coins {Coins}");
+        var text = state.ToString();
+        var hash = 14695981039346656037UL;
+        foreach (var c in text)
+        {
+            hash ^= c;
+            hash *= 1099511628211UL;
+        }
+        return (text, hash.ToString("x16", culture));
     }
 
     public string ToJson()
@@ -147,9 +201,31 @@ public sealed class RunRecorder : IHostSystem
             json.WriteNumber("exceptions", Exceptions);
             WriteProgress(json, "savedAtStart", SavedAtStart);
             WriteProgress(json, "savedAtExit", SavedAtExit);
+            json.WriteStartObject("finalState");
+            json.WriteString("hash", FinalStateHash);
+            json.WriteString("values", FinalState);
+            json.WriteEndObject();
+            json.WriteStartObject("memory");
+            json.WriteNumber("peakWorkingSetBytes", PeakWorkingSetBytes);
+            WriteMemory(json, "start", MemoryAtStart);
+            WriteMemory(json, "end", MemoryAtEnd);
+            json.WriteEndObject();
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    private static void WriteMemory(Utf8JsonWriter json, string name, MemorySample? sample)
+    {
+        if (sample is not { } taken)
+            return;
+        json.WriteStartObject(name);
+        json.WriteNumber("frame", taken.Frame);
+        json.WriteNumber("managedHeapBytes", taken.ManagedHeapBytes);
+        json.WriteNumber("workingSetBytes", taken.WorkingSetBytes);
+        json.WriteNumber("sceneObjects", taken.SceneObjects);
+        json.WriteNumber("pooledObjects", taken.PooledObjects);
+        json.WriteEndObject();
     }
 
     private static void WriteProgress(Utf8JsonWriter json, string name, SavedProgress? progress)

@@ -9,6 +9,9 @@ namespace Shardkeep.Game.Core;
 /// </summary>
 public sealed class ObjectPooler
 {
+    // Every pool with a container, for the long runs' count of pooled objects; dead ones are swept out.
+    private static readonly List<ObjectPooler> pools = [];
+
     private List<PooledObjectInfo> objectList = [];
     private Action<SceneObject>? onPushed;
     private Action<SceneObject>? onPulled;
@@ -20,6 +23,19 @@ public sealed class ObjectPooler
         ReInitialize(template, poolSize, onPushed, onPulled, poolContainerName, keepAcrossSceneLoads, containerParent);
 
     public int AvailableCount => objectList.Count;
+
+    /// <summary>The clones under the containers of every live pool, handed out or waiting.</summary>
+    public static int LivePooledObjects
+    {
+        get
+        {
+            SweepDeadPools();
+            var count = 0;
+            foreach (var pool in pools)
+                count += pool.pooledObjectParent!.Transform.ChildCount;
+            return count;
+        }
+    }
     public SceneObject? Container => pooledObjectParent;
     public ObjectTemplate Template => template;
 
@@ -50,6 +66,9 @@ public sealed class ObjectPooler
                 graph.KeepAcrossSceneLoads(pooledObjectParent);
         }
 
+        SweepDeadPools();
+        if (!pools.Contains(this))
+            pools.Add(this);
         for (var i = 0; i < poolSize; i++)
         {
             var info = MakeClone();
@@ -90,6 +109,8 @@ public sealed class ObjectPooler
             Graph.Destroy(pooledObjectParent);
         pooledObjectParent = null;
     }
+
+    private static void SweepDeadPools() => pools.RemoveAll(pool => pool.pooledObjectParent is not { IsDestroyed: false });
 
     private PooledObjectInfo MakeClone()
     {
