@@ -38,6 +38,7 @@ public static class ScreenOverlay
         var screens = root.AddComponent<ScreenGaugesController>();
         var screensCanvas = Canvas(root, "Screens", SCREENS_ORDER);
         screens.mainMenu = BuildMainMenu(screensCanvas);
+        screens.worldMap = WorldMapScreen.Build(screensCanvas);
         screens.options = BuildOptions(screensCanvas);
         screens.inGameMenu = BuildInGameMenu(screensCanvas);
         screens.scorePanel = ScorePanelScreen.Build(screensCanvas);

@@ -29,6 +29,7 @@ internal static class GameStatics
         Ui.Dialogs.PromptDialogController.ResetStatics();
         Ui.Menus.MenuController.ResetStatics();
         Ui.Menus.MainMenuController.ResetStatics();
+        Ui.Map.WorldMapController.ResetStatics();
         Ui.Screens.DeveloperScreens.Pending = null;
         Ui.Screens.EnemyPreview.WorldIndex = 0;
         Audio.SoundFxManager.ResetStatics();

@@ -42,6 +42,12 @@ public static class DeveloperScreens
             case "score-panel":
                 ScorePanelPreview.Open();
                 break;
+            case "world-map":
+                Menus.MainMenuController.Instance?.OnStartGameTapped();
+                break;
+            case "world-entry":
+                Map.WorldEntryPreview.Open();
+                break;
             case EnemyPreview.SCREEN_NAME:
                 EnemyPreview.Open();
                 break;

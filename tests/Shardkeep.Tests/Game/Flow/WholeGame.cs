@@ -8,8 +8,9 @@ using Shardkeep.Tests.Support;
 namespace Shardkeep.Tests.Game.Flow;
 
 /// <summary>
-/// The whole game from its loading scene: the intro and the main menu's Start taken by key
-/// presses, up to the hero standing in the first level of the first world.
+/// The whole game from its loading scene: the intro, the main menu's Start, the first isle of the
+/// world map and the hero chooser (when there is one) taken by key presses, up to the hero
+/// standing in the first level of the first world.
 /// </summary>
 public sealed class WholeGame : IDisposable
 {
@@ -35,7 +36,7 @@ public sealed class WholeGame : IDisposable
         Game.StepUntil(() => Game.Scene == nameof(Level.MainMenu), 60, "the main menu");
         Game.StepUntil(() => Shardkeep.Game.Ui.Effects.FadeScreenEffectController.Instance!.CoverColor.A == 0f, 120, "the main menu's fade-in");
         Tap(Key.Enter);
-        Game.StepUntil(() => GameManager.Instance!.PlayerInfo?.PlayerController is { } hero && hero.IsInputEnabled.GetState(), 300, "the hero in the first level");
+        MenuKeys.PickWorldAndHero(Game);
         // The spawner places its first enemy as the level starts, before the hero can move.
         if (Spawner.enemyContainer is { } enemies)
         {
