@@ -31,6 +31,7 @@ internal static class GameStatics
         Ui.Menus.MainMenuController.ResetStatics();
         Ui.Screens.DeveloperScreens.Pending = null;
         Ui.Screens.EnemyPreview.WorldIndex = 0;
+        Ui.Chooser.HeroInfoPanelController.ResetStatics();
         Audio.SoundFxManager.ResetStatics();
         Audio.SoundTrackManager.ResetStatics();
         Levels.Crystals.LightStoneContainerController.ResetStatics();
