@@ -54,7 +54,9 @@ public sealed class CommandLineOptions
                                  enemies (a world's creatures standing in a level: the
                                  first, or that of --world, beside the hero of --hero),
                                  world-map (picking a world), world-entry (the second world
-                                 unlocking, as after the first world's last level)
+                                 unlocking, as after the first world's last level),
+                                 hero-chooser, hero-info (the chooser on a level-3 Ranger, kept
+                                 in a throwaway copy of the game file)
           --ads                  show sample adverts of our own (always ready, skippable) where the
                                  game offers adverts; without it there are none
           --sandbox              open the physics and effects sandbox
@@ -77,7 +79,7 @@ public sealed class CommandLineOptions
     public const string EnemiesScreen = "enemies";
 
     /// <summary>The screens --screen can open.</summary>
-    public static readonly string[] ScreenNames = ["main-menu", "options", "in-game-menu", "quit-dialog", "hud", "levelup", "game-over", "end-game", "score-panel", "enemies", "world-map", "world-entry"];
+    public static readonly string[] ScreenNames = ["main-menu", "options", "in-game-menu", "quit-dialog", "hud", "levelup", "game-over", "end-game", "score-panel", "enemies", "world-map", "world-entry", "hero-chooser", "hero-info"];
 
     /// <summary>Parses the arguments; returns null and sets <paramref name="error"/> when they are wrong.</summary>
     public static CommandLineOptions? Parse(IReadOnlyList<string> args, out string? error)

@@ -42,6 +42,7 @@ public static class ScreenOverlay
         screens.options = BuildOptions(screensCanvas);
         screens.inGameMenu = BuildInGameMenu(screensCanvas);
         screens.scorePanel = ScorePanelScreen.Build(screensCanvas);
+        screens.heroChooserMenu = HeroChooserScreen.Build(screensCanvas);
         HudScreens.Build(root, screens);
 
         EndGameScreens.Build(root, Canvas);

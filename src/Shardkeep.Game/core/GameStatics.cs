@@ -32,6 +32,7 @@ internal static class GameStatics
         Ui.Map.WorldMapController.ResetStatics();
         Ui.Screens.DeveloperScreens.Pending = null;
         Ui.Screens.EnemyPreview.WorldIndex = 0;
+        Ui.Chooser.HeroInfoPanelController.ResetStatics();
         Audio.SoundFxManager.ResetStatics();
         Audio.SoundTrackManager.ResetStatics();
         Levels.Crystals.LightStoneContainerController.ResetStatics();

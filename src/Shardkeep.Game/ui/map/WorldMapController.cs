@@ -24,9 +24,6 @@ public sealed class WorldMapController : CustomBehaviour
     public const float UNLOCKED_PAUSE_SECONDS = 2f;
     public const float CONTINUE_FADE_SECONDS = 1f;
 
-    /// <summary>Seconds of the fade out and in when a picked world starts a game without a hero chooser.</summary>
-    public const float START_FADE_SECONDS = 2f;
-
     public List<WorldMapIsleController> isleControllerList = [];
     public UiButton? marketButton;
     public UiButton? continueButton;
@@ -52,7 +49,6 @@ public sealed class WorldMapController : CustomBehaviour
     private bool canSelectWorld;
     private bool isMarketUiOpen;
     private bool isInitialized;
-    private bool isStarting;
     private bool isContinuing;
     private bool isNavigationHooked;
     private TaskHandle? unlockTask;
@@ -100,7 +96,6 @@ public sealed class WorldMapController : CustomBehaviour
     protected override void OnEnable()
     {
         HookNavigation(true);
-        isStarting = false;
         isContinuing = false;
         if (isInitialized)
             CollectLockStates();
@@ -223,7 +218,7 @@ public sealed class WorldMapController : CustomBehaviour
     /// <summary>An unlocked isle picks its world for the new game; a locked one only says so.</summary>
     public void OnAnyWorldTapped(int worldIndex)
     {
-        if (!canSelectWorld || isStarting || worldIndex < 0 || worldIndex >= isleControllerList.Count)
+        if (!canSelectWorld || worldIndex < 0 || worldIndex >= isleControllerList.Count)
             return;
         if (isleControllerList[worldIndex].IsLocked)
         {
@@ -235,30 +230,29 @@ public sealed class WorldMapController : CustomBehaviour
             return;
         Audio.SoundFxManager.Instance?.PlayUiSelect();
         levels.SelectedWorldIndex = worldIndex;
-        if (screens.heroChooserMenu is not null)
+        if (DevelopmentStart.Hero is { } hero)
         {
-            screens.GaugesStatus = GaugesStatus.HeroChooserMenu;
+            StartWithDevelopmentHero(screens, hero);
             return;
         }
-        StartWithoutChooser(screens);
+        screens.GaugesStatus = GaugesStatus.HeroChooserMenu;
     }
 
-    /// <summary>No hero chooser on the overlay: the game starts with the hero picked on the command line, else the Knight.</summary>
-    private void StartWithoutChooser(ScreenGaugesController screens)
+    /// <summary>A hero given on the command line plays the game that Start begins: no chooser.</summary>
+    private void StartWithDevelopmentHero(ScreenGaugesController screens, PlayableCharacter hero)
     {
         if (GameManager.Instance is not { } game)
             return;
-        isStarting = true;
-        game.PlayerInfo = new PlayerInfo { PlayableCharacter = DevelopmentStart.Hero ?? PlayableCharacter.Knight };
+        canSelectWorld = false;
+        game.PlayerInfo = new PlayerInfo { PlayableCharacter = hero };
         void Begin()
         {
-            isStarting = false;
             screens.ResetPlayerGauge();
             screens.GaugesStatus = GaugesStatus.InGame;
             game.NewGame();
         }
         if (FadeScreenEffectController.Instance is { } fade)
-            fade.StartFadeOutFadeInSequence(Begin, START_FADE_SECONDS, skipFadeOut: false, skipFadeIn: false);
+            fade.StartFadeOutFadeInSequence(Begin, Chooser.HeroChooserMenuController.START_FADE_DURATION, skipFadeOut: false, skipFadeIn: false);
         else
             Begin();
     }

@@ -48,6 +48,12 @@ public static class DeveloperScreens
             case "world-entry":
                 Map.WorldEntryPreview.Open();
                 break;
+            case "hero-chooser":
+                HeroChooserPreview.Open(withRanger: false);
+                break;
+            case "hero-info":
+                HeroChooserPreview.Open(withRanger: true);
+                break;
             case EnemyPreview.SCREEN_NAME:
                 EnemyPreview.Open();
                 break;

@@ -1,0 +1,162 @@
+using Shardkeep.Engine.Ui;
+using Shardkeep.Game.Core;
+using Shardkeep.Game.Ui.Effects;
+using Shardkeep.Game.Ui.Screens;
+
+namespace Shardkeep.Game.Ui.Chooser;
+
+/// <summary>
+/// The hero chooser screen: it brings up the carousel, and once the player has confirmed an
+/// unlocked hero it hands that hero (with its record from level 2 on) to the game and fades into a
+/// new game. A cancel un-confirms a confirmed hero, or else goes back to the world map.
+/// </summary>
+public sealed class HeroChooserMenuController : CustomBehaviour, IHeroChooserMenuController
+{
+    /// <summary>Seconds of the fade out and in around the start of the game.</summary>
+    public const float START_FADE_DURATION = 2f;
+
+    public HeroSwitcherSystemController? switcherSystem;
+    public HeroInfoPanelController? heroInfoPanel;
+    public UiButton? marketButton;
+    public UiButton? backButton;
+    public UiButton? leftArrowButton;
+    public UiButton? rightArrowButton;
+
+    private int selectedSwitcherCount;
+    private bool firstPlayerCame;
+    private bool firstUpdate = true;
+    private bool gameStarted;
+
+    public bool GameStarted => gameStarted;
+
+    protected override void Awake()
+    {
+        switcherSystem?.MainController = this;
+        marketButton?.Pressed += OnMarketTapped;
+        backButton?.Pressed += OnBackTapped;
+        leftArrowButton?.Pressed += () => OnArrowTapped(-1);
+        rightArrowButton?.Pressed += () => OnArrowTapped(1);
+        heroInfoPanel?.startButton?.Pressed += OnStartTapped;
+    }
+
+    protected override void OnEnable()
+    {
+        selectedSwitcherCount = 0;
+        firstPlayerCame = false;
+        firstUpdate = true;
+        gameStarted = false;
+        switcherSystem?.PlayerIndexSet = false;
+        // The market comes with its own screen; without one there is nothing to open.
+        marketButton?.SceneObject.SetActive(ScreenGaugesController.Instance?.market is not null);
+    }
+
+    protected override void Update()
+    {
+        if (gameStarted || switcherSystem is not { } switcher || GameManager.Instance?.PlayerInput is not { } player)
+            return;
+        if (firstUpdate)
+        {
+            firstUpdate = false;
+            if (!switcher.PlayerIndexSet)
+                switcher.PlayerIndexSet = true;
+        }
+        var ok = player.GetButtonDown(ControllerActions.UI_OK);
+        if (!firstPlayerCame)
+        {
+            if (!ok && !player.GetButton(ControllerActions.UI_LEFT) && !player.GetButton(ControllerActions.UI_RIGHT))
+                return;
+            PlayerCame();
+        }
+        var shownNow = false;
+        if (ok && !switcher.PlayerIndexSet)
+        {
+            switcher.PlayerIndexSet = true;
+            shownNow = true;
+        }
+        if (Host!.Input.TakePress(player, ControllerActions.UI_CANCEL))
+        {
+            if (switcher.PlayerReady)
+                switcher.PlayerReady = false;
+            else
+                OnBackTapped();
+            return;
+        }
+        // A hidden switcher would count as ready: only a confirmed hero starts the game.
+        if (selectedSwitcherCount > 0 && !shownNow && switcher.PlayerIndexSet && switcher.IsReadyForStart)
+            StartGame();
+    }
+
+    /// <summary>A click on the front figure: confirm it when it may be chosen.</summary>
+    public void OnHeroSelected(PlayableCharacter playableCharacter)
+    {
+        if (gameStarted || switcherSystem is not { } switcher || switcher.SelectedHeroInfo?.playableCharacter != playableCharacter)
+            return;
+        PlayerCame();
+        switcher.TryConfirm();
+    }
+
+    public void OnStartTapped()
+    {
+        if (gameStarted || switcherSystem?.SelectedHeroInfo is not { } front)
+            return;
+        OnHeroSelected(front.playableCharacter);
+    }
+
+    public void OnArrowTapped(int direction)
+    {
+        if (gameStarted || switcherSystem is not { PlayerIndexSet: true, PlayerReady: false } switcher)
+            return;
+        PlayerCame();
+        switcher.RotateSelector(direction);
+    }
+
+    public void OnMarketTapped()
+    {
+        if (!gameStarted && ScreenGaugesController.Instance is { market: not null } screens)
+            screens.GaugesStatus = GaugesStatus.Market;
+    }
+
+    /// <summary>Back to the world map (the main menu while there is none).</summary>
+    public void OnBackTapped()
+    {
+        if (gameStarted || ScreenGaugesController.Instance is not { } screens)
+            return;
+        screens.GaugesStatus = screens.worldMap is not null ? GaugesStatus.WorldMap : GaugesStatus.MainMenu;
+    }
+
+    private void PlayerCame()
+    {
+        selectedSwitcherCount = 1;
+        firstPlayerCame = true;
+    }
+
+    /// <summary>The player info for the front hero: its record goes along only from level 2 on.</summary>
+    public PlayerInfo PreparePlayerInfo()
+    {
+        var hero = switcherSystem?.SelectedHeroInfo?.playableCharacter ?? PlayableCharacter.Knight;
+        var record = heroInfoPanel?.FindRecord(hero);
+        return new PlayerInfo
+        {
+            PlayableCharacter = hero,
+            HeroSaveDataInfo = record is { Level: >= 2 } ? record : null,
+        };
+    }
+
+    private void StartGame()
+    {
+        if (GameManager.Instance is not { } game || ScreenGaugesController.Instance is not { } screens)
+            return;
+        game.PlayerInfo = PreparePlayerInfo();
+        gameStarted = true;
+        void Begin()
+        {
+            screens.ResetPlayerGauge();
+            screens.GaugesStatus = GaugesStatus.InGame;
+            game.NewGame();
+        }
+        if (FadeScreenEffectController.Instance is { } fade)
+            fade.StartFadeOutFadeInSequence(Begin, START_FADE_DURATION, skipFadeOut: false, skipFadeIn: false);
+        else
+            Begin();
+    }
+}
