@@ -27,9 +27,9 @@ public sealed class WholeGame : IDisposable
 
     private readonly List<EnemyControllerBase> spawned = [];
 
-    public WholeGame(int seed = 42)
+    public WholeGame(int seed = 42, string? dataDirectory = null)
     {
-        Game = new GameTestHost(seed: seed);
+        Game = new GameTestHost(seed: seed, dataDirectory: dataDirectory);
         Game.StepUntil(() => Game.Scene == nameof(Level.Intro), 10, "the intro");
         Game.Step(30);
         Tap(Key.Enter);
@@ -73,11 +73,15 @@ public sealed class WholeGame : IDisposable
     /// Plays the hero as a player would: walks up to the nearest living enemy on its level, faces it
     /// and swings, until <paramref name="kills"/> enemies have died at its hands.
     /// </summary>
-    public void FightUntil(int kills, int maxFrames)
+    public void FightUntil(int kills, int maxFrames) =>
+        FightUntil(() => Killed() >= kills, maxFrames, $"the hero killing {kills} enemies");
+
+    /// <summary>Fights as above until <paramref name="done"/> holds.</summary>
+    public void FightUntil(Func<bool> done, int maxFrames, string what)
     {
         StepUntil(() =>
         {
-            if (Killed() >= kills)
+            if (done())
                 return true;
             if (Nearest() is { } enemy)
             {
@@ -90,7 +94,7 @@ public sealed class WholeGame : IDisposable
                     Game.Input.HoldKey(key, Frame + 1, Frame + 1).TapKey(Key.J, Frame + 1);
             }
             return false;
-        }, maxFrames, $"the hero killing {kills} enemies ({Killed()} so far)");
+        }, maxFrames, $"{what} ({Killed()} killed so far)");
     }
 
     /// <summary>Enemies killed in play: dead, neither dived into a crystal nor silenced by the level's end.</summary>
