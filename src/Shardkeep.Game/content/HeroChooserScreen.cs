@@ -199,6 +199,9 @@ public static class HeroChooserScreen
         stack.Axis = UiAxis.Horizontal;
         stack.Spacing = 8;
         info.startButton = PointerButton(row.SceneObject, "Start", "Start", 70);
+        info.startButtonText = info.startButton.SceneObject.FindChild("Label")!.GetComponent<UiLabel>();
+        info.startTextColor = UiKit.ValueColor;
+        info.lockedStartTextColor = GameColors.Stone;
         info.newCharacterButton = PointerButton(row.SceneObject, "Reset", "Reset hero", 78);
         panel.SetActive(false);
         return info;

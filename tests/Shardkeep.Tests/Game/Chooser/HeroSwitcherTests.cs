@@ -64,13 +64,22 @@ public sealed class HeroSwitcherTests : IDisposable
     public void Input_on_the_frame_the_switcher_is_shown_is_ignored()
     {
         scene.Screens.GaugesStatus = Shardkeep.Game.Ui.Screens.GaugesStatus.HeroChooserMenu;
-        // The carousel comes up on the chooser's first frame: the next one.
+        // The chooser brings the carousel up on its first frame: the next one.
         scene.Game.Input.TapKey(Key.Enter, scene.Frame + 1).TapKey(Key.Right, scene.Frame + 1);
         scene.Step(HeroChooserScene.TURN_FRAMES);
         Assert.True(Switcher.PlayerIndexSet);
         Assert.False(Switcher.PlayerReady);
         Assert.Equal(0, Switcher.FrontHeroIndex);
         Assert.False(scene.Chooser.GameStarted);
+
+        // Shown between frames, it is called on the very frame of the press.
+        Switcher.PlayerIndexSet = false;
+        Switcher.PlayerIndexSet = true;
+        var frame = scene.Frame + 1;
+        scene.Game.Input.TapKey(Key.Enter, frame).HoldKey(Key.Right, frame, frame);
+        scene.Step(2);
+        Assert.False(Switcher.PlayerReady);
+        Assert.False(Switcher.IsSwitching);
 
         scene.Tap(Key.Enter);
         Assert.True(scene.Chooser.GameStarted);
