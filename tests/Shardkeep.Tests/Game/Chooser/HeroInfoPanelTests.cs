@@ -46,6 +46,8 @@ public sealed class HeroInfoPanelTests : IDisposable
         Assert.Equal("Level 5", Info.selectedHeroLevelText!.Text);
         Assert.Equal(saved.Damage.ToString(), Info.damage!.Value);
 
+        // A record still held from a game must not leak into the fresh one.
+        GameManager.Instance!.PlayerInfo = new PlayerInfo { PlayableCharacter = PlayableCharacter.Ranger, HeroSaveDataInfo = saved };
         scene.Click(Info.newCharacterButton!);
         var dialog = PromptDialogController.Instance!;
         Assert.True(dialog.IsShowing);
