@@ -53,7 +53,7 @@ public static class HeroChooserScreen
 
         var left = UiBuilder.Rect(screen, "Stage").Place(UiAnchor.TopLeft, Vector2.Zero, new Vector2(CarouselCenter.X * 2, GameManager.SCREEN_HEIGHT)).SceneObject;
         UiKit.Title(left, "Choose your hero", 8);
-        var hint = UiKit.Text(left, "Hint", "Left / Right: turn   Enter: start   Esc: back", UiAnchor.Bottom, new Vector2(0, -32), new Vector2(290, 10), TextAlignment.Center);
+        var hint = UiKit.Text(left, "Hint", "Left / Right: turn   Enter: start   Esc: back", UiAnchor.Bottom, new Vector2(0, -26), new Vector2(290, 10), TextAlignment.Center);
         hint.Color = GameColors.Mist;
         var buttons = UiBuilder.Rect(left, "Buttons").Place(UiAnchor.BottomLeft, new Vector2(8, -6), new Vector2(150, UiKit.BUTTON_HEIGHT));
         var stack = buttons.SceneObject.AddComponent<UiStack>();
@@ -131,11 +131,14 @@ public static class HeroChooserScreen
         switcher.heroButtons = hitAreas;
 
         var name = UiBuilder.Label(root, "HeroName", "", TextAlignment.Center, UiVerticalAlignment.Middle);
-        name.GetComponent<UiRect>()!.Place(UiAnchor.TopLeft, new Vector2(CarouselCenter.X - 80, 212), new Vector2(160, 18));
+        name.GetComponent<UiRect>()!.Place(UiAnchor.TopLeft, new Vector2(CarouselCenter.X - 80, 207), new Vector2(160, 18));
         name.Scale = 2;
         name.Color = GameColors.White;
         name.Outline = GameColors.Ink;
         switcher.selectedHeroNameText = name;
+        var locked = UiKit.Text(root, "LockedNote", "Locked", UiAnchor.TopLeft, new Vector2(CarouselCenter.X - 80, 224), new Vector2(160, 9), TextAlignment.Center);
+        locked.Color = GameColors.Amber;
+        switcher.lockedNote = locked.SceneObject;
 
         chooser.leftArrowButton = ArrowButton(root, "LeftArrow", "chooser_arrow_left", new Vector2(CarouselCenter.X - 142, CarouselCenter.Y - 22));
         chooser.rightArrowButton = ArrowButton(root, "RightArrow", "chooser_arrow_right", new Vector2(CarouselCenter.X + 124, CarouselCenter.Y - 22));
@@ -170,6 +173,8 @@ public static class HeroChooserScreen
         var info = panel.AddComponent<HeroInfoPanelController>();
         var level = UiKit.Title(panel, "Level 1", 8);
         level.GetComponent<UiRect>()!.Place(UiAnchor.TopLeft, new Vector2(0, 8), new Vector2(GameManager.SCREEN_WIDTH - PANEL_LEFT, 18));
+        // The panel writes the level as plain text: the title's size comes from the label.
+        level.Scale = 2;
         info.selectedHeroLevelText = level;
 
         info.damage = StatRow(panel, "Damage", new Vector2(10, 32));
@@ -194,6 +199,9 @@ public static class HeroChooserScreen
         stack.Axis = UiAxis.Horizontal;
         stack.Spacing = 8;
         info.startButton = PointerButton(row.SceneObject, "Start", "Start", 70);
+        info.startButtonText = info.startButton.SceneObject.FindChild("Label")!.GetComponent<UiLabel>();
+        info.startTextColor = UiKit.ValueColor;
+        info.lockedStartTextColor = GameColors.Stone;
         info.newCharacterButton = PointerButton(row.SceneObject, "Reset", "Reset hero", 78);
         panel.SetActive(false);
         return info;

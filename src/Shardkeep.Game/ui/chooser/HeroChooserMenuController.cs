@@ -60,6 +60,15 @@ public sealed class HeroChooserMenuController : CustomBehaviour, IHeroChooserMen
             if (!switcher.PlayerIndexSet)
                 switcher.PlayerIndexSet = true;
         }
+        // Back works before any other input too.
+        if (Host!.Input.TakePress(player, ControllerActions.UI_CANCEL))
+        {
+            if (switcher.PlayerReady)
+                switcher.PlayerReady = false;
+            else
+                OnBackTapped();
+            return;
+        }
         var ok = player.GetButtonDown(ControllerActions.UI_OK);
         if (!firstPlayerCame)
         {
@@ -72,14 +81,6 @@ public sealed class HeroChooserMenuController : CustomBehaviour, IHeroChooserMen
         {
             switcher.PlayerIndexSet = true;
             shownNow = true;
-        }
-        if (Host!.Input.TakePress(player, ControllerActions.UI_CANCEL))
-        {
-            if (switcher.PlayerReady)
-                switcher.PlayerReady = false;
-            else
-                OnBackTapped();
-            return;
         }
         // A hidden switcher would count as ready: only a confirmed hero starts the game.
         if (selectedSwitcherCount > 0 && !shownNow && switcher.PlayerIndexSet && switcher.IsReadyForStart)
@@ -116,12 +117,11 @@ public sealed class HeroChooserMenuController : CustomBehaviour, IHeroChooserMen
             screens.GaugesStatus = GaugesStatus.Market;
     }
 
-    /// <summary>Back to the world map (the main menu while there is none).</summary>
+    /// <summary>Back to the world map, the chooser's parent screen.</summary>
     public void OnBackTapped()
     {
-        if (gameStarted || ScreenGaugesController.Instance is not { } screens)
-            return;
-        screens.GaugesStatus = screens.worldMap is not null ? GaugesStatus.WorldMap : GaugesStatus.MainMenu;
+        if (!gameStarted)
+            ScreenGaugesController.Instance?.Back();
     }
 
     private void PlayerCame()

@@ -27,6 +27,11 @@ public sealed class HeroInfoPanelController : CustomBehaviour
     public HeroSwitcherSystemController? heroSwitcherSystemController;
     public UiButton? newCharacterButton;
     public UiButton? startButton;
+
+    /// <summary>The start button's text, greyed with the button while the hero is locked.</summary>
+    public UiLabel? startButtonText;
+    public Engine.Mathematics.Color startTextColor = Engine.Mathematics.Color.White;
+    public Engine.Mathematics.Color lockedStartTextColor = Engine.Mathematics.Color.White;
     public List<PlayableCharacterSpecialPowerInfoPanelItem> playableCharacterSpecialPowerInfoPanelItemList = [];
 
     /// <summary>What each hero's power does, in a line or two.</summary>
@@ -122,6 +127,7 @@ public sealed class HeroInfoPanelController : CustomBehaviour
             return;
         var unlocked = record is { IsLocked: false };
         startButton?.Interactable = unlocked;
+        startButtonText?.Color = unlocked ? startTextColor : lockedStartTextColor;
         if (record is null || record.IsLocked || record.Level < 2)
         {
             if (newCharacterButton is not null)

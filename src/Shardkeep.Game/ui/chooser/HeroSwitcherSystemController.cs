@@ -15,6 +15,9 @@ public sealed class HeroSwitcherSystemController : CustomBehaviour
     public const float TILT_DEGREES = 25f;
 
     public UiLabel? selectedHeroNameText;
+
+    /// <summary>Shown with the name while the front hero is locked.</summary>
+    public Engine.Core.SceneObject? lockedNote;
     public SelectableHeroController[] heroes = [];
 
     /// <summary>Clickable areas over the figures, in the order of <see cref="heroes"/>.</summary>
@@ -255,7 +258,9 @@ public sealed class HeroSwitcherSystemController : CustomBehaviour
 
     private void ShowFrontName()
     {
-        if (selectedHeroNameText is not null && SelectedHeroInfo is { } front)
-            selectedHeroNameText.Text = front.SceneObject.Name;
+        if (SelectedHeroInfo is not { } front)
+            return;
+        selectedHeroNameText?.Text = front.SceneObject.Name;
+        lockedNote?.SetActive(front.isLocked);
     }
 }

@@ -15,7 +15,7 @@ public abstract class SpecialInfoPanelController : CustomBehaviour
 {
     /// <summary>Seconds from showing to the first launch, and between launches.</summary>
     public float firstLaunchDelay = 0.4f;
-    public float launchInterval = 1.1f;
+    public float launchInterval = 0.8f;
 
     private readonly List<Renderer> renderers = [];
 
