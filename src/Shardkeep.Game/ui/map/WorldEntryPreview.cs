@@ -1,5 +1,6 @@
 using Shardkeep.Game.Core;
 using Shardkeep.Game.Levels;
+using Shardkeep.Game.Persistence;
 using Shardkeep.Game.Ui.Screens;
 
 namespace Shardkeep.Game.Ui.Map;
@@ -7,7 +8,8 @@ namespace Shardkeep.Game.Ui.Map;
 /// <summary>
 /// The "world-entry" developer screen: a game with the Knight in the first world jumps past that
 /// world's last level, so the map shows the second world unlocking as it does between worlds, with
-/// the second world locked again first. The unlock saves like the real one; continue plays on.
+/// the second world locked again first. The unlock saves like the real one, but into a throwaway
+/// copy of the game file: the player's own progress is never touched. Continue plays on.
 /// </summary>
 public static class WorldEntryPreview
 {
@@ -18,10 +20,20 @@ public static class WorldEntryPreview
     {
         if (GameManager.Instance is not { } manager || ScreenGaugesController.Instance is not { } screens)
             return;
+        UseThrowawayCopy();
         manager.PlayerInfo = new PlayerInfo { PlayableCharacter = PlayableCharacter.Knight };
         screens.GaugesStatus = GaugesStatus.InGame;
         manager.NewGame();
         TaskRunner.Instance?.StartDelayed(JUMP_DELAY, EnterSecondWorld, useRealTime: true);
+    }
+
+    private static void UseThrowawayCopy()
+    {
+        var copy = Path.Combine(Path.GetTempPath(), "shardkeep-world-entry-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Directory.CreateDirectory(copy);
+        if (SaveManager.DataDirectory is { } real && File.Exists(Path.Combine(real, SaveManager.SAVE_FILE_NAME)))
+            File.Copy(Path.Combine(real, SaveManager.SAVE_FILE_NAME), Path.Combine(copy, SaveManager.SAVE_FILE_NAME), overwrite: true);
+        SaveManager.DataDirectory = copy;
     }
 
     private static void EnterSecondWorld()

@@ -83,6 +83,9 @@ public sealed class WorldMapController : CustomBehaviour
             return;
         CollectLockStates();
         isInitialized = true;
+        // The first showing came before the isles knew their worlds.
+        if (canSelectWorld)
+            FocusFirstUnlockedIsle();
     }
 
     protected override void OnDestroy()
@@ -328,6 +331,7 @@ public sealed class WorldMapController : CustomBehaviour
             if (isle.IsLocked || isle.Button is not { } button)
                 continue;
             host.Ui.SetFocus(button);
+            OnFocusChanged(button);
             return;
         }
     }
