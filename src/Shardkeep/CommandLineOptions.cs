@@ -54,7 +54,8 @@ public sealed class CommandLineOptions
                                  enemies (a world's creatures standing in a level: the
                                  first, or that of --world, beside the hero of --hero),
                                  world-map (picking a world), world-entry (the second world
-                                 unlocking, as after the first world's last level),
+                                 unlocking, as after the first world's last level, saved in a
+                                 throwaway copy of the game file),
                                  hero-chooser, hero-info (the chooser on a level-3 Ranger, kept
                                  in a throwaway copy of the game file)
           --ads                  show sample adverts of our own (always ready, skippable) where the
