@@ -365,7 +365,7 @@ public sealed class WorldMapController : CustomBehaviour
             if (isle.Button != selectable)
                 continue;
             focusedIsleText.Text = isle.IsLocked ? isle.Title + LOCKED_SUFFIX : isle.Title;
-            focusedIsleText.Color = isle.IsLocked ? isleRibbonLockedColor : isleRibbonUnlockedColor;
+            focusedIsleText.Color = isle.IsLocked ? GameColors.Silver : isleRibbonUnlockedColor;
             return;
         }
         focusedIsleText.Text = "";
