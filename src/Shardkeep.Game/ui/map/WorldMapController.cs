@@ -61,11 +61,6 @@ public sealed class WorldMapController : CustomBehaviour
     public bool IsMarketUiOpen => isMarketUiOpen;
     public bool IsInitialized => isInitialized;
 
-    /// <summary>The unlock of an entered world is under way (from the fade-in to the buttons).</summary>
-    public bool IsUnlocking => unlockTask is { IsRunning: true } || isWaitingForFade;
-
-    private bool isWaitingForFade;
-
     protected override void Awake()
     {
         if (Instance is null || Instance.SceneObject.IsDestroyed)
@@ -127,7 +122,6 @@ public sealed class WorldMapController : CustomBehaviour
             return;
         StopTask(unlockTask);
         unlockTask = null;
-        isWaitingForFade = false;
     }
 
     /// <summary>A new world has just been entered: play stops while its isle unlocks.</summary>
@@ -142,7 +136,6 @@ public sealed class WorldMapController : CustomBehaviour
         SetMarketAndContinueButtonsVisible(true);
         SetMarketAndContinueButtonsEnabled(false);
         entryButtonsGroup?.Modal = true;
-        isWaitingForFade = true;
         if (FadeScreenEffectController.Instance is { } fade)
             fade.FadeInScreen(StartUnlock, FADE_IN_SECONDS);
         else
@@ -178,7 +171,6 @@ public sealed class WorldMapController : CustomBehaviour
 
     private void StartUnlock()
     {
-        isWaitingForFade = false;
         if (!SceneObject.ActiveInHierarchy)
             return;
         StopTask(unlockTask);

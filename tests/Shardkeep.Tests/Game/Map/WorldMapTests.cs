@@ -88,6 +88,9 @@ public sealed class WorldMapTests
 
         game.Step(2);
         game.Input.TapKey(Key.Enter, game.Frame + 1);
+        game.Step(2);
+        // One press, one level: the buttons rest while the fade runs.
+        Assert.False(Map.continueButton.Interactable);
         game.StepUntil(() => game.Scene == nameof(Level.LevelTemplate), FPS, "the new world's first level");
         Assert.True(input.AnyMapEnabled);
         Assert.Equal(GaugesStatus.InGame, Screens.GaugesStatus);
