@@ -52,8 +52,14 @@ public sealed class HeroChooserMenuController : CustomBehaviour, IHeroChooserMen
 
     protected override void Update()
     {
-        if (gameStarted || switcherSystem is not { } switcher || GameManager.Instance?.PlayerInput is not { } player)
+        if (switcherSystem is not { } switcher || GameManager.Instance?.PlayerInput is not { } player)
             return;
+        if (gameStarted)
+        {
+            // The fade into the game has begun: a cancel must not take the confirmed hero back.
+            Host!.Input.TakePress(player, ControllerActions.UI_CANCEL);
+            return;
+        }
         if (firstUpdate)
         {
             firstUpdate = false;

@@ -42,12 +42,14 @@ public sealed class HeroChooserMenuTests : IDisposable
     }
 
     [Fact]
-    public void The_start_fades_out_for_a_second_before_the_game_begins()
+    public void The_start_fades_out_for_a_second_before_the_game_begins_and_cannot_be_cancelled_meanwhile()
     {
         scene.Open();
         scene.Tap(Key.Enter);
         Assert.Equal(GaugesStatus.HeroChooserMenu, scene.Screens.GaugesStatus);
-        scene.Step(25);
+        scene.Tap(Key.Escape);
+        Assert.True(scene.Switcher.PlayerReady);
+        scene.Step(21);
         Assert.Equal(GaugesStatus.HeroChooserMenu, scene.Screens.GaugesStatus);
         scene.Game.StepUntil(() => scene.Screens.GaugesStatus == GaugesStatus.InGame, 10, "the game after the fade out");
         Assert.True(GameManager.Instance!.IsNewGame || scene.Game.Scene == nameof(Level.LevelTemplate));
