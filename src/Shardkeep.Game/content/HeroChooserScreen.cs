@@ -53,7 +53,7 @@ public static class HeroChooserScreen
 
         var left = UiBuilder.Rect(screen, "Stage").Place(UiAnchor.TopLeft, Vector2.Zero, new Vector2(CarouselCenter.X * 2, GameManager.SCREEN_HEIGHT)).SceneObject;
         UiKit.Title(left, "Choose your hero", 8);
-        var hint = UiKit.Text(left, "Hint", "Left / Right: turn   Enter: start   Esc: back", UiAnchor.Bottom, new Vector2(0, -26), new Vector2(290, 10), TextAlignment.Center);
+        var hint = UiKit.Text(left, "Hint", "Left/Right: turn  Enter: start  Down: buttons  Esc: back", UiAnchor.Bottom, new Vector2(0, -26), new Vector2(296, 10), TextAlignment.Center);
         hint.Color = GameColors.Mist;
         var buttons = UiBuilder.Rect(left, "Buttons").Place(UiAnchor.BottomLeft, new Vector2(8, -6), new Vector2(150, UiKit.BUTTON_HEIGHT));
         var stack = buttons.SceneObject.AddComponent<UiStack>();
@@ -159,9 +159,9 @@ public static class HeroChooserScreen
     }
 
     /// <summary>A button for the mouse: the keys of this screen turn the platform and confirm instead.</summary>
-    private static UiButton PointerButton(SceneObject parent, string name, string text, int width)
+    private static UiButton PointerButton(SceneObject parent, string name, string text, int width, bool clicks = true)
     {
-        var button = UiKit.Button(parent, name, text, width, () => { });
+        var button = UiKit.Button(parent, name, text, width, () => { }, clicks);
         button.PointerOnly = true;
         return button;
     }
@@ -198,7 +198,8 @@ public static class HeroChooserScreen
         var stack = row.SceneObject.AddComponent<UiStack>();
         stack.Axis = UiAxis.Horizontal;
         stack.Spacing = 8;
-        info.startButton = PointerButton(row.SceneObject, "Start", "Start", 70);
+        // Confirming the hero makes the sound.
+        info.startButton = PointerButton(row.SceneObject, "Start", "Start", 70, clicks: false);
         info.startButtonText = info.startButton.SceneObject.FindChild("Label")!.GetComponent<UiLabel>();
         info.startTextColor = UiKit.ValueColor;
         info.lockedStartTextColor = GameColors.Stone;

@@ -22,12 +22,17 @@ public sealed class HeroChooserMenuController : CustomBehaviour, IHeroChooserMen
     public UiButton? leftArrowButton;
     public UiButton? rightArrowButton;
 
+    private readonly List<UiButton> buttons = [];
+    private bool buttonsHaveKeys;
     private int selectedSwitcherCount;
     private bool firstPlayerCame;
     private bool firstUpdate = true;
     private bool gameStarted;
 
     public bool GameStarted => gameStarted;
+
+    /// <summary>Down gave the keys and pad to the buttons (start, reset, market, back); up or cancel gives them back.</summary>
+    public bool ButtonsHaveKeys => buttonsHaveKeys;
 
     protected override void Awake()
     {
@@ -37,6 +42,11 @@ public sealed class HeroChooserMenuController : CustomBehaviour, IHeroChooserMen
         leftArrowButton?.Pressed += () => OnArrowTapped(-1);
         rightArrowButton?.Pressed += () => OnArrowTapped(1);
         heroInfoPanel?.startButton?.Pressed += OnStartTapped;
+        foreach (var button in (ReadOnlySpan<UiButton?>)[heroInfoPanel?.startButton, heroInfoPanel?.newCharacterButton, marketButton, backButton])
+        {
+            if (button is not null)
+                buttons.Add(button);
+        }
     }
 
     protected override void OnEnable()
@@ -45,6 +55,7 @@ public sealed class HeroChooserMenuController : CustomBehaviour, IHeroChooserMen
         firstPlayerCame = false;
         firstUpdate = true;
         gameStarted = false;
+        GiveKeysToButtons(false);
         switcherSystem?.PlayerIndexSet = false;
         // The market comes with its own screen; without one there is nothing to open.
         marketButton?.SceneObject.SetActive(ScreenGaugesController.Instance?.market is not null);
@@ -52,13 +63,27 @@ public sealed class HeroChooserMenuController : CustomBehaviour, IHeroChooserMen
 
     protected override void Update()
     {
-        if (gameStarted || switcherSystem is not { } switcher || GameManager.Instance?.PlayerInput is not { } player)
+        if (switcherSystem is not { } switcher || GameManager.Instance?.PlayerInput is not { } player)
             return;
+        if (gameStarted)
+        {
+            // The fade into the game has begun: a cancel must not take the confirmed hero back.
+            Host!.Input.TakePress(player, ControllerActions.UI_CANCEL);
+            return;
+        }
         if (firstUpdate)
         {
             firstUpdate = false;
             if (!switcher.PlayerIndexSet)
                 switcher.PlayerIndexSet = true;
+        }
+        if (buttonsHaveKeys)
+        {
+            if (Host!.Input.TakePress(player, ControllerActions.UI_CANCEL) || Host.Input.TakePress(player, ControllerActions.UI_UP))
+                GiveKeysToButtons(false);
+            else if (switcher.PlayerReady)
+                StartGame();
+            return;
         }
         // Back works before any other input too.
         if (Host!.Input.TakePress(player, ControllerActions.UI_CANCEL))
@@ -67,6 +92,12 @@ public sealed class HeroChooserMenuController : CustomBehaviour, IHeroChooserMen
                 switcher.PlayerReady = false;
             else
                 OnBackTapped();
+            return;
+        }
+        if (switcher.PlayerIndexSet && !switcher.PlayerReady && Host.Input.TakePress(player, ControllerActions.UI_DOWN))
+        {
+            PlayerCame();
+            GiveKeysToButtons(true);
             return;
         }
         var ok = player.GetButtonDown(ControllerActions.UI_OK);
@@ -122,6 +153,28 @@ public sealed class HeroChooserMenuController : CustomBehaviour, IHeroChooserMen
     {
         if (!gameStarted)
             ScreenGaugesController.Instance?.Back();
+    }
+
+    /// <summary>
+    /// The buttons are for the mouse alone while the keys turn the platform; given the keys they
+    /// can be focused, the focus goes to the first usable one and the platform stands still.
+    /// </summary>
+    private void GiveKeysToButtons(bool give)
+    {
+        buttonsHaveKeys = give;
+        switcherSystem?.InputPaused = give;
+        foreach (var button in buttons)
+            button.PointerOnly = !give;
+        if (!give || Host is not { } host)
+            return;
+        foreach (var button in buttons)
+        {
+            if (button.Interactable && button.SceneObject.ActiveInHierarchy)
+            {
+                host.Ui.SetFocus(button);
+                return;
+            }
+        }
     }
 
     private void PlayerCame()

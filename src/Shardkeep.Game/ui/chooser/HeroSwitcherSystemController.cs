@@ -48,6 +48,9 @@ public sealed class HeroSwitcherSystemController : CustomBehaviour
 
     public bool IsSwitching => isSwitching;
 
+    /// <summary>While set the keys and pad leave the platform alone (the chooser's buttons have them).</summary>
+    public bool InputPaused { get; set; }
+
     public bool PlayerIndexSet
     {
         get => SceneObject.ActiveSelf;
@@ -112,7 +115,7 @@ public sealed class HeroSwitcherSystemController : CustomBehaviour
             firstFrameAfterActivate = false;
             return;
         }
-        if (!PlayerIndexSet || GameManager.Instance?.PlayerInput is not { } player)
+        if (!PlayerIndexSet || InputPaused || GameManager.Instance?.PlayerInput is not { } player)
             return;
         if (!PlayerReady)
         {

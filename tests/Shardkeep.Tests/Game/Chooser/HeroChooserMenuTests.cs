@@ -42,12 +42,14 @@ public sealed class HeroChooserMenuTests : IDisposable
     }
 
     [Fact]
-    public void The_start_fades_out_for_a_second_before_the_game_begins()
+    public void The_start_fades_out_for_a_second_before_the_game_begins_and_cannot_be_cancelled_meanwhile()
     {
         scene.Open();
         scene.Tap(Key.Enter);
         Assert.Equal(GaugesStatus.HeroChooserMenu, scene.Screens.GaugesStatus);
-        scene.Step(25);
+        scene.Tap(Key.Escape);
+        Assert.True(scene.Switcher.PlayerReady);
+        scene.Step(21);
         Assert.Equal(GaugesStatus.HeroChooserMenu, scene.Screens.GaugesStatus);
         scene.Game.StepUntil(() => scene.Screens.GaugesStatus == GaugesStatus.InGame, 10, "the game after the fade out");
         Assert.True(GameManager.Instance!.IsNewGame || scene.Game.Scene == nameof(Level.LevelTemplate));
@@ -74,5 +76,37 @@ public sealed class HeroChooserMenuTests : IDisposable
     {
         scene.Open();
         Assert.Equal(scene.Screens.market is not null, scene.Chooser.marketButton!.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Down_gives_the_keys_to_the_buttons_so_a_hero_can_be_reset_without_a_mouse_and_up_gives_them_back()
+    {
+        HeroChooserScene.SaveUnlocked(PlayableCharacter.Ranger, 4);
+        scene.Open();
+        scene.Turn(Key.Right);
+        scene.Tap(Key.Down);
+        Assert.True(scene.Chooser.ButtonsHaveKeys);
+        var ui = scene.Game.Host.Ui;
+        Assert.Same(scene.Info.startButton, ui.Focused);
+        // Left and right now walk the buttons; the platform stands still.
+        scene.Tap(Key.Right);
+        Assert.Same(scene.Info.newCharacterButton, ui.Focused);
+        Assert.Equal(PlayableCharacter.Ranger, scene.Switcher.SelectedHeroInfo!.playableCharacter);
+        Assert.False(scene.Switcher.IsSwitching);
+
+        scene.Tap(Key.Enter);
+        var dialog = Shardkeep.Game.Ui.Dialogs.PromptDialogController.Instance!;
+        Assert.True(dialog.IsShowing);
+        scene.Tap(Key.Left);
+        scene.Tap(Key.Enter);
+        Assert.False(dialog.IsShowing);
+        Assert.Equal("Level 1", scene.Info.selectedHeroLevelText!.Text);
+        Assert.False(scene.Chooser.GameStarted);
+
+        scene.Tap(Key.Up);
+        Assert.False(scene.Chooser.ButtonsHaveKeys);
+        Assert.Null(ui.Focused);
+        scene.Turn(Key.Left);
+        Assert.Equal(PlayableCharacter.Knight, scene.Switcher.SelectedHeroInfo!.playableCharacter);
     }
 }

@@ -133,4 +133,21 @@ public sealed class HeroInfoPanelTests : IDisposable
         Assert.All(renderers, r => Assert.Equal(SortingLayerNames.UI, r.SortingLayerName));
         Assert.True(thrown.Body!.Velocity.X > 0f);
     }
+
+    [Fact]
+    public void The_hero_info_screen_shows_a_level_3_ranger_without_touching_the_players_own_records()
+    {
+        var ownFolder = SaveManager.DataDirectory!;
+        DeveloperScreens.Pending = "hero-info";
+        DeveloperScreens.OpenPending();
+        scene.Game.StepUntil(() => Info.CurrentPlayableCharacter == PlayableCharacter.Ranger && !scene.Switcher.IsSwitching, 60, "the Ranger at the front");
+        Assert.Equal("Level " + HeroChooserPreview.PREVIEW_LEVEL, Info.selectedHeroLevelText!.Text);
+        Assert.True(Info.newCharacterButton!.SceneObject.ActiveInHierarchy);
+        Assert.NotEqual(ownFolder, SaveManager.DataDirectory);
+
+        SaveManager.DataDirectory = ownFolder;
+        var records = new List<HeroSaveDataInfo>();
+        SaveManager.LoadCharacters([PlayableCharacter.Ranger], records);
+        Assert.True(records[0].IsLocked);
+    }
 }
