@@ -70,7 +70,8 @@ public sealed class RenderSystem
         var camera = Camera is { SceneObject.IsDestroyed: false } c ? c : null;
         var center = camera?.Transform.Position ?? DefaultCameraCenter;
         var shake = camera?.ShakeOffset ?? Vector2.Zero;
-        Context.CameraCenter = center - new Vector2(shake.X, -shake.Y) / Sprite.PixelsPerUnit;
+        var cameraCenter = center - new Vector2(shake.X, -shake.Y) / Sprite.PixelsPerUnit;
+        Context.CameraCenter = cameraCenter;
 
         var count = Collect();
         Sort(drawList, count);
@@ -78,10 +79,20 @@ public sealed class RenderSystem
         {
             try
             {
-                drawList[i].Draw(Context);
+                if (drawList[i] is { Space: DrawSpace.World, View: { } view })
+                {
+                    Context.CameraCenter = view.Center;
+                    drawList[i].Draw(Context);
+                    Context.CameraCenter = cameraCenter;
+                }
+                else
+                {
+                    drawList[i].Draw(Context);
+                }
             }
             catch (Exception e)
             {
+                Context.CameraCenter = cameraCenter;
                 drawList[i].Visible = false;
                 host.ReportError(e, drawList[i], "Draw");
             }
@@ -125,7 +136,7 @@ public sealed class RenderSystem
             host.Log.Warning($"{renderer} uses the unknown sorting layer '{renderer.SortingLayerName}'; drawn at the back");
     }
 
-    // Screen renderers come after every world renderer; then layer, order and age. Insertion sort
+    // Screen renderers (and world renderers seen through a view) come after every world renderer; then layer, order and age. Insertion sort
     // is stable and allocation-free; scenes here hold a few hundred renderers at most.
     private static void Sort(Renderer[] items, int count)
     {
@@ -144,8 +155,8 @@ public sealed class RenderSystem
 
     private static int Compare(Renderer a, Renderer b)
     {
-        if (a.Space != b.Space)
-            return a.Space == DrawSpace.World ? -1 : 1;
+        if (a.InScreenPass != b.InScreenPass)
+            return a.InScreenPass ? 1 : -1;
         if (a.LayerIndex != b.LayerIndex)
             return a.LayerIndex.CompareTo(b.LayerIndex);
         if (a.SortingOrder != b.SortingOrder)

@@ -41,11 +41,13 @@ public static class ScreenOverlay
         var screens = root.AddComponent<ScreenGaugesController>();
         var screensCanvas = Canvas(root, "Screens", SCREENS_ORDER);
         screens.mainMenu = BuildMainMenu(screensCanvas);
+        screens.worldMap = WorldMapScreen.Build(screensCanvas);
         screens.options = BuildOptions(screensCanvas);
         screens.inGameMenu = BuildInGameMenu(screensCanvas);
         screens.scorePanel = ScorePanelScreen.Build(screensCanvas);
         screens.market = MarketScreen.Build(screensCanvas);
         StatisticsScreen.Build(screensCanvas, screens);
+        screens.heroChooserMenu = HeroChooserScreen.Build(screensCanvas);
         HudScreens.Build(root, screens);
         TutorialScreen.Build(root);
 

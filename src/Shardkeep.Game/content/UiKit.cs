@@ -50,7 +50,8 @@ public static class UiKit
         return label;
     }
 
-    public static UiButton Button(SceneObject parent, string name, string text, int width, Action onPressed)
+    /// <summary>A button in the game's style; <paramref name="clicks"/> off for one whose action makes its own sound.</summary>
+    public static UiButton Button(SceneObject parent, string name, string text, int width, Action onPressed, bool clicks = true)
     {
         var looks = ButtonLooks();
         var button = UiBuilder.Button(parent, name, text, looks.NormalSprite, ButtonBorder, Color.White);
@@ -60,7 +61,8 @@ public static class UiKit
         label.Color = ValueColor;
         label.Shadow = GameColors.Ink;
         button.Pressed += onPressed;
-        button.Pressed += () => Audio.SoundFxManager.Instance?.PlayUiSelect();
+        if (clicks)
+            button.Pressed += () => Audio.SoundFxManager.Instance?.PlayUiSelect();
         return button;
     }
 
