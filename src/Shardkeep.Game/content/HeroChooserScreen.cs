@@ -159,9 +159,9 @@ public static class HeroChooserScreen
     }
 
     /// <summary>A button for the mouse: the keys of this screen turn the platform and confirm instead.</summary>
-    private static UiButton PointerButton(SceneObject parent, string name, string text, int width, bool clicks = true)
+    private static UiButton PointerButton(SceneObject parent, string name, string text, int width)
     {
-        var button = UiKit.Button(parent, name, text, width, () => { }, clicks);
+        var button = UiKit.Button(parent, name, text, width, () => { });
         button.PointerOnly = true;
         return button;
     }
@@ -198,8 +198,7 @@ public static class HeroChooserScreen
         var stack = row.SceneObject.AddComponent<UiStack>();
         stack.Axis = UiAxis.Horizontal;
         stack.Spacing = 8;
-        // Confirming the hero makes the sound.
-        info.startButton = PointerButton(row.SceneObject, "Start", "Start", 70, clicks: false);
+        info.startButton = PointerButton(row.SceneObject, "Start", "Start", 70);
         info.startButtonText = info.startButton.SceneObject.FindChild("Label")!.GetComponent<UiLabel>();
         info.startTextColor = UiKit.ValueColor;
         info.lockedStartTextColor = GameColors.Stone;

@@ -136,12 +136,18 @@ public sealed class HeroSwitcherSystemController : CustomBehaviour
         }
     }
 
-    /// <summary>Confirms the front hero as a click or the start button does: only an unlocked one, and not mid-turn.</summary>
-    public bool TryConfirm()
+    /// <summary>
+    /// Confirms the front hero as a click does: only an unlocked one, and not mid-turn. A button
+    /// that has already clicked confirms without the sound of its own.
+    /// </summary>
+    public bool TryConfirm(bool withSound = true)
     {
-        if (!PlayerIndexSet || isSwitching || PlayerReady || SelectedHeroInfo is not { isLocked: false })
+        if (!PlayerIndexSet || isSwitching || PlayerReady || SelectedHeroInfo is not { isLocked: false } front)
             return false;
-        PlayerReady = true;
+        if (withSound)
+            PlayerReady = true;
+        else
+            front.Selected = true;
         return true;
     }
 
