@@ -124,6 +124,11 @@ public sealed class HeroSwitcherTests : IDisposable
         scene.Step(HeroChooserScene.TURN_FRAMES);
         Assert.Equal(PlayableCharacter.Ranger, Switcher.SelectedHeroInfo!.playableCharacter);
         scene.Turn(Key.Left);
+        // Between the Warrior beside the front and the Necromancer behind it, where both pictures
+        // overlap: the nearer one is meant.
+        var warrior = Switcher.FigureCenter(Array.IndexOf(Switcher.heroes, scene.Hero(PlayableCharacter.Warrior)));
+        var necromancer = Switcher.FigureCenter(Array.IndexOf(Switcher.heroes, scene.Hero(PlayableCharacter.Necromancer)));
+        Assert.Equal(Array.IndexOf(Switcher.heroes, scene.Hero(PlayableCharacter.Warrior)), Switcher.HeroAt((warrior + necromancer) / 2f));
         scene.ClickHero(PlayableCharacter.Knight);
         Assert.True(scene.Chooser.GameStarted);
         Assert.Equal(PlayableCharacter.Knight, GameManager.Instance!.PlayerInfo!.PlayableCharacter);
