@@ -92,7 +92,6 @@ public static class HeroChooserScreen
 
         var figures = root.CreateChild("Heroes");
         var heroes = new SelectableHeroController[Heroes.Length];
-        var hitAreas = new UiButton[Heroes.Length];
         for (var i = 0; i < Heroes.Length; i++)
         {
             var art = HeroNames[i].ToLowerInvariant();
@@ -116,19 +115,18 @@ public static class HeroChooserScreen
             hero.padlockRenderer = padlockRenderer;
             heroes[i] = hero;
 
-            var hit = root.CreateChild(HeroNames[i] + "Hit");
-            var area = hit.AddComponent<UiRect>();
-            area.Place(UiAnchor.TopLeft, Vector2.Zero, new Vector2(32, 40));
-            var image = hit.AddComponent<UiImage>();
-            image.Color = Color.Clear;
-            var button = hit.AddComponent<UiButton>();
-            button.Target = image;
-            button.Looks = UiLooks.Untinted();
-            button.PointerOnly = true;
-            hitAreas[i] = button;
         }
         switcher.heroes = heroes;
-        switcher.heroButtons = hitAreas;
+
+        var hit = root.CreateChild("CarouselHit");
+        hit.AddComponent<UiRect>().Place(UiAnchor.TopLeft, CarouselCenter - new Vector2(PLATFORM_WIDTH / 2 + 40, 90), new Vector2(PLATFORM_WIDTH + 80, 140));
+        var area = hit.AddComponent<UiImage>();
+        area.Color = Color.Clear;
+        var button = hit.AddComponent<UiButton>();
+        button.Target = area;
+        button.Looks = UiLooks.Untinted();
+        button.PointerOnly = true;
+        switcher.carouselButton = button;
 
         var name = UiBuilder.Label(root, "HeroName", "", TextAlignment.Center, UiVerticalAlignment.Middle);
         name.GetComponent<UiRect>()!.Place(UiAnchor.TopLeft, new Vector2(CarouselCenter.X - 80, 207), new Vector2(160, 18));
@@ -159,9 +157,9 @@ public static class HeroChooserScreen
     }
 
     /// <summary>A button for the mouse: the keys of this screen turn the platform and confirm instead.</summary>
-    private static UiButton PointerButton(SceneObject parent, string name, string text, int width, bool clicks = true)
+    private static UiButton PointerButton(SceneObject parent, string name, string text, int width)
     {
-        var button = UiKit.Button(parent, name, text, width, () => { }, clicks);
+        var button = UiKit.Button(parent, name, text, width, () => { });
         button.PointerOnly = true;
         return button;
     }
@@ -198,8 +196,7 @@ public static class HeroChooserScreen
         var stack = row.SceneObject.AddComponent<UiStack>();
         stack.Axis = UiAxis.Horizontal;
         stack.Spacing = 8;
-        // Confirming the hero makes the sound.
-        info.startButton = PointerButton(row.SceneObject, "Start", "Start", 70, clicks: false);
+        info.startButton = PointerButton(row.SceneObject, "Start", "Start", 70);
         info.startButtonText = info.startButton.SceneObject.FindChild("Label")!.GetComponent<UiLabel>();
         info.startTextColor = UiKit.ValueColor;
         info.lockedStartTextColor = GameColors.Stone;

@@ -50,8 +50,7 @@ public static class UiKit
         return label;
     }
 
-    /// <summary>A button in the game's style; <paramref name="clicks"/> off for one whose action makes its own sound.</summary>
-    public static UiButton Button(SceneObject parent, string name, string text, int width, Action onPressed, bool clicks = true)
+    public static UiButton Button(SceneObject parent, string name, string text, int width, Action onPressed)
     {
         var looks = ButtonLooks();
         var button = UiBuilder.Button(parent, name, text, looks.NormalSprite, ButtonBorder, Color.White);
@@ -61,8 +60,7 @@ public static class UiKit
         label.Color = ValueColor;
         label.Shadow = GameColors.Ink;
         button.Pressed += onPressed;
-        if (clicks)
-            button.Pressed += () => Audio.SoundFxManager.Instance?.PlayUiSelect();
+        button.Pressed += () => Audio.SoundFxManager.Instance?.PlayUiSelect();
         return button;
     }
 

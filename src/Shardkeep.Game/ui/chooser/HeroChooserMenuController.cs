@@ -119,19 +119,21 @@ public sealed class HeroChooserMenuController : CustomBehaviour, IHeroChooserMen
     }
 
     /// <summary>A click on the front figure: confirm it when it may be chosen.</summary>
-    public void OnHeroSelected(PlayableCharacter playableCharacter)
+    public void OnHeroSelected(PlayableCharacter playableCharacter) => Confirm(playableCharacter, withSound: true);
+
+    /// <summary>The start button, which clicks by itself.</summary>
+    public void OnStartTapped()
+    {
+        if (switcherSystem?.SelectedHeroInfo is { } front)
+            Confirm(front.playableCharacter, withSound: false);
+    }
+
+    private void Confirm(PlayableCharacter playableCharacter, bool withSound)
     {
         if (gameStarted || switcherSystem is not { } switcher || switcher.SelectedHeroInfo?.playableCharacter != playableCharacter)
             return;
         PlayerCame();
-        switcher.TryConfirm();
-    }
-
-    public void OnStartTapped()
-    {
-        if (gameStarted || switcherSystem?.SelectedHeroInfo is not { } front)
-            return;
-        OnHeroSelected(front.playableCharacter);
+        switcher.TryConfirm(withSound);
     }
 
     public void OnArrowTapped(int direction)

@@ -20,8 +20,8 @@ public sealed class HeroSwitcherSystemController : CustomBehaviour
     public Engine.Core.SceneObject? lockedNote;
     public SelectableHeroController[] heroes = [];
 
-    /// <summary>Clickable areas over the figures, in the order of <see cref="heroes"/>.</summary>
-    public UiButton[] heroButtons = [];
+    /// <summary>A click area over the whole platform: a click goes to the nearest figure under the pointer.</summary>
+    public UiButton? carouselButton;
 
     /// <summary>Diameter of the circle, in screen pixels.</summary>
     public float platformWidth = 1f;
@@ -87,11 +87,7 @@ public sealed class HeroSwitcherSystemController : CustomBehaviour
             hero.SetChanges(changes);
             hero.SetRadius(radius);
         }
-        for (var i = 0; i < heroButtons.Length; i++)
-        {
-            var index = i;
-            heroButtons[i].Pressed += () => OnHeroClicked(index);
-        }
+        carouselButton?.Pressed += OnCarouselClicked;
     }
 
     protected override void OnEnable()
@@ -136,12 +132,18 @@ public sealed class HeroSwitcherSystemController : CustomBehaviour
         }
     }
 
-    /// <summary>Confirms the front hero as a click or the start button does: only an unlocked one, and not mid-turn.</summary>
-    public bool TryConfirm()
+    /// <summary>
+    /// Confirms the front hero as a click does: only an unlocked one, and not mid-turn. A button
+    /// that has already clicked confirms without the sound of its own.
+    /// </summary>
+    public bool TryConfirm(bool withSound = true)
     {
-        if (!PlayerIndexSet || isSwitching || PlayerReady || SelectedHeroInfo is not { isLocked: false })
+        if (!PlayerIndexSet || isSwitching || PlayerReady || SelectedHeroInfo is not { isLocked: false } front)
             return false;
-        PlayerReady = true;
+        if (withSound)
+            PlayerReady = true;
+        else
+            front.Selected = true;
         return true;
     }
 
@@ -235,7 +237,7 @@ public sealed class HeroSwitcherSystemController : CustomBehaviour
         SortByDepth();
     }
 
-    /// <summary>Nearer figures (and their padlocks) draw over those behind; the hit areas follow the figures.</summary>
+    /// <summary>Nearer figures (and their padlocks) draw over those behind.</summary>
     private void SortByDepth()
     {
         for (var i = 0; i < heroes.Length; i++)
@@ -246,17 +248,40 @@ public sealed class HeroSwitcherSystemController : CustomBehaviour
                 if (j != i && (heroes[j].depth > heroes[i].depth || (heroes[j].depth == heroes[i].depth && j > i)))
                     behind++;
             }
-            var hero = heroes[i];
-            hero.Renderer?.SortingOrder = figureSortingOrder + 2 * behind;
-            hero.padlockRenderer?.SortingOrder = figureSortingOrder + 2 * behind + 1;
-            if (i < heroButtons.Length && hero.Renderer?.Sprite is { } sprite)
-            {
-                var scale = hero.Transform.LocalScale.X;
-                var size = new Vector2(sprite.Width, sprite.Height) * scale;
-                var rect = heroButtons[i].GetComponent<UiRect>()!;
-                rect.Place(UiAnchor.TopLeft, new Vector2(MathF.Round(hero.Transform.Position.X - size.X / 2f), MathF.Round(hero.Transform.Position.Y - size.Y)), size);
-            }
+            heroes[i].Renderer?.SortingOrder = figureSortingOrder + 2 * behind;
+            heroes[i].padlockRenderer?.SortingOrder = figureSortingOrder + 2 * behind + 1;
         }
+    }
+
+    private void OnCarouselClicked()
+    {
+        if (Host?.Input.MousePosition is { } pointer && HeroAt(pointer) is var index and >= 0)
+            OnHeroClicked(index);
+    }
+
+    /// <summary>The nearest figure whose picture covers the screen point, or −1.</summary>
+    public int HeroAt(Vector2 screen)
+    {
+        var found = -1;
+        for (var i = 0; i < heroes.Length; i++)
+        {
+            if (heroes[i].Renderer?.Sprite is not { } sprite || (found >= 0 && heroes[i].depth >= heroes[found].depth))
+                continue;
+            var scale = heroes[i].Transform.LocalScale.X;
+            var feet = heroes[i].Transform.Position;
+            var halfWidth = sprite.Width * scale / 2f;
+            if (screen.X >= feet.X - halfWidth && screen.X < feet.X + halfWidth && screen.Y >= feet.Y - sprite.Height * scale && screen.Y < feet.Y)
+                found = i;
+        }
+        return found;
+    }
+
+    /// <summary>The middle of a figure's picture on the screen, where a click lands on it.</summary>
+    public Vector2 FigureCenter(int index)
+    {
+        var hero = heroes[index];
+        var height = (hero.Renderer?.Sprite?.Height ?? 0) * hero.Transform.LocalScale.Y;
+        return hero.Transform.Position - new Vector2(0f, height / 2f);
     }
 
     private void ShowFrontName()

@@ -68,7 +68,14 @@ public sealed class HeroChooserScene : IDisposable
     {
         Game.Host.Ui.RefreshLayout();
         var rect = target.Rect;
-        var point = new System.Numerics.Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2);
+        ClickAt(new System.Numerics.Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2));
+    }
+
+    /// <summary>A click on the middle of a figure.</summary>
+    public void ClickHero(PlayableCharacter hero) => ClickAt(Switcher.FigureCenter(Array.IndexOf(Switcher.heroes, Hero(hero))));
+
+    public void ClickAt(System.Numerics.Vector2 point)
+    {
         Game.Input.MoveMouse(point, Frame + 1, Frame + 1).HoldMouse(point, Frame + 2, Frame + 2).MoveMouse(point, Frame + 3, Frame + 3);
         Step(3);
     }

@@ -106,8 +106,7 @@ public sealed class HeroSwitcherTests : IDisposable
     public void A_click_on_a_figure_turns_it_to_the_front_the_shorter_way_and_a_click_on_the_front_one_confirms()
     {
         scene.Open();
-        var back = Array.FindIndex(Switcher.heroes, h => h.playableCharacter == PlayableCharacter.Necromancer);
-        scene.Click(Switcher.heroButtons[back]);
+        scene.ClickHero(PlayableCharacter.Necromancer);
         var fronts = new List<int>();
         for (var i = 0; i < HeroChooserScene.TURN_FRAMES * 2; i++)
         {
@@ -125,7 +124,12 @@ public sealed class HeroSwitcherTests : IDisposable
         scene.Step(HeroChooserScene.TURN_FRAMES);
         Assert.Equal(PlayableCharacter.Ranger, Switcher.SelectedHeroInfo!.playableCharacter);
         scene.Turn(Key.Left);
-        scene.Click(Switcher.heroButtons[Switcher.FrontHeroIndex]);
+        // Between the Warrior beside the front and the Necromancer behind it, where both pictures
+        // overlap: the nearer one is meant.
+        var warrior = Switcher.FigureCenter(Array.IndexOf(Switcher.heroes, scene.Hero(PlayableCharacter.Warrior)));
+        var necromancer = Switcher.FigureCenter(Array.IndexOf(Switcher.heroes, scene.Hero(PlayableCharacter.Necromancer)));
+        Assert.Equal(Array.IndexOf(Switcher.heroes, scene.Hero(PlayableCharacter.Warrior)), Switcher.HeroAt((warrior + necromancer) / 2f));
+        scene.ClickHero(PlayableCharacter.Knight);
         Assert.True(scene.Chooser.GameStarted);
         Assert.Equal(PlayableCharacter.Knight, GameManager.Instance!.PlayerInfo!.PlayableCharacter);
     }
