@@ -12,10 +12,11 @@ public static class MenuKeys
 
     /// <summary>
     /// On the world map: Enter on the focused isle, then Enter on the hero chooser (when there is
-    /// one) until the hero stands in the level with its input on.
+    /// one) until the hero stands in the level with its input on, or until <paramref name="arrived"/>.
     /// </summary>
-    public static void PickWorldAndHero(GameTestHost game, int maxFrames = 400)
+    public static void PickWorldAndHero(GameTestHost game, int maxFrames = 400, Func<bool>? arrived = null)
     {
+        arrived ??= () => GameManager.Instance!.PlayerInfo?.PlayerController is { } hero && hero.IsInputEnabled.GetState();
         game.StepUntil(() => ScreenGaugesController.Instance!.GaugesStatus == GaugesStatus.WorldMap, 30, "the world map");
         // A key held over from the last screen is no new press: let it go first.
         game.Step(2);
@@ -25,7 +26,7 @@ public static class MenuKeys
         {
             if (ScreenGaugesController.Instance!.GaugesStatus == GaugesStatus.HeroChooserMenu && game.Frame % CHOOSER_PRESS_INTERVAL == 0)
                 game.Input.TapKey(Key.Enter, game.Frame + 1);
-            return GameManager.Instance!.PlayerInfo?.PlayerController is { } hero && hero.IsInputEnabled.GetState();
+            return arrived();
         }, maxFrames, "the hero in the level");
     }
 }
