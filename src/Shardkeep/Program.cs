@@ -110,8 +110,9 @@ try
         host.FrameDrawn += frame =>
         {
             if (frame == 1)
-                host.Log.Info($"first frame drawn {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
+                host.Log.Info($"first frame drawn {StartupMeasures.SinceProcessStart():0} ms after the process started");
         };
+        StartupMeasures.Attach(host);
     }
     var screenshotSaved = true;
     if (options.ScreenshotFile is { } shotFile && options.ScreenshotFrame is { } shotFrame)
