@@ -36,6 +36,7 @@ var gameOptions = new GameOptions
     Mute = options.Mute,
     // The window shows the intro at once and hears the sounds as they are made; headless runs stay exact.
     LoadAudioInBackground = !options.Headless,
+    MusicOnDemand = true,
     FirstScene = options.Sandbox ? SandboxScene.SCENE_NAME
         : options.Screen is null && options.World is null && options.Template is null ? ShardkeepGame.LOADING_SCENE : nameof(Level.MainMenu),
     FirstScreen = options.Screen,

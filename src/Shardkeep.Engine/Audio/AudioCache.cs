@@ -72,6 +72,33 @@ internal static class AudioCache
         }
     }
 
+    /// <summary>
+    /// The file was made from this key and has the size its header gives: a clip that needs no
+    /// render. Only the header is read; the checksum is checked when the clip itself is read.
+    /// </summary>
+    public static bool LooksCurrent(string path, byte[] key, int sampleRate)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+            Span<byte> header = stackalloc byte[HeaderSize];
+            if (stream.Length < HeaderSize)
+                return false;
+            stream.ReadExactly(header);
+            if (!header[..8].SequenceEqual(Magic) || !header.Slice(8, 32).SequenceEqual(key))
+                return false;
+            var rate = BinaryPrimitives.ReadInt32LittleEndian(header[40..]);
+            var channels = BinaryPrimitives.ReadInt32LittleEndian(header[44..]);
+            var frames = BinaryPrimitives.ReadInt32LittleEndian(header[48..]);
+            return rate == sampleRate && channels is 1 or 2 && frames >= 0
+                && stream.Length == HeaderSize + (long)frames * channels * sizeof(short);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Writes through a temporary file, so a crash never leaves half a cache file under the real name.</summary>
     public static void Write(string path, byte[] key, AudioClip clip)
     {

@@ -64,6 +64,9 @@ public sealed class AudioClip
     public string Name { get; }
     public int SampleRate { get; }
 
+    /// <summary>Set for a clip kept in memory only while it plays: a source that plays it asks for it.</summary>
+    internal IClipDemand? Demand { get; set; }
+
     /// <summary>False while the clip is still being rendered or read from the cache.</summary>
     public bool IsReady => ready;
 

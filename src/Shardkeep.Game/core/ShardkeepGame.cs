@@ -49,17 +49,14 @@ public static class ShardkeepGame
             var cache = gameOptions.DataDirectory is { } data ? Path.Combine(data, "cache", "audio") : null;
             host.Audio.Mixer.Muted = gameOptions.Mute;
             var audioFolder = Path.Combine(gameOptions.AssetsRoot, "audio");
-            if (gameOptions.LoadAudioInBackground)
-            {
-                var library = Engine.Audio.AudioLibrary.StartLoading(audioFolder, cache, AudioObjects.StartupClips, log: host.Log, afterFirstFrame: true);
-                AudioLibrary = library;
-                host.AddSystem(library);
-                host.Disposing += _ => library.Dispose();
-            }
-            else
-            {
-                AudioLibrary = Engine.Audio.AudioLibrary.Load(audioFolder, cache, log: host.Log);
-            }
+            var musicFor = gameOptions.MusicOnDemand ? host.Audio : null;
+            var library = gameOptions.LoadAudioInBackground
+                ? Engine.Audio.AudioLibrary.StartLoading(audioFolder, cache, AudioObjects.StartupClips, log: host.Log, afterFirstFrame: true,
+                    musicOnDemandFor: musicFor)
+                : Engine.Audio.AudioLibrary.Load(audioFolder, cache, log: host.Log, musicOnDemandFor: musicFor);
+            AudioLibrary = library;
+            host.AddSystem(library);
+            host.Disposing += _ => library.Dispose();
             SceneCatalog.RegisterAll(host);
             host.Log.MessageLogged += (level, message) => GameManager.LogMessageReceived(message, null, level);
             host.Disposing += _ =>
