@@ -184,7 +184,7 @@ public sealed class AudioLibrary : IHostSystem, IDisposable
         var workers = new ClipLoadWorkers(sources, clips, origins, LoadOrder(sources, firstClips), cacheDirectory, sampleRate,
             useMemoryCache, threads, clipStarting, onDemandFlags);
         var onDemand = musicOnDemandFor is null ? null
-            : new OnDemandClips(musicOnDemandFor, sources, clips, onDemandIndices, cacheDirectory, sampleRate, inBackground: true);
+            : new OnDemandClips(musicOnDemandFor, sources, clips, onDemandIndices, cacheDirectory, sampleRate, inBackground: true, clipStarting);
         if (!afterFirstFrame)
             workers.Begin();
         return new AudioLibrary(audioDirectory, clips, origins, sampleRate, log, workers, onDemand);

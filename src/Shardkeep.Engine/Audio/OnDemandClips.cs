@@ -30,13 +30,15 @@ internal sealed class OnDemandClips : IClipDemand, IDisposable
     private readonly string? cacheDirectory;
     private readonly int sampleRate;
     private readonly bool inBackground;
+    private readonly Action<string, CancellationToken>? loadStarting;
     private readonly ConcurrentQueue<(LogLevel Level, string Message)> messages = new();
     private readonly ConcurrentQueue<ExceptionDispatchInfo> failures = new();
     private readonly CancellationTokenSource cancellation = new();
 
     public OnDemandClips(AudioSystem audio, IReadOnlyList<ClipSourceFile> sources, AudioClip[] libraryClips, IReadOnlyList<int> onDemand,
-        string? cacheDirectory, int sampleRate, bool inBackground)
+        string? cacheDirectory, int sampleRate, bool inBackground, Action<string, CancellationToken>? loadStarting = null)
     {
+        this.loadStarting = loadStarting;
         this.audio = audio;
         this.sources = sources;
         this.cacheDirectory = cacheDirectory;
@@ -86,6 +88,7 @@ internal sealed class OnDemandClips : IClipDemand, IDisposable
         {
             try
             {
+                loadStarting?.Invoke(clip.Name, token);
                 clip.Complete(Load(slot, token));
             }
             catch (OperationCanceledException) when (token.IsCancellationRequested)
