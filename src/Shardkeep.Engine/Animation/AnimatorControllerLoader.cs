@@ -25,6 +25,7 @@ public static class AnimatorControllerLoader
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
+        TypeInfoResolver = AnimatorControllerJsonContext.Default,
     };
 
     /// <summary>
