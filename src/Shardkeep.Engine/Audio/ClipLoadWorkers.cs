@@ -230,6 +230,10 @@ internal sealed class ClipLoadWorkers : IDisposable
             onDemandRender.Release();
         }
         origins[index] = rendered ? ClipOrigin.Rendered : ClipOrigin.OnDemand;
+        // A render leaves tens of MiB of large arrays behind; a background collection returns them
+        // before the next, instead of letting them pile up through the first start.
+        if (rendered)
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
         if (writeFailure is not null && Interlocked.Exchange(ref writeFailureNoted, 1) == 0)
             messages.Enqueue((LogLevel.Warning, $"audio: cannot write the sound cache in {cacheDirectory} ({writeFailure}); start-up will render again next time"));
     }

@@ -122,6 +122,8 @@ internal sealed class OnDemandClips : IClipDemand, IDisposable
             {
                 clips[i].Release();
                 states[i] = State.Absent;
+                // Asked for off the main thread: a background collection gives the theme's memory back soon.
+                ThreadPool.UnsafeQueueUserWorkItem(_ => GC.Collect(2, GCCollectionMode.Forced, blocking: false), null);
             }
         }
     }
