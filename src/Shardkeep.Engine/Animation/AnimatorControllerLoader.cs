@@ -48,7 +48,7 @@ public static class AnimatorControllerLoader
         // Files are read side by side; the first bad one in name order is the error, as when read one by one.
         var loaded = new AnimatorController?[files.Count];
         var errors = new Exception?[files.Count];
-        Parallel.For(0, files.Count, i =>
+        Parallel.For(0, files.Count, ContentReading.Parallelism, i =>
         {
             try
             {

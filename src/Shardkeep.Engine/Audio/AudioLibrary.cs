@@ -97,7 +97,7 @@ public sealed class AudioLibrary : IHostSystem, IDisposable
         var notes = new string?[sources.Count];
         var writeFailures = new string?[sources.Count];
         var onDemandIndices = musicOnDemandFor is null ? [] : MusicIndices(sources);
-        Parallel.For(0, sources.Count, i =>
+        Parallel.For(0, sources.Count, ContentReading.Parallelism, i =>
         {
             try
             {

@@ -88,7 +88,7 @@ public sealed class SpriteAtlas
         // Sheets are read side by side; the first bad one in name order is the error, as when read one by one.
         var sheets = new IReadOnlyList<SpriteDefinition>?[files.Count];
         var errors = new Exception?[files.Count];
-        Parallel.For(0, files.Count, i =>
+        Parallel.For(0, files.Count, ContentReading.Parallelism, i =>
         {
             try
             {
