@@ -2,11 +2,14 @@
 # Start-up times and peak memory of the release build, from the game's --verbose log lines.
 # Usage: bench/scripts/measure-startup.sh [runs] [display]   (display: an X server for the window rows, e.g. :87)
 # Each row runs `runs` times (default 3); "first" starts use an empty data folder (no sound cache).
+# GAME=path/to/Shardkeep.dll measures another build, e.g. a ReadyToRun publish:
+#   dotnet publish src/Shardkeep -c Release -r linux-x64 --self-contained false -o /tmp/shardkeep-r2r
+#   GAME=/tmp/shardkeep-r2r/Shardkeep.dll bench/scripts/measure-startup.sh 3 :87
 set -euo pipefail
 runs=${1:-3}
 display=${2:-}
 root=$(cd "$(dirname "$0")/../.." && pwd)
-game="$root/src/Shardkeep/bin/Release/net10.0/Shardkeep.dll"
+game=${GAME:-"$root/src/Shardkeep/bin/Release/net10.0/Shardkeep.dll"}
 data=$(mktemp -d /tmp/shardkeep-measure.XXXXXX)
 trap 'rm -rf "$data"' EXIT
 
