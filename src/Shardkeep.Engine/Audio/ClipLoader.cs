@@ -13,6 +13,10 @@ internal static class ClipLoader
 {
     private static readonly ConcurrentDictionary<string, AudioClip> memory = new();
 
+    // One load of a cache file at a time: a theme asked for while a loader renders it for the cache
+    // waits for that render and reads its file, instead of rendering it a second time.
+    private static readonly ConcurrentDictionary<string, object> cacheFileLocks = new(StringComparer.Ordinal);
+
     /// <summary>
     /// The clip, where it came from, a note for the log when a cache file had to be rebuilt, and the
     /// reason the cache could not be written. Bad content is a <see cref="ContentException"/>.
@@ -31,10 +35,11 @@ internal static class ClipLoader
             return known;
         }
 
-        string? cachePath = null;
-        if (cacheDirectory is not null)
+        if (cacheDirectory is null)
+            return RenderAndKeep(source, text, sampleRate, useMemoryCache, memoryKey, key, null, cancellation, out origin, out writeFailure);
+        var cachePath = CachePath(cacheDirectory, source);
+        lock (cacheFileLocks.GetOrAdd(cachePath, _ => new object()))
         {
-            cachePath = CachePath(cacheDirectory, source);
             var cached = AudioCache.TryRead(cachePath, key, source.Name, sampleRate, out var reason);
             if (cached is not null)
             {
@@ -45,14 +50,18 @@ internal static class ClipLoader
             }
             if (reason != "missing")
                 note = $"audio: rebuilding {cachePath}: {reason}";
+            return RenderAndKeep(source, text, sampleRate, useMemoryCache, memoryKey, key, cachePath, cancellation, out origin, out writeFailure);
         }
+    }
 
+    private static AudioClip RenderAndKeep(ClipSourceFile source, string text, int sampleRate, bool useMemoryCache, string memoryKey, byte[] key,
+        string? cachePath, CancellationToken cancellation, out ClipOrigin origin, out string? writeFailure)
+    {
         var clip = Render(source, text, sampleRate, cancellation);
         origin = ClipOrigin.Rendered;
         if (useMemoryCache)
             memory[memoryKey] = clip;
-        if (cachePath is not null)
-            writeFailure = TryWrite(cachePath, key, clip);
+        writeFailure = cachePath is null ? null : TryWrite(cachePath, key, clip);
         return clip;
     }
 
@@ -67,10 +76,13 @@ internal static class ClipLoader
         var text = ReadRecipe(source);
         var key = AudioCache.Key(source.Kind, source.Name, text, sampleRate);
         var cachePath = CachePath(cacheDirectory, source);
-        if (AudioCache.LooksCurrent(cachePath, key, sampleRate))
-            return false;
-        writeFailure = TryWrite(cachePath, key, Render(source, text, sampleRate, cancellation));
-        return true;
+        lock (cacheFileLocks.GetOrAdd(cachePath, _ => new object()))
+        {
+            if (AudioCache.LooksCurrent(cachePath, key, sampleRate))
+                return false;
+            writeFailure = TryWrite(cachePath, key, Render(source, text, sampleRate, cancellation));
+            return true;
+        }
     }
 
     /// <summary>
