@@ -109,6 +109,24 @@ public sealed class OnDemandMusicTests : IDisposable
         Assert.Contains("ring-out", error.Message);
     }
 
+    [Fact]
+    public void TwoLoadsOfOneThemeAtOnceRenderItOnceAndTheOtherReadsTheCache()
+    {
+        WriteThemes();
+        var source = new ClipSourceFile(AudioLibrary.MusicFolder, "first", Path.Combine(AudioFolder, "music", "first.json"));
+        Directory.CreateDirectory(Cache);
+        var origins = new ClipOrigin[2];
+        using var start = new Barrier(2);
+
+        Parallel.For(0, 2, new ParallelOptions { MaxDegreeOfParallelism = 2 }, i =>
+        {
+            start.SignalAndWait();
+            ClipLoader.Load(source, Cache, AudioSystem.DefaultSampleRate, useMemoryCache: false, CancellationToken.None, out origins[i], out _, out _);
+        });
+
+        Assert.Equal([ClipOrigin.Rendered, ClipOrigin.Disk], origins.Order());
+    }
+
     private AudioLibrary NewLibrary(bool inBackground, string? cache)
     {
         var library = inBackground
