@@ -109,6 +109,27 @@ public sealed class OnDemandMusicTests : IDisposable
         Assert.Contains("ring-out", error.Message);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ADamagedThemeInTheCacheIsRebuiltWhenPlayed(bool inBackground)
+    {
+        WriteThemes();
+        var reference = AudioLibrary.Load(AudioFolder, Cache, useMemoryCache: false);
+        var file = Path.Combine(Cache, "first.skaudio");
+        var bytes = File.ReadAllBytes(file);
+        bytes[^100] ^= 0x40;
+        File.WriteAllBytes(file, bytes);
+
+        var theme = NewLibrary(inBackground, Cache).Get("first");
+        Play(theme);
+        WaitUntilReady(theme);
+
+        Assert.Equal(reference.Get("first").Samples.ToArray(), theme.Samples.ToArray());
+        Assert.Equal(bytes.Length, new FileInfo(file).Length);
+        Assert.NotEqual(bytes, File.ReadAllBytes(file));
+    }
+
     [Fact]
     public void TwoLoadsOfOneThemeAtOnceRenderItOnceAndTheOtherReadsTheCache()
     {
