@@ -25,6 +25,7 @@ public sealed class PhysicsWorld
     private readonly List<Collider> shapes = [];
     private readonly List<TilemapCollider> tilemaps = [];
     private readonly List<ColliderPair> triggerCandidates = [];
+    private readonly BroadPhase broadPhase = new();
     private readonly List<int> tileScratch = [];
     private readonly List<PhysicsHit> hitScratch = [];
     private readonly ContactTracker contacts;
@@ -56,6 +57,13 @@ public sealed class PhysicsWorld
     internal List<Body> Bodies => bodies;
     internal List<Collider> SimpleColliders => shapes;
     internal List<TilemapCollider> TilemapColliders => tilemaps;
+
+    /// <summary>Tests set this to check the grid against trying every pair.</summary>
+    internal bool CheckEveryPair
+    {
+        get => broadPhase.CheckEveryPair;
+        set => broadPhase.CheckEveryPair = value;
+    }
 
     /// <summary>One fixed step of <see cref="Time.GameTime.FixedDeltaTime"/>; the host calls it, tests and benchmarks may too.</summary>
     public void Step()
@@ -290,13 +298,17 @@ public sealed class PhysicsWorld
 
     private void RefreshShapes()
     {
+        broadPhase.Begin(shapes.Count);
         for (var i = 0; i < shapes.Count; i++)
         {
             var collider = shapes[i];
             var body = collider.Bound;
             collider.Participates = collider.Enabled && (body is null || body.Simulated);
             if (!collider.Participates)
+            {
+                broadPhase.Set(i, collider);
                 continue;
+            }
             collider.StepLayer = collider.SceneObject.Layer;
             collider.Moving = body is not null && body.IsMoving;
             collider.Dynamic = collider.Moving && body!.Type == BodyType.Dynamic;
@@ -311,6 +323,7 @@ public sealed class PhysicsWorld
             {
                 collider.SweptBounds = bounds;
             }
+            broadPhase.Set(i, collider);
         }
         for (var i = 0; i < tilemaps.Count; i++)
         {
@@ -325,47 +338,46 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// Broad phase: colliders stay sorted by the left edge of their swept bounds (insertion sort, cheap
-    /// because the order barely changes between steps); each is paired with those that start before it ends.
+    /// Broad phase (see <see cref="BroadPhase"/>), then each body's obstacles are put in the order of
+    /// the pairs along x: by the earlier collider of the pair, then the later one. That order decides
+    /// which contact of several is met first, so it must not depend on where the grid's cells fall.
     /// </summary>
     private void FindPairs()
     {
         triggerCandidates.Clear();
         var span = CollectionsMarshal.AsSpan(shapes);
-        for (var i = 1; i < span.Length; i++)
+        broadPhase.FindPairs(span);
+        for (var i = 0; i < broadPhase.PairCount; i++)
         {
-            var item = span[i];
-            var key = item.SweptBounds.Min.X;
-            var j = i - 1;
-            while (j >= 0 && span[j].SweptBounds.Min.X > key)
-            {
-                span[j + 1] = span[j];
-                j--;
-            }
-            span[j + 1] = item;
+            var (first, second) = broadPhase.GetPair(i);
+            ConsiderPair(span[first], span[second], ((long)first << 32) | (uint)second);
         }
-
-        for (var i = 0; i < span.Length; i++)
+        for (var i = 0; i < bodies.Count; i++)
         {
-            var a = span[i];
-            if (!a.Participates)
-                continue;
-            var right = a.SweptBounds.Max.X;
-            for (var j = i + 1; j < span.Length; j++)
-            {
-                var b = span[j];
-                if (b.SweptBounds.Min.X > right)
-                    break;
-                if (!b.Participates || (!a.Moving && !b.Moving))
-                    continue;
-                if (a.SweptBounds.Min.Y > b.SweptBounds.Max.Y || b.SweptBounds.Min.Y > a.SweptBounds.Max.Y)
-                    continue;
-                ConsiderPair(a, b);
-            }
+            var candidates = bodies[i].candidates;
+            if (candidates.Count > 1)
+                SortByPairOrder(CollectionsMarshal.AsSpan(candidates));
         }
     }
 
-    private void ConsiderPair(Collider a, Collider b)
+    private static void SortByPairOrder(Span<MoveCandidate> candidates)
+    {
+        for (var i = 1; i < candidates.Length; i++)
+        {
+            var item = candidates[i];
+            var key = item.Order;
+            var j = i - 1;
+            while (j >= 0 && candidates[j].Order > key)
+            {
+                candidates[j + 1] = candidates[j];
+                j--;
+            }
+            candidates[j + 1] = item;
+        }
+    }
+
+    /// <summary>A pair from the broad phase, <paramref name="a"/> the earlier along x; <paramref name="order"/> ranks the pair.</summary>
+    private void ConsiderPair(Collider a, Collider b, long order)
     {
         if (a.Bound is not null && a.Bound == b.Bound)
             return;
@@ -377,9 +389,9 @@ public sealed class PhysicsWorld
             return;
         }
         if (a.Dynamic && !b.Dynamic)
-            a.Bound!.candidates.Add(new MoveCandidate(a, b, b.WorldShape));
+            a.Bound!.candidates.Add(new MoveCandidate(a, b, b.WorldShape, order));
         else if (b.Dynamic && !a.Dynamic)
-            b.Bound!.candidates.Add(new MoveCandidate(b, a, a.WorldShape));
+            b.Bound!.candidates.Add(new MoveCandidate(b, a, a.WorldShape, order));
     }
 
     private void FindTileCandidates()
@@ -402,7 +414,7 @@ public sealed class PhysicsWorld
                     tileScratch.Clear();
                     tilemap.CollectShapes(collider.SweptBounds, tilemap.StepOrigin, tileScratch);
                     foreach (var index in tileScratch)
-                        body.candidates.Add(new MoveCandidate(collider, tilemap, tilemap.GetShape(index, tilemap.StepOrigin)));
+                        body.candidates.Add(new MoveCandidate(collider, tilemap, tilemap.GetShape(index, tilemap.StepOrigin), long.MaxValue));
                 }
             }
         }
