@@ -132,25 +132,26 @@ internal sealed class BroadPhase
         binnedCount = 0;
         oversizedCount = 0;
 
-        // The cell follows the typical size of what is binned, so a query meets a few shapes per cell.
-        var extentSum = 0f;
-        var extentCount = 0;
+        // The cell follows the typical size of what is binned, so a query meets a few shapes per cell:
+        // the geometric mean, which a few huge shapes (a level-wide zone) hardly move.
+        var logSum = 0f;
+        var logCount = 0;
         for (var i = 0; i < count; i++)
         {
             if ((flags[i] & (Participating | Binned)) != (Participating | Binned))
                 continue;
             var size = bounds[i].Max - bounds[i].Min;
             var extent = MathF.Max(size.X, size.Y);
-            if (float.IsFinite(extent) && extent <= MaxCellSize)
+            if (float.IsFinite(extent))
             {
-                extentSum += extent;
-                extentCount++;
+                logSum += MathF.Log2(Math.Clamp(extent, MinCellSize, MaxCellSize));
+                logCount++;
             }
             binned[binnedCount++] = i;
         }
         if (binnedCount == 0)
             return;
-        CellSize = ChooseCellSize(extentCount > 0 ? extentSum / extentCount : 1f);
+        CellSize = ChooseCellSize(logCount > 0 ? logSum / logCount : 0f);
         inverseCellSize = 1f / CellSize;
 
         long entries = 0;
@@ -278,12 +279,9 @@ internal sealed class BroadPhase
         oversized[oversizedCount++] = index;
     }
 
-    private static float ChooseCellSize(float typicalExtent)
-    {
-        // A power of two, so the cells stay put while sizes wobble a little.
-        var size = MathF.Pow(2f, MathF.Ceiling(MathF.Log2(MathF.Max(typicalExtent, MinCellSize))));
-        return Math.Clamp(size, MinCellSize, MaxCellSize);
-    }
+    /// <summary>A power of two, so the cells stay put while sizes wobble a little.</summary>
+    private static float ChooseCellSize(float typicalLog2) =>
+        Math.Clamp(MathF.Pow(2f, MathF.Ceiling(typicalLog2)), MinCellSize, MaxCellSize);
 
     private bool TryCellRange(in Aabb bounds, out int x0, out int y0, out int x1, out int y1, out long cells)
     {

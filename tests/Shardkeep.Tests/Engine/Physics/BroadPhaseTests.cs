@@ -16,7 +16,7 @@ public sealed class BroadPhaseTests
     {
         /// <summary>A crowd of small movers crossing cell borders among small static shapes, triggers and lifts.</summary>
         Crowd,
-        /// <summary>Shapes many cells wide: a long floor, a zone over everything, a huge mover, a wide lift.</summary>
+        /// <summary>Shapes many cells wide, some too wide to bin: a long floor, a zone over everything, a huge mover, a wide lift.</summary>
         LargeShapes,
         /// <summary>No room: movers fall for ever, fast ones and ones placed far away meet shapes far away.</summary>
         FarOutside,
@@ -194,9 +194,9 @@ public sealed class BroadPhaseTests
             switch (scene)
             {
                 case Scene.LargeShapes:
-                    statics.Add(Watch(arena.Box($"floor{made++}", new Vector2(15f, 3f), new Vector2(40f, 0.5f))));
+                    statics.Add(Watch(arena.Box($"floor{made++}", new Vector2(15f, 3f), new Vector2(2000f, 0.5f))));
                     statics.Add(Watch(arena.Box($"wall{made++}", new Vector2(20f, 8f), new Vector2(0.5f, 20f))));
-                    statics.Add(Watch(arena.Box($"zone{made++}", new Vector2(15f, 8f), new Vector2(60f, 60f), trigger: true)));
+                    statics.Add(Watch(arena.Box($"zone{made++}", new Vector2(15f, 8f), new Vector2(200f, 200f), trigger: true)));
                     Watch(arena.Circle($"disc{made++}", new Vector2(8f, 10f), 6f));
                     var giant = Watch(arena.Box($"b{made++}", new Vector2(10f, 12f), new Vector2(9f, 3f), BodyType.Dynamic));
                     giant.AttachedBody!.Velocity = new Vector2(4f, 0f);
