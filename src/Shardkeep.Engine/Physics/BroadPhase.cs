@@ -29,6 +29,7 @@ internal sealed class BroadPhase
     private const byte Participating = 1;
     private const byte Moving = 2;
     private const byte Binned = 4;
+    private const byte Trigger = 8;
 
     // What a step needs of each collider, kept in the world's order: reading the colliders themselves
     // in that order jumps all over memory once there are thousands of them.
@@ -90,7 +91,7 @@ internal sealed class BroadPhase
     {
         bounds[index] = collider.SweptBounds;
         flags[index] = collider.Participates
-            ? (byte)(Participating | (collider.Moving ? Moving : 0) | (collider.IsTrigger || !collider.Dynamic ? Binned : 0))
+            ? (byte)(Participating | (collider.Moving ? Moving : 0) | (collider.IsTrigger || !collider.Dynamic ? Binned : 0) | (collider.IsTrigger ? Trigger : 0))
             : (byte)0;
     }
 
@@ -126,6 +127,9 @@ internal sealed class BroadPhase
     }
 
     public (int First, int Second) GetPair(int index) => (pairs[2 * index], pairs[2 * index + 1]);
+
+    /// <summary>Whether the collider at <paramref name="index"/> (in the sorted order) is a moving trigger in play.</summary>
+    public bool IsMovingTrigger(int index) => (flags[index] & (Participating | Moving | Trigger)) == (Participating | Moving | Trigger);
 
     private void Bin()
     {
@@ -317,7 +321,8 @@ internal sealed class BroadPhase
     /// </summary>
     private void SortByLeftEdge(Span<Collider> shapes)
     {
-        var budget = 4 * count + 64;
+        // Past about one move per collider the radix sort is cheaper.
+        var budget = count + 64;
         var i = 1;
         for (; i < count && budget >= 0; i++)
         {

@@ -576,8 +576,14 @@ public sealed class PhysicsWorld
         }
         if (tilemaps.Count == 0)
             return;
+        var triggerTilemap = false;
+        foreach (var tilemap in tilemaps)
+            triggerTilemap |= tilemap.Participates && tilemap.IsTrigger;
         for (var i = 0; i < shapes.Count; i++)
         {
+            // Solid tiles only matter to moving triggers: skip the rest without reading them.
+            if (!triggerTilemap && !broadPhase.IsMovingTrigger(i))
+                continue;
             var collider = shapes[i];
             if (!collider.Participates || !collider.Moving)
                 continue;
