@@ -26,6 +26,7 @@ public sealed class PhysicsWorld
     private readonly List<TilemapCollider> tilemaps = [];
     private readonly List<ColliderPair> triggerCandidates = [];
     private readonly BroadPhase broadPhase = new();
+    private readonly List<Body> crowdedBodies = [];
     private readonly List<int> tileScratch = [];
     private readonly List<PhysicsHit> hitScratch = [];
     private readonly ContactTracker contacts;
@@ -352,12 +353,10 @@ public sealed class PhysicsWorld
             var (first, second) = broadPhase.GetPair(i);
             ConsiderPair(span[first], span[second], ((long)first << 32) | (uint)second);
         }
-        for (var i = 0; i < bodies.Count; i++)
-        {
-            var candidates = bodies[i].candidates;
-            if (candidates.Count > 1)
-                SortByPairOrder(CollectionsMarshal.AsSpan(candidates));
-        }
+        // Only bodies with several obstacles need sorting; reading every body again would cost more.
+        foreach (var body in crowdedBodies)
+            SortByPairOrder(CollectionsMarshal.AsSpan(body.candidates));
+        crowdedBodies.Clear();
     }
 
     private static void SortByPairOrder(Span<MoveCandidate> candidates)
@@ -389,9 +388,16 @@ public sealed class PhysicsWorld
             return;
         }
         if (a.Dynamic && !b.Dynamic)
-            a.Bound!.candidates.Add(new MoveCandidate(a, b, b.WorldShape, order));
+            AddCandidate(a.Bound!, new MoveCandidate(a, b, b.WorldShape, order));
         else if (b.Dynamic && !a.Dynamic)
-            b.Bound!.candidates.Add(new MoveCandidate(b, a, a.WorldShape, order));
+            AddCandidate(b.Bound!, new MoveCandidate(b, a, a.WorldShape, order));
+    }
+
+    private void AddCandidate(Body body, in MoveCandidate candidate)
+    {
+        body.candidates.Add(candidate);
+        if (body.candidates.Count == 2)
+            crowdedBodies.Add(body);
     }
 
     private void FindTileCandidates()
