@@ -102,13 +102,15 @@ public sealed class PhysicsWorld
 
         RefreshShapes();
         FindPairs();
-        FindTileCandidates();
-
+        // A body's tile shapes depend on nothing another body does, so they are found as it moves:
+        // one pass over the bodies instead of two.
         for (var i = 0; i < bodies.Count; i++)
         {
             var body = bodies[i];
-            if (body.IsMoving && body.Type == BodyType.Dynamic)
-                Move(body, dt);
+            if (!body.IsMoving || body.Type != BodyType.Dynamic)
+                continue;
+            FindTileCandidates(body);
+            Move(body, dt);
         }
 
         FindTriggers();
@@ -400,28 +402,23 @@ public sealed class PhysicsWorld
             crowdedBodies.Add(body);
     }
 
-    private void FindTileCandidates()
+    /// <summary>Adds the tile shapes a dynamic body may run into, after its other obstacles.</summary>
+    private void FindTileCandidates(Body body)
     {
         if (tilemaps.Count == 0)
             return;
-        for (var i = 0; i < bodies.Count; i++)
+        foreach (var collider in body.colliders)
         {
-            var body = bodies[i];
-            if (!body.IsMoving || body.Type != BodyType.Dynamic)
+            if (!collider.Participates || collider.IsTrigger)
                 continue;
-            foreach (var collider in body.colliders)
+            foreach (var tilemap in tilemaps)
             {
-                if (!collider.Participates || collider.IsTrigger)
+                if (!tilemap.Participates || tilemap.IsTrigger || !Layers.Collides(collider.StepLayer, tilemap.StepLayer))
                     continue;
-                foreach (var tilemap in tilemaps)
-                {
-                    if (!tilemap.Participates || tilemap.IsTrigger || !Layers.Collides(collider.StepLayer, tilemap.StepLayer))
-                        continue;
-                    tileScratch.Clear();
-                    tilemap.CollectShapes(collider.SweptBounds, tilemap.StepOrigin, tileScratch);
-                    foreach (var index in tileScratch)
-                        body.candidates.Add(new MoveCandidate(collider, tilemap, tilemap.GetShape(index, tilemap.StepOrigin), long.MaxValue));
-                }
+                tileScratch.Clear();
+                tilemap.CollectShapes(collider.SweptBounds, tilemap.StepOrigin, tileScratch);
+                foreach (var index in tileScratch)
+                    body.candidates.Add(new MoveCandidate(collider, tilemap, tilemap.GetShape(index, tilemap.StepOrigin), long.MaxValue));
             }
         }
     }
