@@ -86,8 +86,9 @@ public static class WorldMapScreen
         var focused = UiKit.Text(screen, "FocusedIsle", "", UiAnchor.Bottom, new Vector2(0, -28), new Vector2(300, 10), TextAlignment.Center);
         focused.Outline = GameColors.Ink;
         map.focusedIsleText = focused;
-        var explanation = UiKit.Text(screen, "Explanation", "Pick a world: arrows / pad to choose, Enter / A to sail, Esc / B back",
+        var explanation = UiKit.Text(screen, "Explanation", "",
             UiAnchor.Bottom, new Vector2(0, -14), new Vector2(400, 10), TextAlignment.Center);
+        UiKit.BoundKeysHint(explanation, "Pick a world: arrows / pad to choose, {0} to sail, {1} back", ControllerActions.UI_OK, ControllerActions.UI_CANCEL);
         explanation.Color = UiKit.ValueColor;
         map.explanationText = explanation;
 
