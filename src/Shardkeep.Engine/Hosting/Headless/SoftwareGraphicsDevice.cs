@@ -55,8 +55,14 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice
     /// <summary>Frames finished with <c>EndFrame</c>.</summary>
     public long FrameCount { get; private set; }
 
+    /// <summary>
+    /// False: draw calls are checked and counted as usual but leave the pixels alone, and reading
+    /// the frame throws, so nothing can look at a screen that was never drawn.
+    /// </summary>
+    public bool DrawsPixels { get; set; } = true;
+
     /// <summary>The frame being drawn (the back buffer), row by row from the top.</summary>
-    public ReadOnlySpan<Rgba32> BackBuffer => back;
+    public ReadOnlySpan<Rgba32> BackBuffer => DrawsPixels ? back : throw PixelsSkipped();
 
     public TextureId CreateTexture(int width, int height, ReadOnlySpan<Rgba32> pixels)
     {
@@ -90,7 +96,8 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice
 
     public void BeginFrame(Color clear)
     {
-        Array.Fill(back, clear.ToRgba32());
+        if (DrawsPixels)
+            Array.Fill(back, clear.ToRgba32());
         SpriteDrawCount = 0;
     }
 
@@ -102,7 +109,7 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice
     }
 
     /// <summary>A copy of the last finished frame (transparent before the first <c>EndFrame</c>).</summary>
-    public Rgba32[] CaptureFrame() => (Rgba32[])last.Clone();
+    public Rgba32[] CaptureFrame() => DrawsPixels ? (Rgba32[])last.Clone() : throw PixelsSkipped();
 
     public void DrawSprite(in SpriteDraw sprite)
     {
@@ -117,7 +124,7 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice
         if (scale.X == 0f || scale.Y == 0f || !float.IsFinite(scale.X) || !float.IsFinite(scale.Y))
             return;
         var tint = sprite.Tint.ToRgba32();
-        if (tint.A == 0)
+        if (tint.A == 0 || !DrawsPixels)
             return;
 
         var rotation = sprite.Rotation % 360f;
@@ -130,7 +137,7 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice
     public void FillRect(Rect pixels, Color color)
     {
         var c = color.ToRgba32();
-        if (c.A == 0)
+        if (c.A == 0 || !DrawsPixels)
             return;
         var x0 = Math.Max(PixelSnap.Round(pixels.X), 0);
         var y0 = Math.Max(PixelSnap.Round(pixels.Y), 0);
@@ -147,7 +154,7 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice
     public void DrawLine(Vector2 from, Vector2 to, Color color)
     {
         var c = color.ToRgba32();
-        if (c.A == 0)
+        if (c.A == 0 || !DrawsPixels)
             return;
         var packed = Pack(c);
         var target = Words(back);
@@ -340,6 +347,9 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice
     private static Span<uint> Words(Rgba32[] pixels) => MemoryMarshal.Cast<Rgba32, uint>(pixels.AsSpan());
 
     private static uint Pack(Rgba32 color) => (uint)(color.R | color.G << 8 | color.B << 16 | color.A << 24);
+
+    private static InvalidOperationException PixelsSkipped() =>
+        new("this device skips drawing pixels (HostOptions.SkipPixels); draw them to read the frame");
 
     private Texture GetTexture(TextureId id) =>
         textures.TryGetValue(id.Value, out var texture)

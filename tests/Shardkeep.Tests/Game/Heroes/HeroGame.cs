@@ -16,14 +16,15 @@ public sealed class HeroGame : IDisposable
     public const string ARENA = "single_pit";
 
     /// <param name="configure">Adjusts the new game's hero record before the hero is made.</param>
-    public HeroGame(PlayableCharacter hero, string template = ARENA, Action<PlayerInfo>? configure = null)
+    /// <param name="drawPixels">For tests that read the drawn frame.</param>
+    public HeroGame(PlayableCharacter hero, string template = ARENA, Action<PlayerInfo>? configure = null, bool drawPixels = false)
     {
         Game = new GameTestHost(nameof(Level.MainMenu), configure: options => options with
         {
             StartWorldIndex = 0,
             StartTemplate = template,
             StartHero = hero,
-        });
+        }, drawPixels: drawPixels);
         // The menu scene has started the game; the level scene and the hero come with the next frame.
         configure?.Invoke(GameManager.Instance!.PlayerInfo!);
         Game.StepUntil(() => Hero is { PlatformBehaviour.IsGrounded: true } && Hero.IsInputEnabled.GetState(), 200, "the hero landing in the arena");
