@@ -85,7 +85,7 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice
             throw new ArgumentException($"a {id.Width}x{id.Height} texture needs {id.Width * id.Height} pixels, got {pixels.Length}", nameof(pixels));
         if (textures.ContainsKey(id.Value))
             throw new ArgumentException($"texture {id.Value} already exists", nameof(id));
-        textures.Add(id.Value, new Texture(id.Width, id.Height, pixels.ToArray(), FindRuns(id.Width, pixels)));
+        textures.Add(id.Value, new Texture(id.Width, id.Height, pixels.ToArray()));
         nextId = Math.Max(nextId, id.Value + 1);
     }
 
@@ -200,6 +200,7 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice
         var texels = Words(texture.Pixels);
         var targetWords = Words(back);
         var tintWord = Pack(tint);
+        var runs = straight ? texture.Runs : [];
         for (var y = y0; y < y1; y++)
         {
             var v = SampleIndex(y - top, h, height);
@@ -210,7 +211,7 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice
             if (straight)
             {
                 var first = sourceRow + x0 - left;
-                DrawRuns(texels.Slice(first, columns), texture.Runs.AsSpan(first, columns), target, tintWord, white);
+                DrawRuns(texels.Slice(first, columns), runs.AsSpan(first, columns), target, tintWord, white);
             }
             else
             {
@@ -356,5 +357,15 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice
             ? texture
             : throw new InvalidOperationException($"texture {id.Value} does not exist on this device (never made, or deleted)");
 
-    private sealed record Texture(int Width, int Height, Rgba32[] Pixels, ushort[] Runs);
+    private sealed class Texture(int width, int height, Rgba32[] pixels)
+    {
+        private ushort[]? runs;
+
+        public int Width { get; } = width;
+        public int Height { get; } = height;
+        public Rgba32[] Pixels { get; } = pixels;
+
+        // Found on the first draw: hosts that never draw pixels never pay for them.
+        public ushort[] Runs => runs ??= FindRuns(Width, Pixels);
+    }
 }
