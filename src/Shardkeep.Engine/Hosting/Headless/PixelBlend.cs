@@ -24,6 +24,23 @@ internal static class PixelBlend
         return red | green << 8 | blue << 16 | alpha << 24;
     }
 
+    /// <summary>Opaque texels under an opaque tint: multiplied, and opaque still, so nothing to blend.</summary>
+    public static void TintOpaque(ReadOnlySpan<uint> texels, Span<uint> target, uint tint)
+    {
+        var red = tint & 0xFF;
+        var green = (tint >> 8) & 0xFF;
+        var blue = (tint >> 16) & 0xFF;
+        target = target[..texels.Length];
+        for (var i = 0; i < texels.Length; i++)
+        {
+            var texel = texels[i];
+            target[i] = Divide255((texel & 0xFF) * red + 127)
+                | Divide255(((texel >> 8) & 0xFF) * green + 127) << 8
+                | Divide255(((texel >> 16) & 0xFF) * blue + 127) << 16
+                | AlphaMask;
+        }
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Over(ref uint target, uint source)
     {

@@ -233,10 +233,7 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice
             }
             else if (alpha == 255 && tint >= PixelBlend.AlphaMask)
             {
-                // Opaque texels under an opaque tint stay opaque: no blending.
-                var end = i + run;
-                for (var k = i; k < end; k++)
-                    target[k] = PixelBlend.Multiply(texels[k], tint);
+                PixelBlend.TintOpaque(texels.Slice(i, run), target.Slice(i, run), tint);
             }
             else if (alpha != 0)
             {
