@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Shardkeep.Engine.Core;
 using Shardkeep.Engine.Drawing;
 using Shardkeep.Engine.Hosting;
 using Shardkeep.Engine.Hosting.Headless;
@@ -7,26 +6,27 @@ using Shardkeep.Engine.Time;
 
 namespace Shardkeep.Bench;
 
-/// <summary>Disposing a host whose scene holds many sprite renderers (every renderer leaves the render system).</summary>
+/// <summary>
+/// A host with a scene of many sprite renderers, drawn once and disposed: every renderer leaves the
+/// render system. Making the scene is linear; the figure shows what the leaving (renderers and roots) adds.
+/// </summary>
 public class TeardownBenchmarks
 {
-    private GameHost host = null!;
+    private readonly HeadlessPlatform platform = new();
 
     [Params(1000, 8000)]
     public int Renderers { get; set; }
 
-    [IterationSetup]
-    public void Setup()
+    [Benchmark]
+    public void BuildDrawAndDispose()
     {
-        host = new GameHost(new HeadlessPlatform(), new HostOptions { Clock = new FixedStepClock(), Seed = 1 });
+        var host = new GameHost(platform, new HostOptions { Clock = new FixedStepClock(), Seed = 1 });
         host.Log.Sink = null;
         host.Scenes.Register("Bench", _ => { });
         host.Start("Bench");
         for (var i = 0; i < Renderers; i++)
-            new SceneObject("sprite").AddComponent<SpriteRenderer>();
+            host.Graph.Create("sprite").AddComponent<SpriteRenderer>();
         host.RunFrame();
+        host.Dispose();
     }
-
-    [Benchmark]
-    public void DisposeHost() => host.Dispose();
 }
