@@ -13,6 +13,8 @@ internal static class PixelBlend
     public const uint AlphaMask = 0xFF000000;
     private const uint RedBlue = 0x00FF00FF;
 
+    public static bool IsTransparent(uint pixel) => pixel >> 24 == 0;
+
     /// <summary>Multiplies every channel, rounded to nearest.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static uint Multiply(uint a, uint b)

@@ -13,8 +13,8 @@ namespace Shardkeep.Engine.Hosting.Headless;
 /// a negative scale mirrors the quad about <c>Position</c>, <c>FlipX</c>/<c>FlipY</c> mirror the image
 /// inside its quad. A rotated quad is drawn by inverse mapping every pixel centre of its bounding box.
 /// Everything is clipped to the target. Rows of an unscaled, unmirrored sprite go by runs of texels
-/// (transparent, opaque, translucent) found when the texture is made: opaque runs are copied whole,
-/// only translucent texels are blended.
+/// (transparent, opaque, translucent) found on the texture's first draw: opaque runs are copied
+/// whole, only translucent texels are blended.
 /// </summary>
 public sealed class SoftwareGraphicsDevice : IGraphicsDevice
 {
@@ -250,7 +250,7 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice
         for (var i = 0; i < target.Length; i++)
         {
             var texel = sourceRow[map[i]];
-            if (texel < 0x01000000)
+            if (PixelBlend.IsTransparent(texel))
                 continue;
             if (white && texel >= PixelBlend.AlphaMask)
                 target[i] = texel;
@@ -331,7 +331,7 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice
                 if (sprite.FlipY)
                     v = h - 1 - v;
                 var texel = texels[(source.Y + v) * texture.Width + source.X + u];
-                if (texel < 0x01000000)
+                if (PixelBlend.IsTransparent(texel))
                     continue;
                 PixelBlend.Over(ref target[y * TargetWidth + x], white ? texel : PixelBlend.Multiply(texel, tintWord));
             }
