@@ -6,11 +6,13 @@ namespace Shardkeep.Engine.Drawing;
 /// <summary>
 /// Draws one frame: world renderers by sorting layer and order through the camera, then screen
 /// renderers, then overlays (debug, frame rate). Sorting reuses one array and is stable, so an
-/// unchanged scene costs no allocation.
+/// unchanged scene costs no allocation. A leaving renderer only empties its slot, so tearing down
+/// a scene of many renderers stays linear; the slots close up, in order, before the next drawing.
 /// </summary>
 public sealed class RenderSystem
 {
-    private readonly List<Renderer> renderers = [];
+    private readonly List<Renderer?> renderers = [];
+    private int emptySlots;
     private readonly List<Action<DrawContext>> overlays = [];
     private Renderer[] drawList = new Renderer[256];
     private long nextSequence;
@@ -48,7 +50,7 @@ public sealed class RenderSystem
     /// <summary>Where the screen's centre is when there is no camera: the bottom-left of the world at the corner.</summary>
     public Vector2 DefaultCameraCenter { get; set; } = new(15f, 8.4375f);
 
-    public int RendererCount => renderers.Count;
+    public int RendererCount => renderers.Count - emptySlots;
 
     /// <summary>Adds a drawing step run after every renderer (debug views, error screens).</summary>
     public void AddOverlay(Action<DrawContext> overlay) => overlays.Add(overlay);
@@ -59,10 +61,37 @@ public sealed class RenderSystem
     {
         renderer.Sequence = nextSequence++;
         renderer.LayerIndexDirty = true;
+        if (emptySlots > renderers.Count / 2)
+            CloseEmptySlots();
+        renderer.Slot = renderers.Count;
         renderers.Add(renderer);
     }
 
-    internal void Unregister(Renderer renderer) => renderers.Remove(renderer);
+    internal void Unregister(Renderer renderer)
+    {
+        var slot = renderer.Slot;
+        if (slot < 0 || slot >= renderers.Count || renderers[slot] != renderer)
+            return;
+        renderers[slot] = null;
+        renderer.Slot = -1;
+        emptySlots++;
+    }
+
+    // Keeps the renderers in the order they joined, so sorting the next frame starts from the same order.
+    private void CloseEmptySlots()
+    {
+        var kept = 0;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if (renderer is null)
+                continue;
+            renderer.Slot = kept;
+            renderers[kept++] = renderer;
+        }
+        renderers.RemoveRange(kept, renderers.Count - kept);
+        emptySlots = 0;
+    }
 
     internal void DrawFrame()
     {
@@ -109,11 +138,15 @@ public sealed class RenderSystem
 
     private int Collect()
     {
+        if (emptySlots > 0)
+            CloseEmptySlots();
         if (drawList.Length < renderers.Count)
             drawList = new Renderer[renderers.Count * 2];
         var count = 0;
         foreach (var renderer in renderers)
         {
+            if (renderer is null)
+                continue;
             if (!renderer.Visible || !renderer.SceneObject.ActiveInHierarchy)
                 continue;
             if (renderer.LayerIndexDirty)

@@ -32,6 +32,9 @@ public abstract class Renderer : Core.Component
     internal bool LayerIndexDirty { get; set; } = true;
     internal long Sequence { get; set; }
 
+    /// <summary>Where the render system keeps this renderer; -1 while it is not in a scene.</summary>
+    internal int Slot { get; set; } = -1;
+
     /// <summary>Draws this renderer through the device; called only while visible and active.</summary>
     protected internal abstract void Draw(DrawContext context);
 

@@ -6,11 +6,14 @@ using Shardkeep.Game.Core;
 
 namespace Shardkeep.Tests.Support;
 
-/// <summary>The whole game on a headless host with a fixed clock and scripted input.</summary>
+/// <summary>
+/// The whole game on a headless host with a fixed clock and scripted input. Pixels are drawn only
+/// for tests that ask (<c>drawPixels</c>); reading the frame of a host that skips them fails.
+/// </summary>
 public sealed class GameTestHost : IDisposable
 {
     /// <param name="dataDirectory">A data folder the caller owns and removes (a second run on the same saves); a fresh one otherwise.</param>
-    public GameTestHost(string firstScene = ShardkeepGame.LOADING_SCENE, int seed = 42, Func<GameOptions, GameOptions>? configure = null, string? dataDirectory = null)
+    public GameTestHost(string firstScene = ShardkeepGame.LOADING_SCENE, int seed = 42, Func<GameOptions, GameOptions>? configure = null, string? dataDirectory = null, bool drawPixels = false)
     {
         Clock = new FixedStepClock();
         Input = new ScriptedInputSource();
@@ -20,7 +23,7 @@ public sealed class GameTestHost : IDisposable
         var gameOptions = new GameOptions { AssetsRoot = TestPaths.Assets, DataDirectory = DataDirectory, FirstScene = firstScene, TutorialPlayed = true };
         if (configure is not null)
             gameOptions = configure(gameOptions);
-        Host = ShardkeepGame.CreateHost(new HeadlessPlatform(), new HostOptions { Clock = Clock, Seed = seed, InputOverride = Input, ThrowOnError = true }, gameOptions);
+        Host = ShardkeepGame.CreateHost(new HeadlessPlatform(), new HostOptions { Clock = Clock, Seed = seed, InputOverride = Input, ThrowOnError = true, SkipPixels = !drawPixels }, gameOptions);
         Host.Log.Sink = null;
         try
         {

@@ -10,7 +10,7 @@ public sealed class RenderingTests : IDisposable
 {
     private static readonly Rgba32 Red = new(228, 59, 68, 255);
     private static readonly Rgba32 Blue = new(0, 153, 219, 255);
-    private readonly TestHost test = new();
+    private readonly TestHost test = new(drawPixels: true);
     private readonly Sprite block;
 
     public RenderingTests()
