@@ -58,7 +58,7 @@ public sealed class FirstWorldJourneyTests
                 var map = WorldMapController.Instance!;
                 game.StepUntil(() => map.continueButton!.Interactable, 6 * FPS, "the second world unlocked on the map");
                 Assert.True(map.isleControllerList[SECOND_WORLD].IsMarked);
-                game.Step(2);
+                BuySwordsOnTheWay(game, map);
                 game.Tap(Key.Enter);
                 game.StepUntil(() => Levels.WorldIndex == SECOND_WORLD && IsPlaying(), 10 * FPS, "the second world's first level in play");
 
@@ -91,6 +91,29 @@ public sealed class FirstWorldJourneyTests
             if (Directory.Exists(data))
                 Directory.Delete(data, recursive: true);
         }
+    }
+
+    /// <summary>From the map between worlds: over to its market, three swords bought with the keys, and back.</summary>
+    private static void BuySwordsOnTheWay(WholeGame game, WorldMapController map)
+    {
+        game.Step(2);
+        game.Tap(Key.Left);
+        Assert.Same(map.marketButton, game.Game.Host.Ui.Focused);
+        game.Tap(Key.Enter);
+        game.StepUntil(() => Screens.GaugesStatus == GaugesStatus.Market, 5, "the market");
+        game.Step(2);
+        game.Tap(Key.Enter);
+        game.Tap(Key.Right);
+        game.Tap(Key.Right);
+        game.Tap(Key.Enter);
+        game.Tap(Key.Escape);
+        game.Tap(Key.Escape);
+        game.StepUntil(() => Screens.GaugesStatus == GaugesStatus.WorldMap, 5, "the map again");
+        var swords = Assert.IsType<WeaponInventoryItem>(InventoryManager.Instance!.InventorySlots[0].InventoryItem);
+        Assert.Equal((WeaponItemType.Sword, 3), (swords.weaponType, swords.quantity));
+        game.Step(2);
+        game.Tap(Key.Right);
+        Assert.Same(map.continueButton, game.Game.Host.Ui.Focused);
     }
 
     private static bool IsPlaying() =>
