@@ -50,27 +50,10 @@ public class CrowdPhysicsBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        host = new GameHost(new HeadlessPlatform(), new HostOptions { Clock = new FixedStepClock(), Seed = 3 });
-        host.Log.Sink = null;
-        host.Scenes.Register("Bench", _ => { });
-        host.Start("Bench");
+        host = BenchRoom.StartHost(seed: 3);
         physics = host.Physics;
         var random = host.Random;
-
-        var tiles = new SceneObject("room");
-        var map = tiles.AddComponent<Tilemap>();
-        map.Resize(30, 17);
-        for (var row = 0; row < Room.Length; row++)
-        {
-            for (var x = 0; x < 30; x++)
-            {
-                var c = Room[row][x];
-                if (c != '.')
-                    map.SetTile(x, 16 - row, 1, flags: c == '=' ? TileFlags.OneWay : TileFlags.None);
-            }
-        }
-        tiles.AddComponent<TilemapCollider>();
-        host.Graph.Add(tiles);
+        BenchRoom.AddTiles(host, "room", Room);
 
         // Static boxes: crates on the floor and ledges in the air.
         for (var i = 0; i < 24; i++)
