@@ -44,27 +44,10 @@ public class PhysicsBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        host = new GameHost(new HeadlessPlatform(), new HostOptions { Clock = new FixedStepClock(), Seed = 1 });
-        host.Log.Sink = null;
-        host.Scenes.Register("Bench", _ => { });
-        host.Start("Bench");
+        host = BenchRoom.StartHost(seed: 1);
         physics = host.Physics;
         var random = host.Random;
-
-        var tiles = new SceneObject("arena");
-        var map = tiles.AddComponent<Tilemap>();
-        map.Resize(30, 17);
-        for (var row = 0; row < Arena.Length; row++)
-        {
-            for (var x = 0; x < 30; x++)
-            {
-                var c = Arena[row][x];
-                if (c != '.')
-                    map.SetTile(x, 16 - row, 1, flags: c == '=' ? TileFlags.OneWay : TileFlags.None);
-            }
-        }
-        tiles.AddComponent<TilemapCollider>();
-        host.Graph.Add(tiles);
+        BenchRoom.AddTiles(host, "arena", Arena);
 
         for (var i = 0; i < 200; i++)
         {

@@ -179,7 +179,8 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     /// <summary>
     /// A 1-pixel Bresenham line between the pixels containing both end points, both included. GL
-    /// lines leave out the last pixel and break ties their own way, so we draw the pixels ourselves.
+    /// lines leave out the last pixel and break ties their own way, so we fill the line's own
+    /// pixels, a row or column strip at a time (a rain drop is one or two fills, not one per pixel).
     /// </summary>
     public void DrawLine(Vector2 from, Vector2 to, Color color)
     {
@@ -187,10 +188,14 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         var c = RaylibCodes.ToRaylib(color);
         if (c.A == 0)
             return;
-        foreach (var (x, y) in PixelLine.Between(from, to))
+        foreach (var strip in PixelStrips.Between(from, to))
         {
-            if ((uint)x < (uint)TargetWidth && (uint)y < (uint)TargetHeight)
-                Raylib.DrawRectangleRec(new Rectangle(x, y, 1f, 1f), c);
+            var x0 = Math.Max(strip.X, 0);
+            var y0 = Math.Max(strip.Y, 0);
+            var x1 = Math.Min(strip.Right, TargetWidth);
+            var y1 = Math.Min(strip.Bottom, TargetHeight);
+            if (x1 > x0 && y1 > y0)
+                Raylib.DrawRectangleRec(new Rectangle(x0, y0, x1 - x0, y1 - y0), c);
         }
     }
 

@@ -71,7 +71,12 @@ public sealed class CommandLineOptions
                                  first, or that of --world, beside the hero of --hero),
                                  market (the market with a few coins and items),
                                  tutorial (the first level with its walk-through, in a
-                                 throwaway data folder)
+                                 throwaway data folder),
+                                 world-map (picking a world), world-entry (the second world
+                                 unlocking, as after the first world's last level, saved in a
+                                 throwaway copy of the game file),
+                                 hero-chooser, hero-info (the chooser on a level-3 Ranger, kept
+                                 in a throwaway copy of the game file)
           --ads                  show sample adverts of our own (always ready, skippable) where the
                                  game offers adverts; without it there are none
           --sandbox              open the physics and effects sandbox
@@ -102,7 +107,7 @@ public sealed class CommandLineOptions
     public const string EnemiesScreen = "enemies";
 
     /// <summary>The screens --screen can open.</summary>
-    public static readonly string[] ScreenNames = ["main-menu", "options", "in-game-menu", "quit-dialog", "hud", "levelup", "game-over", "end-game", "score-panel", "statistics", "controls", "enemies", "market", "tutorial"];
+    public static readonly string[] ScreenNames = ["main-menu", "options", "in-game-menu", "quit-dialog", "hud", "levelup", "game-over", "end-game", "score-panel", "statistics", "controls", "enemies", "market", "tutorial", "world-map", "world-entry", "hero-chooser", "hero-info"];
 
     /// <summary>Parses the arguments; returns null and sets <paramref name="error"/> when they are wrong.</summary>
     public static CommandLineOptions? Parse(IReadOnlyList<string> args, out string? error)

@@ -70,6 +70,7 @@ var gameOptions = new GameOptions
     Mute = options.Mute,
     // The window shows the intro at once and hears the sounds as they are made; headless runs stay exact.
     LoadAudioInBackground = !options.Headless,
+    MusicOnDemand = true,
     FirstScene = options.Sandbox ? SandboxScene.SCENE_NAME
         : options.Screen is null && options.World is null && options.Template is null ? ShardkeepGame.LOADING_SCENE : nameof(Level.MainMenu),
     FirstScreen = options.Screen,
@@ -162,8 +163,9 @@ try
         host.FrameDrawn += frame =>
         {
             if (frame == 1)
-                host.Log.Info($"first frame drawn {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
+                host.Log.Info($"first frame drawn {StartupMeasures.SinceProcessStart():0} ms after the process started");
         };
+        StartupMeasures.Attach(host);
     }
     var screenshotSaved = true;
     if (options.ScreenshotFile is { } shotFile && options.ScreenshotFrame is { } shotFrame)

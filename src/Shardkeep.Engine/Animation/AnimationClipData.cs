@@ -11,6 +11,7 @@ public sealed record AnimationClipData
     public float? Fps { get; init; }
     public float? Duration { get; init; }
     public List<float>? Durations { get; init; }
-    public bool Loop { get; init; } = true;
+    // Settable, not init: the generated reader leaves out missing init properties as zero, losing the default.
+    public bool Loop { get; set; } = true;
     public List<AnimationEventData>? Events { get; init; }
 }

@@ -48,6 +48,9 @@ public sealed class Animator : Behaviour
     /// <summary>The renderer whose sprite follows the clip; the one on this object unless set.</summary>
     public SpriteRenderer? SpriteRenderer { get; set; }
 
+    /// <summary>A UI image whose sprite follows the clip too, for animations on screens.</summary>
+    public Ui.UiImage? Image { get; set; }
+
     /// <summary>Playback speed of every state (0 holds the frame; transitions are still checked).</summary>
     public float Speed
     {
@@ -243,9 +246,11 @@ public sealed class Animator : Behaviour
 
     private void ShowFrame()
     {
-        if (state is null || SpriteRenderer is null)
+        if (state is null || (SpriteRenderer is null && Image is null))
             return;
-        SpriteRenderer.Sprite = state.Clip.GetSprite(state.Clip.FrameAt(time));
+        var sprite = state.Clip.GetSprite(state.Clip.FrameAt(time));
+        SpriteRenderer?.Sprite = sprite;
+        Image?.Sprite = sprite;
     }
 
     /// <summary>Turns every clip event into a delegate on the behaviours of this object that have the method.</summary>

@@ -25,6 +25,7 @@ public static class AnimatorControllerLoader
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
+        TypeInfoResolver = AnimatorControllerJsonContext.Default,
     };
 
     /// <summary>
@@ -44,10 +45,26 @@ public static class AnimatorControllerLoader
         foreach (var path in Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories))
             files.Add(Path.GetRelativePath(folder, path).Replace('\\', '/'));
         files.Sort(StringComparer.Ordinal);
-        foreach (var relative in files)
+        // Files are read side by side; the first bad one in name order is the error, as when read one by one.
+        var loaded = new AnimatorController?[files.Count];
+        var errors = new Exception?[files.Count];
+        Parallel.For(0, files.Count, ContentReading.Parallelism, i =>
         {
-            var display = root + "/" + Folder + "/" + relative;
-            var controller = Load(Path.Combine(folder, relative), display, atlas);
+            try
+            {
+                loaded[i] = Load(Path.Combine(folder, files[i]), root + "/" + Folder + "/" + files[i], atlas);
+            }
+            catch (Exception e)
+            {
+                errors[i] = e;
+            }
+        });
+        for (var i = 0; i < files.Count; i++)
+        {
+            if (errors[i] is { } error)
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(error);
+            var display = root + "/" + Folder + "/" + files[i];
+            var controller = loaded[i]!;
             if (controllers.TryGetValue(controller.Name, out var first))
                 throw new ContentException(display, 0, $"a controller named '{controller.Name}' is already defined in {first.File}");
             controllers.Add(controller.Name, controller);

@@ -5,6 +5,7 @@ public sealed record AnimatorStateData
 {
     public string? Name { get; init; }
     public AnimationClipData? Clip { get; init; }
-    public float Speed { get; init; } = 1f;
+    // Settable, not init: the generated reader leaves out missing init properties as zero, losing the default.
+    public float Speed { get; set; } = 1f;
     public List<AnimatorTransitionData>? Transitions { get; init; }
 }

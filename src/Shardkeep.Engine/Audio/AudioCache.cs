@@ -8,7 +8,7 @@ namespace Shardkeep.Engine.Audio;
 
 /// <summary>
 /// Rendered clips on disk, one file per clip: a header with the key (a hash of the recipe text,
-/// its kind, the sample rate and the synthesizer version), the format, a checksum, then the float
+/// its kind, the sample rate and the synthesizer version), the format, a checksum, then the 16-bit
 /// samples. A file whose key, size or checksum does not match is not used.
 /// </summary>
 internal static class AudioCache
@@ -16,7 +16,7 @@ internal static class AudioCache
     public const string Extension = ".skaudio";
 
     private const int HeaderSize = 8 + 32 + 4 * 5 + 8;
-    private static ReadOnlySpan<byte> Magic => "SKAUDIO1"u8;
+    private static ReadOnlySpan<byte> Magic => "SKAUDIO2"u8;
 
     public static byte[] Key(string kind, string name, string text, int sampleRate)
     {
@@ -47,9 +47,9 @@ internal static class AudioCache
             if (rate != sampleRate || channels is not (1 or 2) || frames < 0 || frames > 20 * 60 * sampleRate
                 || loopStart < 0 || (frames > 0 && loopStart >= frames) || flags is not (0 or 1))
                 return Fail("a damaged header", out reason);
-            if (stream.Length != HeaderSize + (long)frames * channels * 4)
+            if (stream.Length != HeaderSize + (long)frames * channels * sizeof(short))
                 return Fail("the wrong size", out reason);
-            var samples = new float[frames * channels];
+            var samples = new short[frames * channels];
             stream.ReadExactly(MemoryMarshal.AsBytes(samples.AsSpan()));
             if (!BitConverter.IsLittleEndian)
                 return Fail("written on a machine of the other byte order", out reason);
@@ -69,6 +69,33 @@ internal static class AudioCache
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return Fail($"unreadable ({e.Message})", out reason);
+        }
+    }
+
+    /// <summary>
+    /// The file was made from this key and has the size its header gives: a clip that needs no
+    /// render. Only the header is read; the checksum is checked when the clip itself is read.
+    /// </summary>
+    public static bool LooksCurrent(string path, byte[] key, int sampleRate)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+            Span<byte> header = stackalloc byte[HeaderSize];
+            if (stream.Length < HeaderSize)
+                return false;
+            stream.ReadExactly(header);
+            if (!header[..8].SequenceEqual(Magic) || !header.Slice(8, 32).SequenceEqual(key))
+                return false;
+            var rate = BinaryPrimitives.ReadInt32LittleEndian(header[40..]);
+            var channels = BinaryPrimitives.ReadInt32LittleEndian(header[44..]);
+            var frames = BinaryPrimitives.ReadInt32LittleEndian(header[48..]);
+            return rate == sampleRate && channels is 1 or 2 && frames >= 0
+                && stream.Length == HeaderSize + (long)frames * channels * sizeof(short);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 
@@ -150,7 +177,7 @@ internal static class AudioCache
     }
 
     /// <summary>FNV-1a over 64-bit words: fast, and enough to spot a damaged file.</summary>
-    internal static ulong Checksum(ReadOnlySpan<float> samples)
+    internal static ulong Checksum(ReadOnlySpan<short> samples)
     {
         var hash = 0xCBF29CE484222325UL;
         var bytes = MemoryMarshal.AsBytes(samples);

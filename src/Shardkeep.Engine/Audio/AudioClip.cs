@@ -1,27 +1,34 @@
 namespace Shardkeep.Engine.Audio;
 
 /// <summary>
-/// A sound in memory: float PCM (interleaved when stereo) at a sample rate. A looping source plays
+/// A sound in memory: 16-bit PCM (interleaved when stereo) at a sample rate. A looping source plays
 /// the clip to its end, then goes on from <see cref="LoopStart"/>; music clips set the loop start
 /// past an intro, effects loop whole.
 /// <para>
 /// A library clip may still be rendering on a loader thread: until <see cref="IsReady"/> it has
 /// no frames, so a one-shot of it is skipped and a source told to play it waits. The loader fills
 /// it once; everything is published by the one volatile write of the ready flag, so the main
-/// thread sees either nothing or the whole clip.
+/// thread sees either nothing or the whole clip. A clip loaded on demand (music) can be released
+/// again on the main thread, and is then not ready until it is loaded once more.
 /// </para>
 /// </summary>
 public sealed class AudioClip
 {
-    private float[] samples;
+    private short[] samples;
     private int channels;
     private int frameCount;
     private int loopStart;
     private bool hasLoop;
     private volatile bool ready;
 
-    /// <summary>Makes a clip over <paramref name="samples"/> (not copied; it must not change afterwards).</summary>
+    /// <summary>Makes a clip of float samples in -1..1, kept as 16-bit.</summary>
     public AudioClip(string name, int sampleRate, int channels, float[] samples, int loopStart = 0, bool hasLoop = false)
+        : this(name, sampleRate, channels, Pcm16.FromFloats(samples ?? throw new ArgumentNullException(nameof(samples))), loopStart, hasLoop)
+    {
+    }
+
+    /// <summary>Makes a clip over 16-bit <paramref name="samples"/> (not copied; they must not change afterwards).</summary>
+    public AudioClip(string name, int sampleRate, int channels, short[] samples, int loopStart = 0, bool hasLoop = false)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(samples);
@@ -57,6 +64,9 @@ public sealed class AudioClip
     public string Name { get; }
     public int SampleRate { get; }
 
+    /// <summary>Set for a clip kept in memory only while it plays: a source that plays it asks for it.</summary>
+    internal IClipDemand? Demand { get; set; }
+
     /// <summary>False while the clip is still being rendered or read from the cache.</summary>
     public bool IsReady => ready;
 
@@ -74,11 +84,18 @@ public sealed class AudioClip
     /// <summary>True for clips made to loop (music); false for clips that end (effects, stings).</summary>
     public bool HasLoop => ready && hasLoop;
 
-    public ReadOnlySpan<float> Samples => Data;
+    /// <summary>The 16-bit samples (empty until ready).</summary>
+    public ReadOnlySpan<short> Samples => Data;
 
-    internal float[] Data => ready ? samples : [];
+    /// <summary>The samples as floats in -1..1 (a copy; for tools and tests).</summary>
+    public float[] ToFloatSamples() => Pcm16.ToFloats(Data);
 
-    /// <summary>Fills a clip made without samples with a rendered one's (shared, not copied); only once.</summary>
+    /// <summary>Bytes the samples take while the clip is ready.</summary>
+    public long SampleBytes => Data.LongLength * sizeof(short);
+
+    internal short[] Data => ready ? samples : [];
+
+    /// <summary>Fills a clip that is not ready with a loaded one's samples (shared, not copied).</summary>
     internal void Complete(AudioClip rendered)
     {
         ArgumentNullException.ThrowIfNull(rendered);
@@ -92,6 +109,21 @@ public sealed class AudioClip
         loopStart = rendered.loopStart;
         hasLoop = rendered.hasLoop;
         ready = true;
+    }
+
+    /// <summary>
+    /// Drops the samples of a ready clip; it is not ready until completed again. Main thread only,
+    /// where the mixer reads, so no mix ever sees a clip half released.
+    /// </summary>
+    internal void Release()
+    {
+        if (!ready)
+            return;
+        ready = false;
+        samples = [];
+        frameCount = 0;
+        loopStart = 0;
+        hasLoop = false;
     }
 
     public override string ToString() => ready ? $"{Name} ({Length:0.###} s, {Channels} ch, {SampleRate} Hz)" : $"{Name} (not ready)";

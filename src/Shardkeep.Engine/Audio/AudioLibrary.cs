@@ -29,15 +29,18 @@ public sealed class AudioLibrary : IHostSystem, IDisposable
     private readonly string directory;
     private readonly ClipOrigin[] origins;
     private readonly ClipLoadWorkers? workers;
+    private readonly OnDemandClips? onDemand;
     private readonly EngineLog? log;
     private bool reported;
 
-    private AudioLibrary(string directory, AudioClip[] clips, ClipOrigin[] origins, int sampleRate, EngineLog? log, ClipLoadWorkers? workers)
+    private AudioLibrary(string directory, AudioClip[] clips, ClipOrigin[] origins, int sampleRate, EngineLog? log, ClipLoadWorkers? workers,
+        OnDemandClips? onDemand)
     {
         this.directory = directory;
         this.origins = origins;
         this.log = log;
         this.workers = workers;
+        this.onDemand = onDemand;
         Clips = clips;
         SampleRate = sampleRate;
         byName = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
@@ -63,6 +66,9 @@ public sealed class AudioLibrary : IHostSystem, IDisposable
 
     public int ReadyCount => workers?.ReadyCount ?? Clips.Count;
 
+    /// <summary>Bytes of samples of the music loaded on demand that are in memory now (0 without on-demand music).</summary>
+    public long OnDemandResidentBytes => onDemand?.ResidentBytes ?? 0;
+
     /// <summary>A loader thread is still alive.</summary>
     internal bool IsLoading => workers?.AnyThreadAlive ?? false;
 
@@ -71,8 +77,13 @@ public sealed class AudioLibrary : IHostSystem, IDisposable
     /// content is a <see cref="ContentException"/> naming the file, line and field; a cache folder
     /// that cannot be written only costs speed (one log line).
     /// </summary>
+    /// <param name="musicOnDemandFor">
+    /// Given, the music is only checked here and kept in memory only while a source of this audio
+    /// system plays it: a source that plays a theme loads it (at once, from the disk cache or by
+    /// rendering), and its samples go a few frames after the last source let go.
+    /// </param>
     public static AudioLibrary Load(string audioDirectory, string? cacheDirectory = null, int sampleRate = AudioSystem.DefaultSampleRate,
-        EngineLog? log = null, bool useMemoryCache = true)
+        EngineLog? log = null, bool useMemoryCache = true, AudioSystem? musicOnDemandFor = null)
     {
         var watch = Stopwatch.StartNew();
         var sources = FindSources(audioDirectory);
@@ -85,10 +96,18 @@ public sealed class AudioLibrary : IHostSystem, IDisposable
         // Workers only note what happened; the log is written here, on the caller's thread.
         var notes = new string?[sources.Count];
         var writeFailures = new string?[sources.Count];
-        Parallel.For(0, sources.Count, i =>
+        var onDemandIndices = musicOnDemandFor is null ? [] : MusicIndices(sources);
+        Parallel.For(0, sources.Count, ContentReading.Parallelism, i =>
         {
             try
             {
+                if (onDemandIndices.Contains(i))
+                {
+                    ClipLoader.Check(sources[i], cacheDirectory, sampleRate);
+                    clips[i] = new AudioClip(sources[i].Name, sampleRate);
+                    origins[i] = ClipOrigin.OnDemand;
+                    return;
+                }
                 clips[i] = ClipLoader.Load(sources[i], cacheDirectory, sampleRate, useMemoryCache, CancellationToken.None,
                     out origins[i], out notes[i], out writeFailures[i]);
             }
@@ -119,7 +138,9 @@ public sealed class AudioLibrary : IHostSystem, IDisposable
         if (cacheDirectory is not null)
             AudioCache.RemoveAbandonedTemporaries(cacheDirectory);
 
-        var library = new AudioLibrary(audioDirectory, clips, origins, sampleRate, log, null) { LoadTime = watch.Elapsed };
+        var onDemand = musicOnDemandFor is null ? null
+            : new OnDemandClips(musicOnDemandFor, sources, clips, onDemandIndices, cacheDirectory, sampleRate, inBackground: false);
+        var library = new AudioLibrary(audioDirectory, clips, origins, sampleRate, log, null, onDemand) { LoadTime = watch.Elapsed };
         library.reported = true;
         library.LogSummary();
         return library;
@@ -133,14 +154,20 @@ public sealed class AudioLibrary : IHostSystem, IDisposable
     /// </summary>
     /// <param name="loaderThreads">0 = one fewer than the cores, at most four, so the main thread keeps a core.</param>
     /// <param name="afterFirstFrame">Wait for the first <see cref="AfterFrameDrawn"/> (or <see cref="WaitUntilLoaded"/>) to begin.</param>
+    /// <param name="musicOnDemandFor">
+    /// Given, the music is kept in memory only while a source of this audio system plays it, and
+    /// loaded on a worker thread when one starts to (the source waits for it). The loaders only
+    /// render the themes missing from the disk cache, so that later loads read them.
+    /// </param>
     public static AudioLibrary StartLoading(string audioDirectory, string? cacheDirectory = null, IReadOnlyList<string>? firstClips = null,
         int sampleRate = AudioSystem.DefaultSampleRate, EngineLog? log = null, bool useMemoryCache = true, int loaderThreads = 0,
-        bool afterFirstFrame = false) =>
-        StartLoading(audioDirectory, cacheDirectory, firstClips, sampleRate, log, useMemoryCache, loaderThreads, afterFirstFrame, null);
+        bool afterFirstFrame = false, AudioSystem? musicOnDemandFor = null) =>
+        StartLoading(audioDirectory, cacheDirectory, firstClips, sampleRate, log, useMemoryCache, loaderThreads, afterFirstFrame, null, musicOnDemandFor);
 
     /// <summary><paramref name="clipStarting"/> runs on the loader thread before each clip (tests hold a clip back with it).</summary>
     internal static AudioLibrary StartLoading(string audioDirectory, string? cacheDirectory, IReadOnlyList<string>? firstClips,
-        int sampleRate, EngineLog? log, bool useMemoryCache, int loaderThreads, bool afterFirstFrame, Action<string, CancellationToken>? clipStarting)
+        int sampleRate, EngineLog? log, bool useMemoryCache, int loaderThreads, bool afterFirstFrame, Action<string, CancellationToken>? clipStarting,
+        AudioSystem? musicOnDemandFor = null)
     {
         var sources = FindSources(audioDirectory);
         if (cacheDirectory is not null && !TryCreate(cacheDirectory, log))
@@ -150,11 +177,17 @@ public sealed class AudioLibrary : IHostSystem, IDisposable
             clips[i] = new AudioClip(sources[i].Name, sampleRate);
         var origins = new ClipOrigin[sources.Count];
         var threads = loaderThreads > 0 ? loaderThreads : Math.Clamp(Environment.ProcessorCount - 1, 1, 4);
+        var onDemandIndices = musicOnDemandFor is null ? [] : MusicIndices(sources);
+        var onDemandFlags = new bool[sources.Count];
+        foreach (var i in onDemandIndices)
+            onDemandFlags[i] = true;
         var workers = new ClipLoadWorkers(sources, clips, origins, LoadOrder(sources, firstClips), cacheDirectory, sampleRate,
-            useMemoryCache, threads, clipStarting);
+            useMemoryCache, threads, clipStarting, onDemandFlags);
+        var onDemand = musicOnDemandFor is null ? null
+            : new OnDemandClips(musicOnDemandFor, sources, clips, onDemandIndices, cacheDirectory, sampleRate, inBackground: true, clipStarting);
         if (!afterFirstFrame)
             workers.Begin();
-        return new AudioLibrary(audioDirectory, clips, origins, sampleRate, log, workers);
+        return new AudioLibrary(audioDirectory, clips, origins, sampleRate, log, workers, onDemand);
     }
 
     public bool TryGet(string name, [NotNullWhen(true)] out AudioClip? clip) => byName.TryGetValue(name, out clip);
@@ -184,7 +217,7 @@ public sealed class AudioLibrary : IHostSystem, IDisposable
         foreach (var clip in Clips)
         {
             var path = Path.Combine(outputDirectory, clip.Name + ".wav");
-            WavWriter.Write(path, clip);
+            WavWriter.Write(path, clip.IsReady || onDemand is null || !onDemand.Contains(clip) ? clip : onDemand.LoadCopy(clip));
             written.Add(path);
         }
         return written;
@@ -201,10 +234,15 @@ public sealed class AudioLibrary : IHostSystem, IDisposable
         if (workers is { HasBegun: false })
             workers.Begin();
         Report();
+        onDemand?.AfterFrameDrawn(log);
     }
 
     /// <summary>Cancels the loader threads and waits (briefly) for them to stop; unfinished clips stay silent.</summary>
-    public void Dispose() => workers?.Dispose();
+    public void Dispose()
+    {
+        onDemand?.Dispose();
+        workers?.Dispose();
+    }
 
     /// <summary>The loaders' order: the named clips first, then the remaining effects, then the remaining music.</summary>
     internal static int[] LoadOrder(IReadOnlyList<ClipSourceFile> sources, IReadOnlyList<string>? firstClips)
@@ -239,6 +277,17 @@ public sealed class AudioLibrary : IHostSystem, IDisposable
         return order.ToArray();
     }
 
+    private static List<int> MusicIndices(List<ClipSourceFile> sources)
+    {
+        var indices = new List<int>();
+        for (var i = 0; i < sources.Count; i++)
+        {
+            if (sources[i].Kind == MusicFolder)
+                indices.Add(i);
+        }
+        return indices;
+    }
+
     private void Report()
     {
         if (reported || workers is null)
@@ -256,7 +305,7 @@ public sealed class AudioLibrary : IHostSystem, IDisposable
     }
 
     private void LogSummary() =>
-        log?.Info($"audio: {Clips.Count} clips in {LoadTime.TotalMilliseconds:0} ms ({RenderedCount} rendered, {DiskCacheCount} from the disk cache, {MemoryCacheCount} already in memory)");
+        log?.Info($"audio: {Clips.Count} clips in {LoadTime.TotalMilliseconds:0} ms ({RenderedCount} rendered, {DiskCacheCount} from the disk cache, {MemoryCacheCount} already in memory, {Count(ClipOrigin.OnDemand)} loaded when played)");
 
     private int Count(ClipOrigin origin)
     {

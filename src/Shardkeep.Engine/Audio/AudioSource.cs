@@ -128,6 +128,8 @@ public sealed class AudioSource : Component
         }
         playing = true;
         waitingForClip = !clip.IsReady;
+        if (waitingForClip)
+            clip.Demand?.Request(clip);
         main.Clip = clip;
         main.Scale = 1f;
         main.RampIn = true;
@@ -191,6 +193,9 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>Adds this source's voices to a mix block.</summary>
+    /// <summary>The clip is this source's main clip, playing, paused or waiting to be ready.</summary>
+    internal bool Holds(AudioClip held) => playing && ReferenceEquals(clip, held);
+
     internal void MixInto(Span<float> mix, int frames, float groupGain, int outputRate)
     {
         if (paused)

@@ -118,6 +118,22 @@ public sealed class AudioSystem : IHostSystem
         MixedFrames += frames;
     }
 
+    /// <summary>A source holds the clip, or a voice of it is still fading out.</summary>
+    internal bool IsInUse(AudioClip clip)
+    {
+        for (var i = 0; i < sources.Count; i++)
+        {
+            if (sources[i].Holds(clip))
+                return true;
+        }
+        for (var i = 0; i < fading.Length; i++)
+        {
+            if (ReferenceEquals(fading[i].Clip, clip))
+                return true;
+        }
+        return false;
+    }
+
     internal void Register(AudioSource source)
     {
         if (!sources.Contains(source))

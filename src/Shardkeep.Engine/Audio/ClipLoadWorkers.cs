@@ -24,6 +24,9 @@ internal sealed class ClipLoadWorkers : IDisposable
     private readonly int sampleRate;
     private readonly bool useMemoryCache;
     private readonly Action<string, CancellationToken>? clipStarting;
+    private readonly bool[] onDemand;
+    // Themes rendered only for the disk cache go one at a time: each holds tens of MiB while it renders.
+    private readonly SemaphoreSlim onDemandRender = new(1, 1);
     private readonly ConcurrentQueue<(LogLevel Level, string Message)> messages = new();
     private readonly CancellationTokenSource cancellation = new();
     private readonly ManualResetEventSlim finished = new(false);
@@ -38,8 +41,10 @@ internal sealed class ClipLoadWorkers : IDisposable
     private TimeSpan elapsed;
 
     public ClipLoadWorkers(IReadOnlyList<ClipSourceFile> sources, AudioClip[] clips, ClipOrigin[] origins, int[] order,
-        string? cacheDirectory, int sampleRate, bool useMemoryCache, int threadCount, Action<string, CancellationToken>? clipStarting)
+        string? cacheDirectory, int sampleRate, bool useMemoryCache, int threadCount, Action<string, CancellationToken>? clipStarting,
+        bool[]? onDemand = null)
     {
+        this.onDemand = onDemand ?? new bool[sources.Count];
         this.sources = sources;
         this.clips = clips;
         this.origins = origins;
@@ -179,6 +184,11 @@ internal sealed class ClipLoadWorkers : IDisposable
         {
             clipStarting?.Invoke(source.Name, token);
             token.ThrowIfCancellationRequested();
+            if (onDemand[index])
+            {
+                PrepareOnDemand(index, token);
+                return;
+            }
             var loaded = ClipLoader.Load(source, cacheDirectory, sampleRate, useMemoryCache, token, out var origin, out var note, out var writeFailure);
             origins[index] = origin;
             clips[index].Complete(loaded);
@@ -196,6 +206,36 @@ internal sealed class ClipLoadWorkers : IDisposable
         {
             errors[index] = e;
         }
+    }
+
+    /// <summary>A clip loaded when played: its recipe checked, and its render put in the disk cache if missing there, not kept.</summary>
+    private void PrepareOnDemand(int index, CancellationToken token)
+    {
+        var source = sources[index];
+        if (cacheDirectory is null)
+        {
+            ClipLoader.Check(source, null, sampleRate);
+            origins[index] = ClipOrigin.OnDemand;
+            return;
+        }
+        bool rendered;
+        string? writeFailure;
+        onDemandRender.Wait(token);
+        try
+        {
+            rendered = ClipLoader.EnsureOnDisk(source, cacheDirectory, sampleRate, token, out writeFailure);
+        }
+        finally
+        {
+            onDemandRender.Release();
+        }
+        origins[index] = rendered ? ClipOrigin.Rendered : ClipOrigin.OnDemand;
+        // A render leaves tens of MiB of large arrays behind; a background collection returns them
+        // before the next, instead of letting them pile up through the first start.
+        if (rendered)
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        if (writeFailure is not null && Interlocked.Exchange(ref writeFailureNoted, 1) == 0)
+            messages.Enqueue((LogLevel.Warning, $"audio: cannot write the sound cache in {cacheDirectory} ({writeFailure}); start-up will render again next time"));
     }
 
     private void Finish(CancellationToken token)

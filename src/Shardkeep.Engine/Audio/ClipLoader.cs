@@ -13,6 +13,10 @@ internal static class ClipLoader
 {
     private static readonly ConcurrentDictionary<string, AudioClip> memory = new();
 
+    // One load of a cache file at a time: a theme asked for while a loader renders it for the cache
+    // waits for that render and reads its file, instead of rendering it a second time.
+    private static readonly ConcurrentDictionary<string, object> cacheFileLocks = new(StringComparer.Ordinal);
+
     /// <summary>
     /// The clip, where it came from, a note for the log when a cache file had to be rebuilt, and the
     /// reason the cache could not be written. Bad content is a <see cref="ContentException"/>.
@@ -22,15 +26,7 @@ internal static class ClipLoader
     {
         note = null;
         writeFailure = null;
-        string text;
-        try
-        {
-            text = File.ReadAllText(source.Path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(source.Path, 0, $"cannot be read: {e.Message}", e);
-        }
+        var text = ReadRecipe(source);
         var key = AudioCache.Key(source.Kind, source.Name, text, sampleRate);
         var memoryKey = Convert.ToHexString(key);
         if (useMemoryCache && memory.TryGetValue(memoryKey, out var known))
@@ -39,10 +35,11 @@ internal static class ClipLoader
             return known;
         }
 
-        string? cachePath = null;
-        if (cacheDirectory is not null)
+        if (cacheDirectory is null)
+            return RenderAndKeep(source, text, sampleRate, useMemoryCache, memoryKey, key, null, cancellation, out origin, out writeFailure);
+        var cachePath = CachePath(cacheDirectory, source);
+        lock (cacheFileLocks.GetOrAdd(cachePath, _ => new object()))
         {
-            cachePath = Path.Combine(cacheDirectory, source.Name + AudioCache.Extension);
             var cached = AudioCache.TryRead(cachePath, key, source.Name, sampleRate, out var reason);
             if (cached is not null)
             {
@@ -53,25 +50,87 @@ internal static class ClipLoader
             }
             if (reason != "missing")
                 note = $"audio: rebuilding {cachePath}: {reason}";
+            return RenderAndKeep(source, text, sampleRate, useMemoryCache, memoryKey, key, cachePath, cancellation, out origin, out writeFailure);
         }
+    }
 
-        var clip = source.Kind == AudioLibrary.EffectsFolder
-            ? Synthesizer.RenderEffect(source.Name, text, source.Path, sampleRate)
-            : Sequencer.RenderScore(source.Name, text, source.Path, sampleRate, cancellation);
+    private static AudioClip RenderAndKeep(ClipSourceFile source, string text, int sampleRate, bool useMemoryCache, string memoryKey, byte[] key,
+        string? cachePath, CancellationToken cancellation, out ClipOrigin origin, out string? writeFailure)
+    {
+        var clip = Render(source, text, sampleRate, cancellation);
         origin = ClipOrigin.Rendered;
         if (useMemoryCache)
             memory[memoryKey] = clip;
-        if (cachePath is not null)
-        {
-            try
-            {
-                AudioCache.Write(cachePath, key, clip);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                writeFailure = e.Message;
-            }
-        }
+        writeFailure = cachePath is null ? null : TryWrite(cachePath, key, clip);
         return clip;
+    }
+
+    /// <summary>
+    /// Makes sure the disk cache holds a current file for the clip, rendering it if not, without
+    /// keeping the clip: a clip loaded on demand then reads it instead of rendering. True when it rendered.
+    /// </summary>
+    public static bool EnsureOnDisk(ClipSourceFile source, string cacheDirectory, int sampleRate, CancellationToken cancellation,
+        out string? writeFailure)
+    {
+        writeFailure = null;
+        var text = ReadRecipe(source);
+        var key = AudioCache.Key(source.Kind, source.Name, text, sampleRate);
+        var cachePath = CachePath(cacheDirectory, source);
+        lock (cacheFileLocks.GetOrAdd(cachePath, _ => new object()))
+        {
+            if (AudioCache.LooksCurrent(cachePath, key, sampleRate))
+                return false;
+            writeFailure = TryWrite(cachePath, key, Render(source, text, sampleRate, cancellation));
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// Checks a clip's recipe without rendering it: unchanged since a render cached it, or read and
+    /// planned. Bad content is the same <see cref="ContentException"/> a render gives.
+    /// </summary>
+    public static void Check(ClipSourceFile source, string? cacheDirectory, int sampleRate)
+    {
+        var text = ReadRecipe(source);
+        if (cacheDirectory is not null
+            && AudioCache.LooksCurrent(CachePath(cacheDirectory, source), AudioCache.Key(source.Kind, source.Name, text, sampleRate), sampleRate))
+            return;
+        if (source.Kind == AudioLibrary.EffectsFolder)
+            Synthesizer.RenderEffect(source.Name, text, source.Path, sampleRate);
+        else
+            Sequencer.CheckScore(text, source.Path);
+    }
+
+    private static string CachePath(string cacheDirectory, ClipSourceFile source) =>
+        Path.Combine(cacheDirectory, source.Name + AudioCache.Extension);
+
+    private static string ReadRecipe(ClipSourceFile source)
+    {
+        try
+        {
+            return File.ReadAllText(source.Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(source.Path, 0, $"cannot be read: {e.Message}", e);
+        }
+    }
+
+    private static AudioClip Render(ClipSourceFile source, string text, int sampleRate, CancellationToken cancellation) =>
+        source.Kind == AudioLibrary.EffectsFolder
+            ? Synthesizer.RenderEffect(source.Name, text, source.Path, sampleRate)
+            : Sequencer.RenderScore(source.Name, text, source.Path, sampleRate, cancellation);
+
+    private static string? TryWrite(string cachePath, byte[] key, AudioClip clip)
+    {
+        try
+        {
+            AudioCache.Write(cachePath, key, clip);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
     }
 }

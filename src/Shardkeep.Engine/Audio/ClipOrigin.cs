@@ -7,4 +7,6 @@ internal enum ClipOrigin
     Rendered,
     Disk,
     Memory,
+    /// <summary>Kept out of memory until a source plays it.</summary>
+    OnDemand,
 }

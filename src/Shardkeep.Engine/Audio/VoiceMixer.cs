@@ -42,17 +42,17 @@ internal static class VoiceMixer
             var gain = i < rampFrames ? startGain + gainStep * i : endGain;
             if (stereo)
             {
-                var a = data[2 * index];
-                var b = data[2 * index + 1];
-                var na = next >= 0 ? data[2 * next] : 0f;
-                var nb = next >= 0 ? data[2 * next + 1] : 0f;
+                var a = data[2 * index] * Pcm16.ToFloatFactor;
+                var b = data[2 * index + 1] * Pcm16.ToFloatFactor;
+                var na = next >= 0 ? data[2 * next] * Pcm16.ToFloatFactor : 0f;
+                var nb = next >= 0 ? data[2 * next + 1] * Pcm16.ToFloatFactor : 0f;
                 mix[2 * i] += (a + (na - a) * fraction) * gain;
                 mix[2 * i + 1] += (b + (nb - b) * fraction) * gain;
             }
             else
             {
-                var a = data[index];
-                var n = next >= 0 ? data[next] : 0f;
+                var a = data[index] * Pcm16.ToFloatFactor;
+                var n = next >= 0 ? data[next] * Pcm16.ToFloatFactor : 0f;
                 var s = (a + (n - a) * fraction) * gain;
                 mix[2 * i] += s;
                 mix[2 * i + 1] += s;

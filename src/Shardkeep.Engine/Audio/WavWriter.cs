@@ -45,7 +45,7 @@ public static class WavWriter
         var at = 0;
         for (var i = 0; i < samples.Length; i++)
         {
-            BinaryPrimitives.WriteInt16LittleEndian(chunk.AsSpan(at), ToPcm16(samples[i]));
+            BinaryPrimitives.WriteInt16LittleEndian(chunk.AsSpan(at), samples[i]);
             at += 2;
             if (at == chunk.Length)
             {
@@ -82,8 +82,6 @@ public static class WavWriter
     /// <summary>-1..1 to a 16-bit sample, rounded, out-of-range values clamped.</summary>
     public static short ToPcm16(float sample)
     {
-        if (float.IsNaN(sample))
-            return 0;
-        return (short)Math.Clamp(MathF.Round(sample * 32767f), -32768f, 32767f);
+        return Pcm16.FromFloat(sample);
     }
 }

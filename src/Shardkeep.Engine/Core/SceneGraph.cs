@@ -105,7 +105,7 @@ public sealed class SceneGraph
         }
         else
         {
-            roots.Remove(obj);
+            RemoveRoot(obj);
         }
     }
 
@@ -158,7 +158,13 @@ public sealed class SceneGraph
             roots.Add(obj);
     }
 
-    internal void RemoveRoot(SceneObject obj) => roots.Remove(obj);
+    // From the back: teardown goes last to first, and what goes mid-scene is mostly what came last.
+    internal void RemoveRoot(SceneObject obj)
+    {
+        var index = roots.LastIndexOf(obj);
+        if (index >= 0)
+            roots.RemoveAt(index);
+    }
 
     internal void Attach(SceneObject obj)
     {

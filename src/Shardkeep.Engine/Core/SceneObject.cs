@@ -53,6 +53,9 @@ public sealed class SceneObject
     /// <summary>The list itself, for engine loops that must not box an enumerator.</summary>
     internal List<Component> ComponentList => components;
 
+    /// <summary>Whether any behaviour was ever added (components are never taken off), so callers with nothing to call skip the list.</summary>
+    internal bool HasBehaviours { get; private set; }
+
     public void SetActive(bool active)
     {
         if (activeSelf == active || IsDestroyed)
@@ -86,6 +89,7 @@ public sealed class SceneObject
             throw new InvalidOperationException($"{component} is already attached");
         component.AttachTo(this);
         components.Add(component);
+        HasBehaviours |= component is Behaviour;
         Graph?.OnComponentAdded(this, component);
         return component;
     }

@@ -6,11 +6,13 @@ namespace Shardkeep.Engine.Drawing;
 /// <summary>
 /// Draws one frame: world renderers by sorting layer and order through the camera, then screen
 /// renderers, then overlays (debug, frame rate). Sorting reuses one array and is stable, so an
-/// unchanged scene costs no allocation.
+/// unchanged scene costs no allocation. A leaving renderer only empties its slot, so tearing down
+/// a scene of many renderers stays linear; the slots close up, in order, before the next drawing.
 /// </summary>
 public sealed class RenderSystem
 {
-    private readonly List<Renderer> renderers = [];
+    private readonly List<Renderer?> renderers = [];
+    private int emptySlots;
     private readonly List<Action<DrawContext>> overlays = [];
     private Renderer[] drawList = new Renderer[256];
     private long nextSequence;
@@ -48,7 +50,7 @@ public sealed class RenderSystem
     /// <summary>Where the screen's centre is when there is no camera: the bottom-left of the world at the corner.</summary>
     public Vector2 DefaultCameraCenter { get; set; } = new(15f, 8.4375f);
 
-    public int RendererCount => renderers.Count;
+    public int RendererCount => renderers.Count - emptySlots;
 
     /// <summary>Adds a drawing step run after every renderer (debug views, error screens).</summary>
     public void AddOverlay(Action<DrawContext> overlay) => overlays.Add(overlay);
@@ -59,10 +61,37 @@ public sealed class RenderSystem
     {
         renderer.Sequence = nextSequence++;
         renderer.LayerIndexDirty = true;
+        if (emptySlots > renderers.Count / 2)
+            CloseEmptySlots();
+        renderer.Slot = renderers.Count;
         renderers.Add(renderer);
     }
 
-    internal void Unregister(Renderer renderer) => renderers.Remove(renderer);
+    internal void Unregister(Renderer renderer)
+    {
+        var slot = renderer.Slot;
+        if (slot < 0 || slot >= renderers.Count || renderers[slot] != renderer)
+            return;
+        renderers[slot] = null;
+        renderer.Slot = -1;
+        emptySlots++;
+    }
+
+    // Keeps the renderers in the order they joined, so sorting the next frame starts from the same order.
+    private void CloseEmptySlots()
+    {
+        var kept = 0;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if (renderer is null)
+                continue;
+            renderer.Slot = kept;
+            renderers[kept++] = renderer;
+        }
+        renderers.RemoveRange(kept, renderers.Count - kept);
+        emptySlots = 0;
+    }
 
     internal void DrawFrame()
     {
@@ -70,7 +99,8 @@ public sealed class RenderSystem
         var camera = Camera is { SceneObject.IsDestroyed: false } c ? c : null;
         var center = camera?.Transform.Position ?? DefaultCameraCenter;
         var shake = camera?.ShakeOffset ?? Vector2.Zero;
-        Context.CameraCenter = center - new Vector2(shake.X, -shake.Y) / Sprite.PixelsPerUnit;
+        var cameraCenter = center - new Vector2(shake.X, -shake.Y) / Sprite.PixelsPerUnit;
+        Context.CameraCenter = cameraCenter;
 
         var count = Collect();
         Sort(drawList, count);
@@ -78,10 +108,20 @@ public sealed class RenderSystem
         {
             try
             {
-                drawList[i].Draw(Context);
+                if (drawList[i] is { Space: DrawSpace.World, View: { } view })
+                {
+                    Context.CameraCenter = view.Center;
+                    drawList[i].Draw(Context);
+                    Context.CameraCenter = cameraCenter;
+                }
+                else
+                {
+                    drawList[i].Draw(Context);
+                }
             }
             catch (Exception e)
             {
+                Context.CameraCenter = cameraCenter;
                 drawList[i].Visible = false;
                 host.ReportError(e, drawList[i], "Draw");
             }
@@ -98,11 +138,15 @@ public sealed class RenderSystem
 
     private int Collect()
     {
+        if (emptySlots > 0)
+            CloseEmptySlots();
         if (drawList.Length < renderers.Count)
             drawList = new Renderer[renderers.Count * 2];
         var count = 0;
         foreach (var renderer in renderers)
         {
+            if (renderer is null)
+                continue;
             if (!renderer.Visible || !renderer.SceneObject.ActiveInHierarchy)
                 continue;
             if (renderer.LayerIndexDirty)
@@ -125,7 +169,7 @@ public sealed class RenderSystem
             host.Log.Warning($"{renderer} uses the unknown sorting layer '{renderer.SortingLayerName}'; drawn at the back");
     }
 
-    // Screen renderers come after every world renderer; then layer, order and age. Insertion sort
+    // Screen renderers (and world renderers seen through a view) come after every world renderer; then layer, order and age. Insertion sort
     // is stable and allocation-free; scenes here hold a few hundred renderers at most.
     private static void Sort(Renderer[] items, int count)
     {
@@ -144,8 +188,8 @@ public sealed class RenderSystem
 
     private static int Compare(Renderer a, Renderer b)
     {
-        if (a.Space != b.Space)
-            return a.Space == DrawSpace.World ? -1 : 1;
+        if (a.InScreenPass != b.InScreenPass)
+            return a.InScreenPass ? 1 : -1;
         if (a.LayerIndex != b.LayerIndex)
             return a.LayerIndex.CompareTo(b.LayerIndex);
         if (a.SortingOrder != b.SortingOrder)

@@ -98,12 +98,27 @@ public sealed class SpriteAtlas
         }
         files.Sort(StringComparer.Ordinal);
 
-        var definitions = new List<SpriteDefinition>();
-        foreach (var relative in files)
+        // Sheets are read side by side; the first bad one in name order is the error, as when read one by one.
+        var sheets = new IReadOnlyList<SpriteDefinition>?[files.Count];
+        var errors = new Exception?[files.Count];
+        Parallel.For(0, files.Count, ContentReading.Parallelism, i =>
         {
-            var display = Display(root, "sprites/" + relative);
-            var text = TextLines.ReadFile(Path.Combine(spritesDirectory, relative), display);
-            definitions.AddRange(SpriteSheetParser.Parse(display, text, palette));
+            try
+            {
+                var display = Display(root, "sprites/" + files[i]);
+                sheets[i] = SpriteSheetParser.Parse(display, TextLines.ReadFile(Path.Combine(spritesDirectory, files[i]), display), palette);
+            }
+            catch (Exception e)
+            {
+                errors[i] = e;
+            }
+        });
+        var definitions = new List<SpriteDefinition>();
+        for (var i = 0; i < files.Count; i++)
+        {
+            if (errors[i] is { } error)
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(error);
+            definitions.AddRange(sheets[i]!);
         }
 
         var font = PixelFontParser.Load(Path.Combine(root, "fonts", "pixel.font"), Display(root, "fonts/pixel.font"));

@@ -32,6 +32,8 @@ public sealed class GameHost : IDisposable
         if (Current is not null)
             throw new InvalidOperationException("another game host is still running; dispose it first");
         Platform = platform;
+        if (this.options.SkipPixels && platform.Graphics is Headless.SoftwareGraphicsDevice software)
+            software.DrawsPixels = false;
         Log = new EngineLog();
         Time = new GameTime(this.options.Clock ?? (platform.IsHeadless ? new FixedStepClock() : new SystemClock()));
         Random = new GameRandom(this.options.Seed ?? Environment.TickCount);

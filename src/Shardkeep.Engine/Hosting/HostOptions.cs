@@ -19,4 +19,10 @@ public sealed class HostOptions
 
     /// <summary>Folder for F12 screenshots; null = the current folder.</summary>
     public string? ScreenshotDirectory { get; init; }
+
+    /// <summary>
+    /// Headless only: draw calls are checked and counted but no pixel is drawn, and reading the
+    /// frame is an error. For runs that never look at the screen (most tests); off for the game.
+    /// </summary>
+    public bool SkipPixels { get; init; }
 }

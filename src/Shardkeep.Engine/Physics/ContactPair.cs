@@ -6,10 +6,9 @@ namespace Shardkeep.Engine.Physics;
 /// Two colliders in contact during a step, ordered by a key made of their ids so that successive
 /// steps can be compared by merging two sorted lists.
 /// </summary>
-internal struct ContactPair : IComparable<ContactPair>
+internal struct ContactPair
 {
     public long Key;
-    public int Sequence;
     public Collider A;
     public Collider B;
     public Vector2 Point;
@@ -17,6 +16,4 @@ internal struct ContactPair : IComparable<ContactPair>
     public Vector2 RelativeVelocity;
 
     public static long KeyOf(Collider first, Collider second) => ((long)first.Id << 32) | (uint)second.Id;
-
-    public readonly int CompareTo(ContactPair other) => Key != other.Key ? Key.CompareTo(other.Key) : Sequence.CompareTo(other.Sequence);
 }

@@ -118,7 +118,7 @@ internal sealed class ContactTracker
     private void SendTrigger(Collider target, Collider other, TriggerPhase phase)
     {
         var obj = target.SceneObject;
-        if (obj.IsDestroyed || !obj.ActiveInHierarchy)
+        if (!obj.HasBehaviours || obj.IsDestroyed || !obj.ActiveInHierarchy)
             return;
         var components = obj.ComponentList;
         for (var i = 0; i < components.Count; i++)
@@ -155,7 +155,7 @@ internal sealed class ContactTracker
     private void SendCollision(Collider target, in Collision collision)
     {
         var obj = target.SceneObject;
-        if (obj.IsDestroyed || !obj.ActiveInHierarchy)
+        if (!obj.HasBehaviours || obj.IsDestroyed || !obj.ActiveInHierarchy)
             return;
         var components = obj.ComponentList;
         for (var i = 0; i < components.Count; i++)

@@ -3,8 +3,9 @@ namespace Shardkeep.Engine.Physics;
 /// <summary>A solid collider of a moving body and one static or kinematic shape it may run into this step.</summary>
 internal readonly struct MoveCandidate
 {
-    public MoveCandidate(Collider mine, Collider other, in Shape obstacle)
+    public MoveCandidate(Collider mine, Collider other, in Shape obstacle, long order)
     {
+        Order = order;
         Mine = mine;
         Other = other;
         Obstacle = obstacle;
@@ -13,4 +14,7 @@ internal readonly struct MoveCandidate
     public Collider Mine { get; }
     public Collider Other { get; }
     public Shape Obstacle { get; }
+
+    /// <summary>Where the pair stands in the order the body meets its obstacles (tile shapes come last).</summary>
+    public long Order { get; }
 }

@@ -4,6 +4,9 @@ namespace Shardkeep.Engine.Physics;
 internal sealed class PairBuffer
 {
     private ContactPair[] items = new ContactPair[64];
+    private ContactPair[] sorted = new ContactPair[64];
+    private long[] keys = [];
+    private int[] places = [];
 
     public int Count { get; private set; }
 
@@ -19,25 +22,45 @@ internal sealed class PairBuffer
     public ref ContactPair Add()
     {
         if (Count == items.Length)
+        {
             Array.Resize(ref items, items.Length * 2);
-        ref var pair = ref items[Count];
-        pair.Sequence = Count++;
-        return ref pair;
+            sorted = new ContactPair[items.Length];
+        }
+        return ref items[Count++];
     }
 
-    /// <summary>Sorts by key and keeps the first of each run of equal keys.</summary>
+    /// <summary>Sorts by key and keeps the first added of each run of equal keys.</summary>
     public void SortUnique()
     {
         if (Count < 2)
             return;
-        items.AsSpan(0, Count).Sort();
-        var write = 1;
-        for (var read = 1; read < Count; read++)
+        // Sorting the keys with their places is much cheaper than moving whole pairs about.
+        if (keys.Length < Count)
         {
-            if (items[read].Key != items[write - 1].Key)
-                items[write++] = items[read];
+            keys = new long[items.Length];
+            places = new int[items.Length];
+            sorted = new ContactPair[items.Length];
         }
-        Array.Clear(items, write, Count - write);
+        for (var i = 0; i < Count; i++)
+        {
+            keys[i] = items[i].Key;
+            places[i] = i;
+        }
+        Array.Sort(keys, places, 0, Count);
+        var write = 0;
+        var read = 0;
+        while (read < Count)
+        {
+            // The sort is not stable: of equal keys, keep the one added first.
+            var key = keys[read];
+            var first = places[read];
+            for (read++; read < Count && keys[read] == key; read++)
+                first = Math.Min(first, places[read]);
+            sorted[write] = items[first];
+            write++;
+        }
+        Array.Clear(items, 0, Count);
+        (items, sorted) = (sorted, items);
         Count = write;
     }
 

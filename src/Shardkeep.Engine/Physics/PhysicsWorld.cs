@@ -25,6 +25,8 @@ public sealed class PhysicsWorld
     private readonly List<Collider> shapes = [];
     private readonly List<TilemapCollider> tilemaps = [];
     private readonly List<ColliderPair> triggerCandidates = [];
+    private readonly BroadPhase broadPhase = new();
+    private readonly List<Body> crowdedBodies = [];
     private readonly List<int> tileScratch = [];
     private readonly List<PhysicsHit> hitScratch = [];
     private readonly ContactTracker contacts;
@@ -56,6 +58,13 @@ public sealed class PhysicsWorld
     internal List<Body> Bodies => bodies;
     internal List<Collider> SimpleColliders => shapes;
     internal List<TilemapCollider> TilemapColliders => tilemaps;
+
+    /// <summary>Tests set this to check the grid against trying every pair.</summary>
+    internal bool CheckEveryPair
+    {
+        get => broadPhase.CheckEveryPair;
+        set => broadPhase.CheckEveryPair = value;
+    }
 
     /// <summary>One fixed step of <see cref="Time.GameTime.FixedDeltaTime"/>; the host calls it, tests and benchmarks may too.</summary>
     public void Step()
@@ -93,13 +102,15 @@ public sealed class PhysicsWorld
 
         RefreshShapes();
         FindPairs();
-        FindTileCandidates();
-
+        // A body's tile shapes depend on nothing another body does, so they are found as it moves:
+        // one pass over the bodies instead of two.
         for (var i = 0; i < bodies.Count; i++)
         {
             var body = bodies[i];
-            if (body.IsMoving && body.Type == BodyType.Dynamic)
-                Move(body, dt);
+            if (!body.IsMoving || body.Type != BodyType.Dynamic)
+                continue;
+            FindTileCandidates(body);
+            Move(body, dt);
         }
 
         FindTriggers();
@@ -290,13 +301,17 @@ public sealed class PhysicsWorld
 
     private void RefreshShapes()
     {
+        broadPhase.Begin(shapes.Count);
         for (var i = 0; i < shapes.Count; i++)
         {
             var collider = shapes[i];
             var body = collider.Bound;
             collider.Participates = collider.Enabled && (body is null || body.Simulated);
             if (!collider.Participates)
+            {
+                broadPhase.Set(i, collider);
                 continue;
+            }
             collider.StepLayer = collider.SceneObject.Layer;
             collider.Moving = body is not null && body.IsMoving;
             collider.Dynamic = collider.Moving && body!.Type == BodyType.Dynamic;
@@ -311,6 +326,7 @@ public sealed class PhysicsWorld
             {
                 collider.SweptBounds = bounds;
             }
+            broadPhase.Set(i, collider);
         }
         for (var i = 0; i < tilemaps.Count; i++)
         {
@@ -325,47 +341,44 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// Broad phase: colliders stay sorted by the left edge of their swept bounds (insertion sort, cheap
-    /// because the order barely changes between steps); each is paired with those that start before it ends.
+    /// Broad phase (see <see cref="BroadPhase"/>), then each body's obstacles are put in the order of
+    /// the pairs along x: by the earlier collider of the pair, then the later one. That order decides
+    /// which contact of several is met first, so it must not depend on where the grid's cells fall.
     /// </summary>
     private void FindPairs()
     {
         triggerCandidates.Clear();
         var span = CollectionsMarshal.AsSpan(shapes);
-        for (var i = 1; i < span.Length; i++)
+        broadPhase.FindPairs(span);
+        for (var i = 0; i < broadPhase.PairCount; i++)
         {
-            var item = span[i];
-            var key = item.SweptBounds.Min.X;
+            var (first, second) = broadPhase.GetPair(i);
+            ConsiderPair(span[first], span[second], ((long)first << 32) | (uint)second);
+        }
+        // Only bodies with several obstacles need sorting; reading every body again would cost more.
+        foreach (var body in crowdedBodies)
+            SortByPairOrder(CollectionsMarshal.AsSpan(body.candidates));
+        crowdedBodies.Clear();
+    }
+
+    private static void SortByPairOrder(Span<MoveCandidate> candidates)
+    {
+        for (var i = 1; i < candidates.Length; i++)
+        {
+            var item = candidates[i];
+            var key = item.Order;
             var j = i - 1;
-            while (j >= 0 && span[j].SweptBounds.Min.X > key)
+            while (j >= 0 && candidates[j].Order > key)
             {
-                span[j + 1] = span[j];
+                candidates[j + 1] = candidates[j];
                 j--;
             }
-            span[j + 1] = item;
-        }
-
-        for (var i = 0; i < span.Length; i++)
-        {
-            var a = span[i];
-            if (!a.Participates)
-                continue;
-            var right = a.SweptBounds.Max.X;
-            for (var j = i + 1; j < span.Length; j++)
-            {
-                var b = span[j];
-                if (b.SweptBounds.Min.X > right)
-                    break;
-                if (!b.Participates || (!a.Moving && !b.Moving))
-                    continue;
-                if (a.SweptBounds.Min.Y > b.SweptBounds.Max.Y || b.SweptBounds.Min.Y > a.SweptBounds.Max.Y)
-                    continue;
-                ConsiderPair(a, b);
-            }
+            candidates[j + 1] = item;
         }
     }
 
-    private void ConsiderPair(Collider a, Collider b)
+    /// <summary>A pair from the broad phase, <paramref name="a"/> the earlier along x; <paramref name="order"/> ranks the pair.</summary>
+    private void ConsiderPair(Collider a, Collider b, long order)
     {
         if (a.Bound is not null && a.Bound == b.Bound)
             return;
@@ -377,33 +390,35 @@ public sealed class PhysicsWorld
             return;
         }
         if (a.Dynamic && !b.Dynamic)
-            a.Bound!.candidates.Add(new MoveCandidate(a, b, b.WorldShape));
+            AddCandidate(a.Bound!, new MoveCandidate(a, b, b.WorldShape, order));
         else if (b.Dynamic && !a.Dynamic)
-            b.Bound!.candidates.Add(new MoveCandidate(b, a, a.WorldShape));
+            AddCandidate(b.Bound!, new MoveCandidate(b, a, a.WorldShape, order));
     }
 
-    private void FindTileCandidates()
+    private void AddCandidate(Body body, in MoveCandidate candidate)
+    {
+        body.candidates.Add(candidate);
+        if (body.candidates.Count == 2)
+            crowdedBodies.Add(body);
+    }
+
+    /// <summary>Adds the tile shapes a dynamic body may run into, after its other obstacles.</summary>
+    private void FindTileCandidates(Body body)
     {
         if (tilemaps.Count == 0)
             return;
-        for (var i = 0; i < bodies.Count; i++)
+        foreach (var collider in body.colliders)
         {
-            var body = bodies[i];
-            if (!body.IsMoving || body.Type != BodyType.Dynamic)
+            if (!collider.Participates || collider.IsTrigger)
                 continue;
-            foreach (var collider in body.colliders)
+            foreach (var tilemap in tilemaps)
             {
-                if (!collider.Participates || collider.IsTrigger)
+                if (!tilemap.Participates || tilemap.IsTrigger || !Layers.Collides(collider.StepLayer, tilemap.StepLayer))
                     continue;
-                foreach (var tilemap in tilemaps)
-                {
-                    if (!tilemap.Participates || tilemap.IsTrigger || !Layers.Collides(collider.StepLayer, tilemap.StepLayer))
-                        continue;
-                    tileScratch.Clear();
-                    tilemap.CollectShapes(collider.SweptBounds, tilemap.StepOrigin, tileScratch);
-                    foreach (var index in tileScratch)
-                        body.candidates.Add(new MoveCandidate(collider, tilemap, tilemap.GetShape(index, tilemap.StepOrigin)));
-                }
+                tileScratch.Clear();
+                tilemap.CollectShapes(collider.SweptBounds, tilemap.StepOrigin, tileScratch);
+                foreach (var index in tileScratch)
+                    body.candidates.Add(new MoveCandidate(collider, tilemap, tilemap.GetShape(index, tilemap.StepOrigin), long.MaxValue));
             }
         }
     }
@@ -564,8 +579,14 @@ public sealed class PhysicsWorld
         }
         if (tilemaps.Count == 0)
             return;
+        var triggerTilemap = false;
+        foreach (var tilemap in tilemaps)
+            triggerTilemap |= tilemap.Participates && tilemap.IsTrigger;
         for (var i = 0; i < shapes.Count; i++)
         {
+            // Solid tiles only matter to moving triggers: skip the rest without reading them.
+            if (!triggerTilemap && !broadPhase.IsMovingTrigger(i))
+                continue;
             var collider = shapes[i];
             if (!collider.Participates || !collider.Moving)
                 continue;

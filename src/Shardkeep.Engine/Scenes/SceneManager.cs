@@ -16,6 +16,9 @@ public sealed class SceneManager
     public bool IsLoadPending => pendingLoad is not null;
     public IReadOnlyCollection<string> SceneNames => builders.Keys;
 
+    /// <summary>How long the last scene took to build, its loaded handlers included (start-up measurements).</summary>
+    public TimeSpan LastBuildTime { get; private set; }
+
     /// <summary>Raised after a scene has been built, with its name.</summary>
     public event Action<string>? SceneLoaded;
 
@@ -52,6 +55,7 @@ public sealed class SceneManager
         pendingLoad = null;
         host.Graph.DestroyAllExceptSurvivors();
         ActiveSceneName = name;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             builders[name](host);
@@ -61,5 +65,6 @@ public sealed class SceneManager
             host.ReportError(e, null, $"building scene '{name}'");
         }
         SceneLoaded?.Invoke(name);
+        LastBuildTime = System.Diagnostics.Stopwatch.GetElapsedTime(started);
     }
 }

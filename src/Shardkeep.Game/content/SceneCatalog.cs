@@ -55,6 +55,7 @@ public static class SceneCatalog
 
     /// <summary>Wall points of each demolition group: more than any arena uses.</summary>
     public const int DEMOLITION_POINTS_PER_GROUP = 6;
+    public const int WALL_BLAST_PARTICLES = 14;
 
     /// <summary>
     /// The one scene every level is built in: the two tilemaps and the tagged containers that the
@@ -164,12 +165,13 @@ public static class SceneCatalog
     /// <summary>The burst of dust where a wall gives way; it points into the arena.</summary>
     private static void AddWallBlast(SceneObject point)
     {
-        var blast = point.CreateChild("WallBlast").AddComponent<Engine.Particles.ParticleSystem>();
+        // Room for one burst and the next, should the wall blow again before the first has settled.
+        var blast = point.CreateChild("WallBlast").AddComponent(new Engine.Particles.ParticleSystem(2 * WALL_BLAST_PARTICLES));
         blast.PlayOnAwake = false;
         blast.Looping = false;
         blast.Duration = 0.5f;
         blast.EmissionRate = 0f;
-        blast.Bursts.Add(new Engine.Particles.ParticleBurst(0f, 14));
+        blast.Bursts.Add(new Engine.Particles.ParticleBurst(0f, WALL_BLAST_PARTICLES));
         blast.StartLifetime = new Engine.Particles.FloatRange(0.3f, 0.6f);
         blast.StartSpeed = new Engine.Particles.FloatRange(2f, 5f);
         blast.StartSize = new Engine.Particles.FloatRange(0.1f, 0.25f);

@@ -41,11 +41,13 @@ public static class ScreenOverlay
         var screens = root.AddComponent<ScreenGaugesController>();
         var screensCanvas = Canvas(root, "Screens", SCREENS_ORDER);
         screens.mainMenu = BuildMainMenu(screensCanvas);
+        screens.worldMap = WorldMapScreen.Build(screensCanvas);
         screens.options = BuildOptions(screensCanvas);
         screens.inGameMenu = BuildInGameMenu(screensCanvas);
         screens.scorePanel = ScorePanelScreen.Build(screensCanvas);
         screens.market = MarketScreen.Build(screensCanvas);
         StatisticsScreen.Build(screensCanvas, screens);
+        screens.heroChooserMenu = HeroChooserScreen.Build(screensCanvas);
         HudScreens.Build(root, screens);
         TutorialScreen.Build(root);
 
@@ -104,10 +106,7 @@ public static class ScreenOverlay
         menu.versionText = version;
         var hint = UiKit.Text(screen, "Hint", "", UiAnchor.Bottom, new Vector2(0, -4), new Vector2(300, 10), TextAlignment.Center);
         hint.Color = UiKit.ValueColor;
-        var hintKeys = hint.SceneObject.AddComponent<BindingHintText>();
-        hintKeys.label = hint;
-        hintKeys.format = "Arrows / pad to choose, {0} to confirm";
-        hintKeys.actionNames.Add(ControllerActions.UI_OK);
+        UiKit.BoundKeysHint(hint, "Arrows / pad to choose, {0} to confirm", ControllerActions.UI_OK);
         return screen;
     }
 

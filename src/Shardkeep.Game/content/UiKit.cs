@@ -81,6 +81,18 @@ public static class UiKit
         };
     }
 
+    /// <summary>
+    /// Makes <paramref name="label"/> a hint whose {n} name the keys and pad buttons bound now to
+    /// <paramref name="actionNames"/>[n], refreshed each time it is shown, so it follows a rebinding.
+    /// </summary>
+    public static void BoundKeysHint(UiLabel label, string format, params string[] actionNames)
+    {
+        var hint = label.SceneObject.AddComponent<Ui.Menus.BindingHintText>();
+        hint.label = label;
+        hint.format = format;
+        hint.actionNames.AddRange(actionNames);
+    }
+
     /// <summary>A whole-number slider from <paramref name="min"/> to <paramref name="max"/>.</summary>
     public static UiSlider Slider(SceneObject parent, string name, float min, float max, Vector2 offset, Vector2 size)
     {

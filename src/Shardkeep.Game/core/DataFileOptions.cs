@@ -19,6 +19,8 @@ public static class DataFileOptions
         RespectNullableAnnotations = true,
         RespectRequiredConstructorParameters = true,
         Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
+        // Only the files the generated readers know: a new data file must be added to the context.
+        TypeInfoResolver = DataFileJsonContext.Default,
     };
 
     /// <summary>

@@ -13,6 +13,12 @@ public sealed record GameOptions
     /// </summary>
     public bool LoadAudioInBackground { get; init; }
 
+    /// <summary>
+    /// Keep in memory only the music that plays (two themes while they cross-fade), loading a theme
+    /// when it starts; off, every theme stays in memory (tests, where many hosts share the clips).
+    /// </summary>
+    public bool MusicOnDemand { get; init; }
+
     /// <summary>The scene to start in; the loading scene normally.</summary>
     public string FirstScene { get; init; } = ShardkeepGame.LOADING_SCENE;
 

@@ -31,8 +31,10 @@ internal static class GameStatics
         Ui.Dialogs.PromptDialogController.ResetStatics();
         Ui.Menus.MenuController.ResetStatics();
         Ui.Menus.MainMenuController.ResetStatics();
+        Ui.Map.WorldMapController.ResetStatics();
         Ui.Screens.DeveloperScreens.Pending = null;
         Ui.Screens.EnemyPreview.WorldIndex = 0;
+        Ui.Chooser.HeroInfoPanelController.ResetStatics();
         Audio.SoundFxManager.ResetStatics();
         Audio.SoundTrackManager.ResetStatics();
         Levels.Crystals.LightStoneContainerController.ResetStatics();

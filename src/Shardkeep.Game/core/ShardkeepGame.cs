@@ -27,6 +27,19 @@ public static class ShardkeepGame
         GameStatics.Reset();
         Persistence.SaveManager.DataDirectory = gameOptions.DataDirectory;
         var host = new GameHost(platform, hostOptions);
+        var cache = gameOptions.DataDirectory is { } data ? Path.Combine(data, "cache", "audio") : null;
+        var audioFolder = Path.Combine(gameOptions.AssetsRoot, "audio");
+        var musicFor = gameOptions.MusicOnDemand ? host.Audio : null;
+        // Made before the first frame: the sounds load while the sprites and data do; their log lines follow.
+        var audioLines = new List<(LogLevel Level, string Message)>();
+        Task<Engine.Audio.AudioLibrary>? audioLoad = null;
+        var audioTaken = false;
+        if (!gameOptions.LoadAudioInBackground)
+        {
+            var audioLog = new EngineLog { Sink = null };
+            audioLog.MessageLogged += (level, message) => audioLines.Add((level, message));
+            audioLoad = Task.Run(() => Engine.Audio.AudioLibrary.Load(audioFolder, cache, log: audioLog, musicOnDemandFor: musicFor));
+        }
         try
         {
             var atlas = SpriteAtlas.Load(platform.Graphics, gameOptions.AssetsRoot);
@@ -50,20 +63,16 @@ public static class ShardkeepGame
                 Left = ControllerActions.UI_LEFT,
                 Right = ControllerActions.UI_RIGHT,
             });
-            var cache = gameOptions.DataDirectory is { } data ? Path.Combine(data, "cache", "audio") : null;
             host.Audio.Mixer.Muted = gameOptions.Mute;
-            var audioFolder = Path.Combine(gameOptions.AssetsRoot, "audio");
-            if (gameOptions.LoadAudioInBackground)
-            {
-                var library = Engine.Audio.AudioLibrary.StartLoading(audioFolder, cache, AudioObjects.StartupClips, log: host.Log, afterFirstFrame: true);
-                AudioLibrary = library;
-                host.AddSystem(library);
-                host.Disposing += _ => library.Dispose();
-            }
-            else
-            {
-                AudioLibrary = Engine.Audio.AudioLibrary.Load(audioFolder, cache, log: host.Log);
-            }
+            var library = audioLoad?.GetAwaiter().GetResult()
+                ?? Engine.Audio.AudioLibrary.StartLoading(audioFolder, cache, AudioObjects.StartupClips, log: host.Log, afterFirstFrame: true,
+                    musicOnDemandFor: musicFor);
+            audioTaken = true;
+            foreach (var (level, message) in audioLines)
+                host.Log.Write(level, message);
+            AudioLibrary = library;
+            host.AddSystem(library);
+            host.Disposing += _ => library.Dispose();
             SceneCatalog.RegisterAll(host);
             host.Log.MessageLogged += (level, message) => GameManager.LogMessageReceived(message, null, level);
             host.Disposing += _ =>
@@ -75,6 +84,18 @@ public static class ShardkeepGame
         }
         catch
         {
+            // A load still running when other content failed: let it end before the host goes.
+            if (audioLoad is not null && !audioTaken)
+            {
+                try
+                {
+                    audioLoad.GetAwaiter().GetResult().Dispose();
+                }
+                catch (Exception)
+                {
+                    // The error being thrown is the one to report.
+                }
+            }
             AudioLibrary?.Dispose();
             host.Dispose();
             throw;

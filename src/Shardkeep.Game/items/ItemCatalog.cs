@@ -23,6 +23,7 @@ public static class ItemCatalog
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         RespectNullableAnnotations = true,
         Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
+        TypeInfoResolver = ItemsFileJsonContext.Default,
     };
 
     /// <summary>Reads the items file under <paramref name="assetsRoot"/> into the two lists (cleared first).</summary>

@@ -18,4 +18,28 @@ public sealed class LifetimeStatistics
 
     /// <summary>The open worlds, numbered from 1.</summary>
     public List<int> UnlockedWorldNumbers { get; } = [];
+
+    /// <summary>Takes the seven totals the observer counts.</summary>
+    public void CopyTotalsFrom(Levels.GamePlayObserver observer)
+    {
+        TotalSoulCount = observer.TotalSoulCount;
+        TotalKilledEnemyCount = observer.TotalKilledEnemyCount;
+        TotalEnemyKilledUsingSpecialPowerCount = observer.TotalEnemyKilledUsingSpecialPowerCount;
+        TotalSavedLightStoneCount = observer.TotalSavedLightStoneCount;
+        TotalSpecialPowerUsageCount = observer.TotalSpecialPowerUsageCount;
+        TotalPlayerDeathCount = observer.TotalPlayerDeathCount;
+        TotalCollectedPeacePotCount = observer.TotalCollectedPeacePotCount;
+    }
+
+    /// <summary>Hands the seven totals back to the observer.</summary>
+    public void CopyTotalsTo(Levels.GamePlayObserver observer)
+    {
+        observer.TotalSoulCount = TotalSoulCount;
+        observer.TotalKilledEnemyCount = TotalKilledEnemyCount;
+        observer.TotalEnemyKilledUsingSpecialPowerCount = TotalEnemyKilledUsingSpecialPowerCount;
+        observer.TotalSavedLightStoneCount = TotalSavedLightStoneCount;
+        observer.TotalSpecialPowerUsageCount = TotalSpecialPowerUsageCount;
+        observer.TotalPlayerDeathCount = TotalPlayerDeathCount;
+        observer.TotalCollectedPeacePotCount = TotalCollectedPeacePotCount;
+    }
 }

@@ -237,6 +237,18 @@ public static class SaveManager
         }
     }
 
+    /// <summary>The seven lifetime totals the file holds; a tag it lacks keeps the value given.</summary>
+    private static void ReadTotals(TaggedValueReader reader, LifetimeStatistics totals)
+    {
+        totals.TotalSoulCount = TryToRead(reader, totals.TotalSoulCount, TOTAL_SOUL_COUNT_TAG);
+        totals.TotalKilledEnemyCount = TryToRead(reader, totals.TotalKilledEnemyCount, TOTAL_KILLED_ENEMY_COUNT_TAG);
+        totals.TotalSavedLightStoneCount = TryToRead(reader, totals.TotalSavedLightStoneCount, TOTAL_SAVED_LIGHT_STONE_COUNT_TAG);
+        totals.TotalSpecialPowerUsageCount = TryToRead(reader, totals.TotalSpecialPowerUsageCount, TOTAL_SPECIAL_POWER_USAGE_COUNT_TAG);
+        totals.TotalEnemyKilledUsingSpecialPowerCount = TryToRead(reader, totals.TotalEnemyKilledUsingSpecialPowerCount, TOTAL_ENEMY_KILLED_USING_SPECIAL_POWER_TAG);
+        totals.TotalPlayerDeathCount = TryToRead(reader, totals.TotalPlayerDeathCount, TOTAL_PLAYER_DEATH_COUNT_TAG);
+        totals.TotalCollectedPeacePotCount = TryToRead(reader, totals.TotalCollectedPeacePotCount, TOTAL_COLLECTED_PEACE_POT_COUNT_TAG);
+    }
+
     /// <summary>
     /// The lifetime totals, the coins and the open worlds as the game file holds them now; a value
     /// the file lacks (or a file that cannot be read) shows the running game's own.
@@ -249,15 +261,7 @@ public static class SaveManager
         for (var i = 0; i < lockedWorlds.Length; i++)
             lockedWorlds[i] = i > 0 && levels!.worldList[i].isLocked;
         if (GamePlayObserver.Instance is { } observer)
-        {
-            statistics.TotalSoulCount = observer.TotalSoulCount;
-            statistics.TotalKilledEnemyCount = observer.TotalKilledEnemyCount;
-            statistics.TotalEnemyKilledUsingSpecialPowerCount = observer.TotalEnemyKilledUsingSpecialPowerCount;
-            statistics.TotalSavedLightStoneCount = observer.TotalSavedLightStoneCount;
-            statistics.TotalSpecialPowerUsageCount = observer.TotalSpecialPowerUsageCount;
-            statistics.TotalPlayerDeathCount = observer.TotalPlayerDeathCount;
-            statistics.TotalCollectedPeacePotCount = observer.TotalCollectedPeacePotCount;
-        }
+            statistics.CopyTotalsFrom(observer);
         statistics.Coins = Items.CurrencyManager.Instance?.GetCoinsForSaveData() ?? 0;
         try
         {
@@ -266,13 +270,7 @@ public static class SaveManager
                 var reader = OpenSaveFile(GetSavePath());
                 for (var i = 1; i < lockedWorlds.Length; i++)
                     lockedWorlds[i] = TryToRead(reader, lockedWorlds[i], WorldLockedTag(i));
-                statistics.TotalSoulCount = TryToRead(reader, statistics.TotalSoulCount, TOTAL_SOUL_COUNT_TAG);
-                statistics.TotalKilledEnemyCount = TryToRead(reader, statistics.TotalKilledEnemyCount, TOTAL_KILLED_ENEMY_COUNT_TAG);
-                statistics.TotalSavedLightStoneCount = TryToRead(reader, statistics.TotalSavedLightStoneCount, TOTAL_SAVED_LIGHT_STONE_COUNT_TAG);
-                statistics.TotalSpecialPowerUsageCount = TryToRead(reader, statistics.TotalSpecialPowerUsageCount, TOTAL_SPECIAL_POWER_USAGE_COUNT_TAG);
-                statistics.TotalEnemyKilledUsingSpecialPowerCount = TryToRead(reader, statistics.TotalEnemyKilledUsingSpecialPowerCount, TOTAL_ENEMY_KILLED_USING_SPECIAL_POWER_TAG);
-                statistics.TotalPlayerDeathCount = TryToRead(reader, statistics.TotalPlayerDeathCount, TOTAL_PLAYER_DEATH_COUNT_TAG);
-                statistics.TotalCollectedPeacePotCount = TryToRead(reader, statistics.TotalCollectedPeacePotCount, TOTAL_COLLECTED_PEACE_POT_COUNT_TAG);
+                ReadTotals(reader, statistics);
                 statistics.Coins = TryToRead(reader, statistics.Coins, COLLECTED_COINS_COUNT_TAG);
             }
         }
@@ -346,13 +344,10 @@ public static class SaveManager
                 for (var i = 1; i < levels.worldList.Count; i++)
                     levels.worldList[i].isLocked = TryToRead(reader, levels.worldList[i].isLocked, WorldLockedTag(i));
             }
-            observer.TotalSoulCount = TryToRead(reader, observer.TotalSoulCount, TOTAL_SOUL_COUNT_TAG);
-            observer.TotalKilledEnemyCount = TryToRead(reader, observer.TotalKilledEnemyCount, TOTAL_KILLED_ENEMY_COUNT_TAG);
-            observer.TotalSavedLightStoneCount = TryToRead(reader, observer.TotalSavedLightStoneCount, TOTAL_SAVED_LIGHT_STONE_COUNT_TAG);
-            observer.TotalSpecialPowerUsageCount = TryToRead(reader, observer.TotalSpecialPowerUsageCount, TOTAL_SPECIAL_POWER_USAGE_COUNT_TAG);
-            observer.TotalEnemyKilledUsingSpecialPowerCount = TryToRead(reader, observer.TotalEnemyKilledUsingSpecialPowerCount, TOTAL_ENEMY_KILLED_USING_SPECIAL_POWER_TAG);
-            observer.TotalPlayerDeathCount = TryToRead(reader, observer.TotalPlayerDeathCount, TOTAL_PLAYER_DEATH_COUNT_TAG);
-            observer.TotalCollectedPeacePotCount = TryToRead(reader, observer.TotalCollectedPeacePotCount, TOTAL_COLLECTED_PEACE_POT_COUNT_TAG);
+            var totals = new LifetimeStatistics();
+            totals.CopyTotalsFrom(observer);
+            ReadTotals(reader, totals);
+            totals.CopyTotalsTo(observer);
             if (Items.CurrencyManager.Instance is { } currency)
                 currency.SetCoinFromSaveData(TryToRead(reader, currency.Coins, COLLECTED_COINS_COUNT_TAG));
             if (Items.InventoryManager.Instance is { } inventory)

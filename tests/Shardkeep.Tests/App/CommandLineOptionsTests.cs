@@ -64,7 +64,7 @@ public sealed class CommandLineOptionsTests
     [InlineData("--at-frame needs --screenshot FILE", "--at-frame", "3")]
     [InlineData("--at-frame 50 is after the last frame (10)", "--frames", "10", "--screenshot", "a.png", "--at-frame", "50")]
     [InlineData("--world needs a whole number from 1 to 5, not '6'", "--world", "6")]
-    [InlineData("--screen needs one of main-menu, options, in-game-menu, quit-dialog, hud, levelup, game-over, end-game, score-panel, statistics, controls, enemies, market, tutorial, not 'shop'", "--screen", "shop")]
+    [InlineData("--screen needs one of main-menu, options, in-game-menu, quit-dialog, hud, levelup, game-over, end-game, score-panel, statistics, controls, enemies, market, tutorial, world-map, world-entry, hero-chooser, hero-info, not 'shop'", "--screen", "shop")]
     [InlineData("--data-dir needs a value, not a blank ' '", "--data-dir", " ")]
     [InlineData("--screenshot needs a value, not a blank '\t'", "--screenshot", "\t")]
     [InlineData("--hero: unknown hero 'wizard,warrior' (knight, ranger, wizard, necromancer or warrior)", "--world", "1", "--hero", "wizard,warrior")]

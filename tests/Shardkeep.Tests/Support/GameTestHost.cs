@@ -6,19 +6,24 @@ using Shardkeep.Game.Core;
 
 namespace Shardkeep.Tests.Support;
 
-/// <summary>The whole game on a headless host with a fixed clock and scripted input.</summary>
+/// <summary>
+/// The whole game on a headless host with a fixed clock and scripted input. Pixels are drawn only
+/// for tests that ask (<c>drawPixels</c>); reading the frame of a host that skips them fails.
+/// </summary>
 public sealed class GameTestHost : IDisposable
 {
-    public GameTestHost(string firstScene = ShardkeepGame.LOADING_SCENE, int seed = 42, Func<GameOptions, GameOptions>? configure = null)
+    /// <param name="dataDirectory">A data folder the caller owns and removes (a second run on the same saves); a fresh one otherwise.</param>
+    public GameTestHost(string firstScene = ShardkeepGame.LOADING_SCENE, int seed = 42, Func<GameOptions, GameOptions>? configure = null, string? dataDirectory = null, bool drawPixels = false)
     {
         Clock = new FixedStepClock();
         Input = new ScriptedInputSource();
-        DataDirectory = Path.Combine(Path.GetTempPath(), "shardkeep-tests", Guid.NewGuid().ToString("N"));
+        ownsDataDirectory = dataDirectory is null;
+        DataDirectory = dataDirectory ?? NewDataDirectory();
         // A returning player: a test that wants the first level's walk-through asks for it.
         var gameOptions = new GameOptions { AssetsRoot = TestPaths.Assets, DataDirectory = DataDirectory, FirstScene = firstScene, TutorialPlayed = true };
         if (configure is not null)
             gameOptions = configure(gameOptions);
-        Host = ShardkeepGame.CreateHost(new HeadlessPlatform(), new HostOptions { Clock = Clock, Seed = seed, InputOverride = Input, ThrowOnError = true }, gameOptions);
+        Host = ShardkeepGame.CreateHost(new HeadlessPlatform(), new HostOptions { Clock = Clock, Seed = seed, InputOverride = Input, ThrowOnError = true, SkipPixels = !drawPixels }, gameOptions);
         Host.Log.Sink = null;
         try
         {
@@ -31,6 +36,10 @@ public sealed class GameTestHost : IDisposable
             throw;
         }
     }
+
+    private readonly bool ownsDataDirectory;
+
+    public static string NewDataDirectory() => Path.Combine(Path.GetTempPath(), "shardkeep-tests", Guid.NewGuid().ToString("N"));
 
     public GameHost Host { get; }
     public FixedStepClock Clock { get; }
@@ -60,6 +69,8 @@ public sealed class GameTestHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        if (!ownsDataDirectory)
+            return;
         try
         {
             if (Directory.Exists(DataDirectory))

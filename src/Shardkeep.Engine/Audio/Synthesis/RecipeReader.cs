@@ -12,6 +12,7 @@ internal static class RecipeReader
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
+        TypeInfoResolver = RecipeJsonContext.Default,
     };
 
     public static T Parse<T>(string text, string file) where T : class
@@ -23,7 +24,7 @@ internal static class RecipeReader
         catch (JsonException e)
         {
             var line = e.LineNumber is { } n ? (int)n + 1 : 0;
-            throw new ContentException(file, line, Describe(e), e);
+            throw new ContentException(file, line, Describe(e, typeof(T)), e);
         }
     }
 
@@ -41,7 +42,7 @@ internal static class RecipeReader
         }
     }
 
-    private static string Describe(JsonException e)
+    private static string Describe(JsonException e, Type root)
     {
         var field = e.Path is { } path ? path.TrimStart('$').TrimStart('.') : "";
         var message = e.Message;
@@ -52,7 +53,7 @@ internal static class RecipeReader
         if (message.Contains("could not be mapped", StringComparison.Ordinal))
             problem = "unknown field";
         else if (message.Contains("could not be converted to", StringComparison.Ordinal))
-            problem = "expected " + Expected(message);
+            problem = "expected " + Expected(JsonPathTypes.TypeAt(options, root, e.Path)?.ToString() ?? message);
         else if (cut >= 0)
             problem = "not valid JSON: " + message;
         else

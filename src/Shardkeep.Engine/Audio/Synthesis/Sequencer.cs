@@ -28,6 +28,13 @@ public static class Sequencer
         return RecipeReader.Check(json, file, () => Render(name, plan, sampleRate, cancellation));
     }
 
+    /// <summary>Reads and checks a score without rendering it: bad content is the same error a render gives.</summary>
+    public static void CheckScore(string json, string file)
+    {
+        var score = RecipeReader.Parse<ScoreDefinition>(json, file);
+        RecipeReader.Check(json, file, () => ScorePlan.From(score));
+    }
+
     internal static AudioClip Render(string name, ScorePlan plan, int sampleRate, CancellationToken cancellation = default)
     {
         // Whole frames per tick keep every note on exactly the same frame grid in both passes of the loop.

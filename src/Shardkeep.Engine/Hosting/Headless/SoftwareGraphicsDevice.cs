@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Shardkeep.Engine.Drawing;
 using Shardkeep.Engine.Mathematics;
 
@@ -11,7 +12,9 @@ namespace Shardkeep.Engine.Hosting.Headless;
 /// <c>PixelSnap.Round(Position − Origin × Scale)</c> to <c>PixelSnap.Round(Position + (Size − Origin) × Scale)</c>;
 /// a negative scale mirrors the quad about <c>Position</c>, <c>FlipX</c>/<c>FlipY</c> mirror the image
 /// inside its quad. A rotated quad is drawn by inverse mapping every pixel centre of its bounding box.
-/// Everything is clipped to the target.
+/// Everything is clipped to the target. Rows of an unscaled, unmirrored sprite go by runs of texels
+/// (transparent, opaque, translucent) found on the texture's first draw: opaque runs are copied
+/// whole, only translucent texels are blended.
 /// </summary>
 public sealed class SoftwareGraphicsDevice : IGraphicsDevice
 {
@@ -21,18 +24,24 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice
     private static readonly Rgba32 WhiteTint = new(255, 255, 255, 255);
 
     private readonly Dictionary<int, Texture> textures = [];
-    private readonly Rgba32[] back;
-    private readonly Rgba32[] last;
+    private Rgba32[] back;
+    private Rgba32[] last;
+    // Source column of each target column of the sprite being drawn (scaled or mirrored rows).
+    private readonly int[] columnMap;
     private int nextId = 1;
 
     public SoftwareGraphicsDevice(int width = DefaultWidth, int height = DefaultHeight)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        // Pixels are blended as words with red in the low byte.
+        if (!BitConverter.IsLittleEndian)
+            throw new PlatformNotSupportedException("software drawing needs a little-endian machine");
         TargetWidth = width;
         TargetHeight = height;
         back = new Rgba32[width * height];
         last = new Rgba32[width * height];
+        columnMap = new int[width];
     }
 
     public int TargetWidth { get; }
@@ -46,8 +55,14 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice
     /// <summary>Frames finished with <c>EndFrame</c>.</summary>
     public long FrameCount { get; private set; }
 
+    /// <summary>
+    /// False: draw calls are checked and counted as usual but leave the pixels alone, and reading
+    /// the frame throws, so nothing can look at a screen that was never drawn.
+    /// </summary>
+    public bool DrawsPixels { get; set; } = true;
+
     /// <summary>The frame being drawn (the back buffer), row by row from the top.</summary>
-    public ReadOnlySpan<Rgba32> BackBuffer => back;
+    public ReadOnlySpan<Rgba32> BackBuffer => DrawsPixels ? back : throw PixelsSkipped();
 
     public TextureId CreateTexture(int width, int height, ReadOnlySpan<Rgba32> pixels)
     {
@@ -81,18 +96,20 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice
 
     public void BeginFrame(Color clear)
     {
-        Array.Fill(back, clear.ToRgba32());
+        if (DrawsPixels)
+            Array.Fill(back, clear.ToRgba32());
         SpriteDrawCount = 0;
     }
 
+    /// <summary>The finished frame becomes the last one; the next BeginFrame clears the other buffer.</summary>
     public void EndFrame()
     {
-        back.AsSpan().CopyTo(last);
+        (back, last) = (last, back);
         FrameCount++;
     }
 
     /// <summary>A copy of the last finished frame (transparent before the first <c>EndFrame</c>).</summary>
-    public Rgba32[] CaptureFrame() => (Rgba32[])last.Clone();
+    public Rgba32[] CaptureFrame() => DrawsPixels ? (Rgba32[])last.Clone() : throw PixelsSkipped();
 
     public void DrawSprite(in SpriteDraw sprite)
     {
@@ -107,7 +124,7 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice
         if (scale.X == 0f || scale.Y == 0f || !float.IsFinite(scale.X) || !float.IsFinite(scale.Y))
             return;
         var tint = sprite.Tint.ToRgba32();
-        if (tint.A == 0)
+        if (tint.A == 0 || !DrawsPixels)
             return;
 
         var rotation = sprite.Rotation % 360f;
@@ -120,35 +137,31 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice
     public void FillRect(Rect pixels, Color color)
     {
         var c = color.ToRgba32();
-        if (c.A == 0)
+        if (c.A == 0 || !DrawsPixels)
             return;
         var x0 = Math.Max(PixelSnap.Round(pixels.X), 0);
         var y0 = Math.Max(PixelSnap.Round(pixels.Y), 0);
         var x1 = Math.Min(PixelSnap.Round(pixels.X + pixels.Width), TargetWidth);
         var y1 = Math.Min(PixelSnap.Round(pixels.Y + pixels.Height), TargetHeight);
+        if (x1 <= x0)
+            return;
+        var packed = Pack(c);
         for (var y = y0; y < y1; y++)
-        {
-            var row = back.AsSpan(y * TargetWidth, TargetWidth);
-            if (c.A == 255)
-            {
-                row[x0..Math.Max(x0, x1)].Fill(c);
-                continue;
-            }
-            for (var x = x0; x < x1; x++)
-                Blend(ref row[x], c);
-        }
+            PixelBlend.OverRow(Words(back).Slice(y * TargetWidth + x0, x1 - x0), packed);
     }
 
     /// <summary>A 1-pixel Bresenham line between the pixels containing both end points, both included.</summary>
     public void DrawLine(Vector2 from, Vector2 to, Color color)
     {
         var c = color.ToRgba32();
-        if (c.A == 0)
+        if (c.A == 0 || !DrawsPixels)
             return;
+        var packed = Pack(c);
+        var target = Words(back);
         foreach (var (x, y) in PixelLine.Between(from, to))
         {
             if ((uint)x < (uint)TargetWidth && (uint)y < (uint)TargetHeight)
-                Blend(ref back[y * TargetWidth + x], c);
+                PixelBlend.Over(ref target[y * TargetWidth + x], packed);
         }
     }
 
@@ -170,26 +183,103 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice
         var x1 = Math.Min(right, TargetWidth);
         var y0 = Math.Max(top, 0);
         var y1 = Math.Min(bottom, TargetHeight);
+        if (x0 >= x1 || y0 >= y1)
+            return;
+        var columns = x1 - x0;
         var white = tint == WhiteTint;
+        var straight = width == w && !mirrorX;
+        if (!straight)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                var u = SampleIndex(x - left, w, width);
+                columnMap[x - x0] = mirrorX ? w - 1 - u : u;
+            }
+        }
+        var map = columnMap.AsSpan(0, columns);
+        var texels = Words(texture.Pixels);
+        var targetWords = Words(back);
+        var tintWord = Pack(tint);
+        var runs = straight ? texture.Runs : [];
         for (var y = y0; y < y1; y++)
         {
             var v = SampleIndex(y - top, h, height);
             if (mirrorY)
                 v = h - 1 - v;
             var sourceRow = (source.Y + v) * texture.Width + source.X;
-            var targetRow = y * TargetWidth;
-            for (var x = x0; x < x1; x++)
+            var target = targetWords.Slice(y * TargetWidth + x0, columns);
+            if (straight)
             {
-                var u = SampleIndex(x - left, w, width);
-                if (mirrorX)
-                    u = w - 1 - u;
-                var texel = texture.Pixels[sourceRow + u];
-                if (texel.A == 0)
-                    continue;
-                Blend(ref back[targetRow + x], white ? texel : Multiply(texel, tint));
+                var first = sourceRow + x0 - left;
+                DrawRuns(texels.Slice(first, columns), runs.AsSpan(first, columns), target, tintWord, white);
+            }
+            else
+            {
+                DrawMapped(texels.Slice(sourceRow, w), map, target, tintWord, white);
             }
         }
     }
+
+    private static void DrawRuns(ReadOnlySpan<uint> texels, ReadOnlySpan<ushort> runs, Span<uint> target, uint tint, bool white)
+    {
+        var i = 0;
+        while (i < target.Length)
+        {
+            var run = Math.Min(runs[i], target.Length - i);
+            var alpha = texels[i] >> 24;
+            if (alpha == 255 && white)
+            {
+                texels.Slice(i, run).CopyTo(target.Slice(i, run));
+            }
+            else if (alpha == 255 && tint >= PixelBlend.AlphaMask)
+            {
+                PixelBlend.TintOpaque(texels.Slice(i, run), target.Slice(i, run), tint);
+            }
+            else if (alpha != 0)
+            {
+                var end = i + run;
+                for (var k = i; k < end; k++)
+                    PixelBlend.Over(ref target[k], white ? texels[k] : PixelBlend.Multiply(texels[k], tint));
+            }
+            i += run;
+        }
+    }
+
+    private static void DrawMapped(ReadOnlySpan<uint> sourceRow, ReadOnlySpan<int> map, Span<uint> target, uint tint, bool white)
+    {
+        for (var i = 0; i < target.Length; i++)
+        {
+            var texel = sourceRow[map[i]];
+            if (PixelBlend.IsTransparent(texel))
+                continue;
+            if (white && texel >= PixelBlend.AlphaMask)
+                target[i] = texel;
+            else
+                PixelBlend.Over(ref target[i], white ? texel : PixelBlend.Multiply(texel, tint));
+        }
+    }
+
+    /// <summary>
+    /// For every texel, how many texels from it to the right (within its row) share its kind:
+    /// transparent, opaque or translucent.
+    /// </summary>
+    private static ushort[] FindRuns(int width, ReadOnlySpan<Rgba32> pixels)
+    {
+        var runs = new ushort[pixels.Length];
+        for (var rowStart = 0; rowStart < pixels.Length; rowStart += width)
+        {
+            var last = rowStart + width - 1;
+            runs[last] = 1;
+            for (var i = last - 1; i >= rowStart; i--)
+            {
+                var same = Kind(pixels[i].A) == Kind(pixels[i + 1].A) && runs[i + 1] < ushort.MaxValue;
+                runs[i] = same ? (ushort)(runs[i + 1] + 1) : (ushort)1;
+            }
+        }
+        return runs;
+    }
+
+    private static int Kind(byte alpha) => alpha == 0 ? 0 : alpha == 255 ? 1 : 2;
 
     private void DrawRotated(in SpriteDraw sprite, Texture texture, Rgba32 tint, float rotation)
     {
@@ -220,6 +310,9 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice
         var x1 = Math.Min((int)MathF.Ceiling(maxX), TargetWidth);
         var y1 = Math.Min((int)MathF.Ceiling(maxY), TargetHeight);
         var white = tint == WhiteTint;
+        var texels = Words(texture.Pixels);
+        var target = Words(back);
+        var tintWord = Pack(tint);
         for (var y = y0; y < y1; y++)
         {
             var dy = y + 0.5f - position.Y;
@@ -237,10 +330,10 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice
                     u = w - 1 - u;
                 if (sprite.FlipY)
                     v = h - 1 - v;
-                var texel = texture.Pixels[(source.Y + v) * texture.Width + source.X + u];
-                if (texel.A == 0)
+                var texel = texels[(source.Y + v) * texture.Width + source.X + u];
+                if (PixelBlend.IsTransparent(texel))
                     continue;
-                Blend(ref back[y * TargetWidth + x], white ? texel : Multiply(texel, tint));
+                PixelBlend.Over(ref target[y * TargetWidth + x], white ? texel : PixelBlend.Multiply(texel, tintWord));
             }
         }
     }
@@ -249,48 +342,27 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice
     private static int SampleIndex(int offset, int size, int span) =>
         span == size ? offset : Math.Min((int)((offset + 0.5f) * size / span), size - 1);
 
-    private static Rgba32 Multiply(Rgba32 a, Rgba32 b) => new(
-        (byte)((a.R * b.R + 127) / 255),
-        (byte)((a.G * b.G + 127) / 255),
-        (byte)((a.B * b.B + 127) / 255),
-        (byte)((a.A * b.A + 127) / 255));
+    private static Span<uint> Words(Rgba32[] pixels) => MemoryMarshal.Cast<Rgba32, uint>(pixels.AsSpan());
 
-    /// <summary>Non-premultiplied "source over".</summary>
-    private static void Blend(ref Rgba32 target, Rgba32 source)
-    {
-        int a = source.A;
-        if (a == 255)
-        {
-            target = source;
-            return;
-        }
-        if (a == 0)
-            return;
-        var inverse = 255 - a;
-        var d = target;
-        if (d.A == 255)
-        {
-            target = new Rgba32(
-                (byte)((source.R * a + d.R * inverse + 127) / 255),
-                (byte)((source.G * a + d.G * inverse + 127) / 255),
-                (byte)((source.B * a + d.B * inverse + 127) / 255),
-                255);
-            return;
-        }
-        var targetWeight = d.A * inverse; // × 255
-        var total = a * 255 + targetWeight; // output alpha × 255
-        var half = total / 2;
-        target = new Rgba32(
-            (byte)((source.R * a * 255 + d.R * targetWeight + half) / total),
-            (byte)((source.G * a * 255 + d.G * targetWeight + half) / total),
-            (byte)((source.B * a * 255 + d.B * targetWeight + half) / total),
-            (byte)((total + 127) / 255));
-    }
+    private static uint Pack(Rgba32 color) => (uint)(color.R | color.G << 8 | color.B << 16 | color.A << 24);
+
+    private static InvalidOperationException PixelsSkipped() =>
+        new("this device skips drawing pixels (HostOptions.SkipPixels); draw them to read the frame");
 
     private Texture GetTexture(TextureId id) =>
         textures.TryGetValue(id.Value, out var texture)
             ? texture
             : throw new InvalidOperationException($"texture {id.Value} does not exist on this device (never made, or deleted)");
 
-    private sealed record Texture(int Width, int Height, Rgba32[] Pixels);
+    private sealed class Texture(int width, int height, Rgba32[] pixels)
+    {
+        private ushort[]? runs;
+
+        public int Width { get; } = width;
+        public int Height { get; } = height;
+        public Rgba32[] Pixels { get; } = pixels;
+
+        // Found on the first draw: hosts that never draw pixels never pay for them.
+        public ushort[] Runs => runs ??= FindRuns(Width, Pixels);
+    }
 }

@@ -13,9 +13,6 @@ public sealed class MainMenuController : CustomBehaviour
 
     protected override void Awake() => Instance ??= this;
 
-    /// <summary>Shown again: a start cut short by a scene change may be tried again.</summary>
-    protected override void OnEnable() => isStarting = false;
-
     protected override void OnDestroy()
     {
         if (Instance == this)
@@ -23,39 +20,16 @@ public sealed class MainMenuController : CustomBehaviour
     }
 
     /// <summary>
-    /// To the world map; while the game has no world map and hero chooser, straight into a new game
-    /// in the first world with the hero picked on the command line (the Knight otherwise).
+    /// To the world map, where the player picks the world of the new game. Whatever game came
+    /// before, the map opens to choose a world, not to enter one.
     /// </summary>
     public void OnStartGameTapped()
     {
         if (ScreenGaugesController.Instance is not { } screens)
             return;
-        if (screens.worldMap is not null)
-        {
-            screens.GaugesStatus = GaugesStatus.WorldMap;
-            return;
-        }
-        if (GameManager.Instance is not { } game || isStarting)
-            return;
-        isStarting = true;
-        game.PlayerInfo = new PlayerInfo { PlayableCharacter = Levels.DevelopmentStart.Hero ?? PlayableCharacter.Knight };
-        void Begin()
-        {
-            isStarting = false;
-            screens.ResetPlayerGauge();
-            screens.GaugesStatus = GaugesStatus.InGame;
-            game.NewGame();
-        }
-        if (Effects.FadeScreenEffectController.Instance is { } fade)
-            fade.StartFadeOutFadeInSequence(Begin, START_FADE_DURATION, skipFadeOut: false, skipFadeIn: false);
-        else
-            Begin();
+        Levels.LevelManager.Instance?.IsWorldChanged = false;
+        screens.GaugesStatus = GaugesStatus.WorldMap;
     }
-
-    /// <summary>Seconds of the fade out and in around the start of a game.</summary>
-    public const float START_FADE_DURATION = 2f;
-
-    private bool isStarting;
 
     public void OnMarketTapped()
     {

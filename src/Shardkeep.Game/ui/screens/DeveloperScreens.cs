@@ -52,6 +52,18 @@ public static class DeveloperScreens
             case Market.MarketPreview.SCREEN_NAME:
                 Market.MarketPreview.Open();
                 break;
+            case "world-map":
+                Menus.MainMenuController.Instance?.OnStartGameTapped();
+                break;
+            case "world-entry":
+                Map.WorldEntryPreview.Open();
+                break;
+            case "hero-chooser":
+                HeroChooserPreview.Open(withRanger: false);
+                break;
+            case "hero-info":
+                HeroChooserPreview.Open(withRanger: true);
+                break;
             case EnemyPreview.SCREEN_NAME:
                 EnemyPreview.Open();
                 break;

@@ -106,8 +106,9 @@ public sealed class ScreenGaugesController : CustomBehaviour
                 if (presses.TakePress(input, ControllerActions.UI_CANCEL) || presses.TakePress(input, ControllerActions.UI_MENU))
                     ToggleMenu();
                 break;
-            // On the main menu the cancel belongs to quitting, and there is nothing to go back to.
-            case GaugesStatus.ScorePanel or GaugesStatus.MainMenu:
+            // On the main menu the cancel belongs to quitting, and there is nothing to go back to;
+            // the hero chooser takes its own cancel (it first un-confirms a confirmed hero).
+            case GaugesStatus.ScorePanel or GaugesStatus.MainMenu or GaugesStatus.HeroChooserMenu:
                 break;
             default:
                 if (presses.TakePress(input, ControllerActions.UI_CANCEL))

@@ -15,6 +15,7 @@ public static class WeatherTemplates
     public const int BOLT_VARIANTS = 3;
     public const int BOLT_SEGMENTS = 8;
     public const float BOLT_SEGMENT_HEIGHT = 2f;
+    public const int RAIN_PARTICLES = 48;
 
     /// <summary>Where meteors land behind the arena: just above the floor row.</summary>
     public const float METEOR_LANDING_HEIGHT = 1.2f;
@@ -82,7 +83,8 @@ public static class WeatherTemplates
         glow.Color = Color.White.WithAlpha(0.8f);
         cloud.glows = glows;
 
-        var rain = root.CreateChild("Rain", new Vector2(0f, -0.6f)).AddComponent<ParticleSystem>();
+        // At most 22 drops a second live 1.6 s: about 36 at once.
+        var rain = root.CreateChild("Rain", new Vector2(0f, -0.6f)).AddComponent(new ParticleSystem(RAIN_PARTICLES));
         rain.Sprite = assets.Sprite("weather_rain_drop");
         rain.SortingLayerName = SortingLayerNames.Foreground;
         rain.Shape.Type = ParticleShapeType.Box;

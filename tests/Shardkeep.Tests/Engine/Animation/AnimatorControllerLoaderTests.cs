@@ -86,6 +86,24 @@ public sealed class AnimatorControllerLoaderTests
     }
 
     [Fact]
+    public void Of_several_bad_files_read_side_by_side_the_first_by_name_is_the_error_every_time()
+    {
+        using var folder = new Shardkeep.Tests.Engine.Content.TempDirectory();
+        folder.Write("animation/a_good.json", Good);
+        folder.Write("animation/b_unknown.json", Good.Replace("\"fps\": 8", "\"fsp\": 8"));
+        folder.Write("animation/c_broken.json", "{ \"states\": [");
+        for (var i = 0; i < 8; i++)
+            folder.Write($"animation/d_more{i}.json", Good);
+
+        for (var run = 0; run < 5; run++)
+        {
+            var e = Assert.Throws<ContentException>(() => AnimatorControllerLoader.LoadAll(folder.Path, atlas));
+            Assert.EndsWith("b_unknown.json", e.File);
+            Assert.Contains("unknown property", e.Problem);
+        }
+    }
+
+    [Fact]
     public void The_sample_controllers_load_against_the_games_atlas()
     {
         var gameAtlas = SpriteAtlas.Load(new SoftwareGraphicsDevice(), TestPaths.Assets);

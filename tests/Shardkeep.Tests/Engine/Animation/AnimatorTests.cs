@@ -91,6 +91,20 @@ public sealed class AnimatorTests : IDisposable
         Assert.True(animator.IsInState("slash"));
     }
 
+    [Fact]
+    public void A_ui_image_follows_the_clip_on_a_screen_without_a_sprite_renderer()
+    {
+        var obj = new SceneObject("padlock");
+        var image = obj.AddComponent<Shardkeep.Engine.Ui.UiImage>();
+        obj.AddComponent<Receiver>();
+        var animator = obj.AddComponent(new Animator { Controller = controller, Image = image });
+        test.Graph.Add(obj);
+        test.Step();
+        animator.Play("slash");
+        test.Step(7);
+        Assert.Equal("slash#2", image.Sprite!.Name);
+    }
+
     [Theory]
     [InlineData(false, "slash")]
     [InlineData(true, "slash#2")]

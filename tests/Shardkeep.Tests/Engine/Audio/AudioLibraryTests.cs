@@ -65,7 +65,7 @@ public sealed class AudioLibraryTests : IDisposable
         Assert.Equal(intact ? 3 : 2, second.DiskCacheCount);
         Assert.Equal(3, third.DiskCacheCount);
         var expected = damage == "an edited recipe" ? second.Get("blip") : first.Get("blip");
-        Assert.Equal(expected.Samples.ToArray(), third.Get("blip").Samples.ToArray());
+        Assert.Equal(expected.ToFloatSamples().ToArray(), third.Get("blip").ToFloatSamples().ToArray());
         var tune = third.Get("tune");
         Assert.Equal((first.Get("tune").LoopStart, true), (tune.LoopStart, tune.HasLoop));
     }
@@ -91,7 +91,7 @@ public sealed class AudioLibraryTests : IDisposable
             var made = library.Get(clip.Name);
             Assert.True(made.IsReady, clip.Name);
             Assert.Equal((clip.Channels, clip.FrameCount, clip.LoopStart, clip.HasLoop), (made.Channels, made.FrameCount, made.LoopStart, made.HasLoop));
-            Assert.Equal(clip.Samples.ToArray(), made.Samples.ToArray());
+            Assert.Equal(clip.ToFloatSamples().ToArray(), made.ToFloatSamples().ToArray());
         }
     }
 
@@ -210,7 +210,7 @@ public sealed class AudioLibraryTests : IDisposable
             Assert.Equal(16, BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(34)));
             Assert.Equal(clip.Samples.Length * 2, BinaryPrimitives.ReadInt32LittleEndian(wav.AsSpan(40)));
             var middle = clip.Samples.Length / 2;
-            Assert.Equal(WavWriter.ToPcm16(clip.Samples[middle]), BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(44 + 2 * middle)));
+            Assert.Equal(clip.Samples[middle], BinaryPrimitives.ReadInt16LittleEndian(wav.AsSpan(44 + 2 * middle)));
             var afterData = 44 + clip.Samples.Length * 2;
             Assert.Equal(clip.HasLoop, wav.Length > afterData);
             if (clip.HasLoop)

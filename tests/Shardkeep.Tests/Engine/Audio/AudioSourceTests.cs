@@ -80,7 +80,7 @@ public sealed class AudioSourceTests : IDisposable
         var mix = Audio.LastMix;
         Assert.False(source.IsPlaying);
         Assert.Equal(0f, source.Time);
-        Assert.InRange(mix[0], 0.2f, 0.25f);
+        Assert.InRange(mix[0], 0.2f, AudioTestClips.As16Bit(0.25f));
         for (var i = 2; i < 2 * AudioSystem.FadeOutFrames; i += 2)
             Assert.True(mix[i] <= mix[i - 2], $"the fade-out rises at frame {i / 2}");
         Assert.Equal(0f, AudioTestClips.MaxAbs(mix[(2 * AudioSystem.FadeOutFrames)..]));
@@ -98,8 +98,8 @@ public sealed class AudioSourceTests : IDisposable
         test.Step();
 
         var mix = Audio.LastMix;
-        Assert.Equal(0.05f + 0.1f + 0.05f, mix[2 * 200], 1e-5f);
-        Assert.Equal(0.05f, mix[2 * 1000], 1e-5f);
+        Assert.Equal(AudioTestClips.As16Bit(0.05f) + 1.5f * AudioTestClips.As16Bit(0.1f), mix[2 * 200], 1e-5f);
+        Assert.Equal(AudioTestClips.As16Bit(0.05f), mix[2 * 1000], 1e-5f);
 
         source.Stop();
         source.PlayOneShot(shot);
@@ -118,7 +118,7 @@ public sealed class AudioSourceTests : IDisposable
             source.PlayOneShot(shot);
         test.Step();
 
-        Assert.Equal(AudioSource.MaxOneShots * 0.02f, Audio.LastMix[2 * 1000], 1e-4f);
+        Assert.Equal(AudioSource.MaxOneShots * AudioTestClips.As16Bit(0.02f), Audio.LastMix[2 * 1000], 1e-4f);
     }
 
     [Fact]

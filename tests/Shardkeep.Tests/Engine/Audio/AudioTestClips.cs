@@ -24,6 +24,9 @@ internal static class AudioTestClips
         return new AudioClip("square", Rate, 1, samples);
     }
 
+    /// <summary>What a clip keeps of a value: the nearest 16-bit sample.</summary>
+    public static float As16Bit(float value) => Pcm16.ToFloat(Pcm16.FromFloat(value));
+
     public static float MaxAbs(ReadOnlySpan<float> samples)
     {
         var max = 0f;

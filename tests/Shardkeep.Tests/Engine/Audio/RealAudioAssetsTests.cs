@@ -43,8 +43,8 @@ public sealed class RealAudioAssetsTests
             Assert.Equal(1, clip.Channels);
             Assert.False(clip.HasLoop, name);
             Assert.InRange(clip.Length, 0.02f, 2.5f);
-            Assert.Equal(0f, clip.Samples[0]);
-            Assert.Equal(0f, clip.Samples[^1]);
+            Assert.Equal(0f, clip.ToFloatSamples()[0]);
+            Assert.Equal(0f, clip.ToFloatSamples()[^1]);
         }
     }
 
@@ -53,12 +53,12 @@ public sealed class RealAudioAssetsTests
     {
         foreach (var clip in library.Value.Clips)
         {
-            var peak = AudioTestClips.MaxAbs(clip.Samples);
+            var peak = AudioTestClips.MaxAbs(clip.ToFloatSamples());
             var mean = 0.0;
-            foreach (var s in clip.Samples)
+            foreach (var s in clip.ToFloatSamples())
                 mean += s;
-            mean /= clip.Samples.Length;
-            Assert.True(peak is > 0.05f and <= Synthesizer.PeakCeiling + 1e-6f, $"{clip.Name} peaks at {peak}");
+            mean /= clip.ToFloatSamples().Length;
+            Assert.True(peak > 0.05f && peak <= AudioTestClips.As16Bit(Synthesizer.PeakCeiling) + 1e-6f, $"{clip.Name} peaks at {peak}");
             Assert.True(Math.Abs(mean) < 1e-3, $"{clip.Name} has an offset of {mean}");
         }
     }
@@ -69,7 +69,7 @@ public sealed class RealAudioAssetsTests
         foreach (var name in themes)
         {
             var clip = library.Value.Get(name);
-            var s = clip.Samples;
+            var s = clip.ToFloatSamples();
             var loopSeconds = (float)(clip.FrameCount - clip.LoopStart) / clip.SampleRate;
             Assert.True(clip.HasLoop, name);
             Assert.Equal(2, clip.Channels);
@@ -88,6 +88,6 @@ public sealed class RealAudioAssetsTests
 
         Assert.False(clip.HasLoop);
         Assert.InRange(clip.Length, 10f, 20f);
-        Assert.Equal(0f, AudioTestClips.MaxAbs(clip.Samples[^200..]), 1e-4f);
+        Assert.Equal(0f, AudioTestClips.MaxAbs(clip.ToFloatSamples()[^200..]), 1e-4f);
     }
 }

@@ -60,7 +60,7 @@ public sealed class SequencerTests
               },
               "order": ["intro", "a"] }
             """, "seam.json");
-        var s = clip.Samples;
+        var s = clip.ToFloatSamples();
         var end = s.Length;
         var loop = 2 * clip.LoopStart;
 
@@ -80,8 +80,9 @@ public sealed class SequencerTests
               "order": ["a"] }
             """, "sting.json");
         var left = new float[clip.FrameCount];
+        var samples = clip.ToFloatSamples();
         for (var i = 0; i < left.Length; i++)
-            left[i] = clip.Samples[2 * i];
+            left[i] = samples[2 * i];
 
         Assert.False(clip.HasLoop);
         Assert.InRange(clip.Length, 4.5f, 4.9f);
@@ -102,8 +103,9 @@ public sealed class SequencerTests
             """, "pan.json");
         var left = new float[clip.FrameCount];
         var right = new float[clip.FrameCount];
+        var samples = clip.ToFloatSamples();
         for (var i = 0; i < left.Length; i++)
-            (left[i], right[i]) = (clip.Samples[2 * i], clip.Samples[2 * i + 1]);
+            (left[i], right[i]) = (samples[2 * i], samples[2 * i + 1]);
 
         Assert.Equal(880, AudioTestClips.Frequency(left, Rate, 0.5, 1.5), 15.0);
         Assert.Equal(0f, AudioTestClips.MaxAbs(right));

@@ -20,8 +20,8 @@ public sealed class SynthesizerTests
         var second = Synthesizer.RenderEffect("a", recipe, "a.json");
         var reseeded = Synthesizer.RenderEffect("a", recipe.Replace("\"wave\": \"noise\",", "\"wave\": \"noise\", \"seed\": 99,"), "a.json");
 
-        Assert.Equal(first.Samples.ToArray(), second.Samples.ToArray());
-        Assert.NotEqual(first.Samples.ToArray(), reseeded.Samples.ToArray());
+        Assert.Equal(first.ToFloatSamples().ToArray(), second.ToFloatSamples().ToArray());
+        Assert.NotEqual(first.ToFloatSamples().ToArray(), reseeded.ToFloatSamples().ToArray());
     }
 
     [Fact]
@@ -32,7 +32,7 @@ public sealed class SynthesizerTests
             { "length": 0.2, "voices": [ { "wave": "sine", "volume": 0.8, "pitch": { "from": 1000 }, "length": 0.1,
               "envelope": { "attack": 0.01, "decay": 0.01, "sustain": 0.5, "release": 0.05 } } ] }
             """, "env.json");
-        var s = clip.Samples;
+        var s = clip.ToFloatSamples();
 
         Assert.Equal((int)(0.2 * Rate), clip.FrameCount);
         Assert.Equal(0f, s[0]);
@@ -55,7 +55,7 @@ public sealed class SynthesizerTests
             { "length": 0.3, "voices": [ { "wave": "sine", "pitch": {{pitch}} } ] }
             """, "tone.json");
 
-        Assert.Equal(hertz, AudioTestClips.Frequency(clip.Samples, Rate, from, to), hertz * 0.05);
+        Assert.Equal(hertz, AudioTestClips.Frequency(clip.ToFloatSamples(), Rate, from, to), hertz * 0.05);
     }
 
     [Fact]
@@ -65,10 +65,10 @@ public sealed class SynthesizerTests
             { "length": 0.45, "voices": [ { "wave": "sine", "pitch": { "from": 400 }, "arpeggio": { "steps": [0, 12, 7], "rate": 10 } } ] }
             """, "arp.json");
 
-        Assert.Equal(400, AudioTestClips.Frequency(clip.Samples, Rate, 0.01, 0.09), 20.0);
-        Assert.Equal(800, AudioTestClips.Frequency(clip.Samples, Rate, 0.11, 0.19), 40.0);
-        Assert.Equal(599.3, AudioTestClips.Frequency(clip.Samples, Rate, 0.21, 0.29), 30.0);
-        Assert.Equal(400, AudioTestClips.Frequency(clip.Samples, Rate, 0.31, 0.39), 20.0);
+        Assert.Equal(400, AudioTestClips.Frequency(clip.ToFloatSamples(), Rate, 0.01, 0.09), 20.0);
+        Assert.Equal(800, AudioTestClips.Frequency(clip.ToFloatSamples(), Rate, 0.11, 0.19), 40.0);
+        Assert.Equal(599.3, AudioTestClips.Frequency(clip.ToFloatSamples(), Rate, 0.21, 0.29), 30.0);
+        Assert.Equal(400, AudioTestClips.Frequency(clip.ToFloatSamples(), Rate, 0.31, 0.39), 20.0);
     }
 
     [Fact]
@@ -78,7 +78,7 @@ public sealed class SynthesizerTests
             { "length": 0.4, "voices": [ { "wave": "triangle", "volume": 0.8, "pitch": { "from": 500 }, "length": 0.03,
               "envelope": { "release": 0.01 }, "repeat": { "count": 2, "interval": 0.1, "decay": 0.5 } } ] }
             """, "echo.json");
-        var s = clip.Samples;
+        var s = clip.ToFloatSamples();
 
         var first = Peak(s, 0, 0.04);
         Assert.InRange(Peak(s, 0.1, 0.14) / first, 0.45f, 0.55f);
@@ -101,13 +101,13 @@ public sealed class SynthesizerTests
             { "length": 0.5, "voices": [ { "wave": "{{wave}}"{{extra}}, "volume": 1, "pitch": { "from": 330 } } ] }
             """, "wave.json");
         var mean = 0.0;
-        foreach (var sample in clip.Samples)
+        foreach (var sample in clip.ToFloatSamples())
             mean += sample;
         mean /= clip.FrameCount;
 
-        Assert.InRange(AudioTestClips.MaxAbs(clip.Samples), 0.3f, Synthesizer.PeakCeiling + 1e-6f);
+        Assert.InRange(AudioTestClips.MaxAbs(clip.ToFloatSamples()), 0.3f, AudioTestClips.As16Bit(Synthesizer.PeakCeiling) + 1e-6f);
         Assert.InRange(mean, -0.01, 0.01);
-        Assert.Equal(0f, clip.Samples[^1]);
+        Assert.Equal(0f, clip.ToFloatSamples()[^1]);
     }
 
     [Fact]
@@ -119,7 +119,7 @@ public sealed class SynthesizerTests
               { "wave": "saw", "volume": 1, "pitch": { "from": 100 } } ] }
             """, "loud.json");
 
-        Assert.Equal(Synthesizer.PeakCeiling, AudioTestClips.MaxAbs(clip.Samples), 1e-4f);
+        Assert.Equal(Synthesizer.PeakCeiling, AudioTestClips.MaxAbs(clip.ToFloatSamples()), 1e-4f);
     }
 
     private static float Peak(ReadOnlySpan<float> samples, double from, double to) =>

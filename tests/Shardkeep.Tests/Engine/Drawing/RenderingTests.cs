@@ -10,7 +10,7 @@ public sealed class RenderingTests : IDisposable
 {
     private static readonly Rgba32 Red = new(228, 59, 68, 255);
     private static readonly Rgba32 Blue = new(0, 153, 219, 255);
-    private readonly TestHost test = new();
+    private readonly TestHost test = new(drawPixels: true);
     private readonly Sprite block;
 
     public RenderingTests()
@@ -120,5 +120,28 @@ public sealed class RenderingTests : IDisposable
         test.Step();
         Assert.NotEqual(Red, PixelAt(17, 253));
         Assert.NotEqual(Red, PixelAt(48, 253));
+    }
+
+    [Fact]
+    public void A_world_renderer_seen_through_a_view_draws_where_the_view_puts_it_among_the_screen_renderers()
+    {
+        // A screen sprite in front of everything in the world, on the back layer at order 5.
+        var cover = Place(new Vector2(100, 100), "Back", 5, Color.FromHex("0099db"));
+        cover.Space = DrawSpace.Screen;
+        var view = new WorldView();
+        view.Place(new Vector2(-50, -50), new Vector2(100, 100), 480, 270);
+        var seen = Place(new Vector2(-50, -50), "Back", 6);
+        seen.View = view;
+        test.Step();
+        // Far outside the camera, yet drawn at the view's pixel and over the screen sprite of a lower order.
+        Assert.Equal(Red, PixelAt(99, 99));
+        seen.SortingOrder = 4;
+        test.Step();
+        Assert.Equal(Blue, PixelAt(99, 99));
+        // The camera of every other world renderer is left as it was.
+        Place(new Vector2(1, 1));
+        test.Step();
+        Assert.Equal(Red, PixelAt(17, 253));
+        Assert.Equal(Blue, PixelAt(99, 99));
     }
 }

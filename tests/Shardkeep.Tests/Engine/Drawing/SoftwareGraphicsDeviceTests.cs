@@ -221,4 +221,24 @@ public sealed class SoftwareGraphicsDeviceTests
         device.DeleteTexture(texture);
         Assert.Throws<InvalidOperationException>(() => device.DrawSprite(Quad(texture, Vector2.Zero)));
     }
+
+    [Fact]
+    public void A_device_that_skips_pixels_still_checks_and_counts_draws_but_cannot_be_read()
+    {
+        var (device, texture) = Setup();
+        device.DrawsPixels = false;
+        device.BeginFrame(Color.White);
+        device.DrawSprite(Quad(texture, new Vector2(4f, 4f)));
+        device.FillRect(new Rect(0f, 0f, 8f, 8f), Color.White);
+        Assert.Equal(1, device.SpriteDrawCount);
+        var outside = Quad(texture, Vector2.Zero);
+        outside.Source = new RectInt(2, 0, 3, 2);
+        Assert.Throws<ArgumentException>(() => device.DrawSprite(outside));
+        device.EndFrame();
+        Assert.Throws<InvalidOperationException>(() => device.CaptureFrame());
+
+        device.DrawsPixels = true;
+        device.BeginFrame(Color.Black);
+        Assert.Equal(0, CountNot(Frame(device), Back));
+    }
 }

@@ -9,7 +9,7 @@ namespace Shardkeep.Tests.Engine.Particles;
 [Collection(GameHostCollection.Name)]
 public sealed class ParticleSystemTests : IDisposable
 {
-    private readonly TestHost test = new();
+    private readonly TestHost test = new(drawPixels: true);
 
     public void Dispose() => test.Dispose();
 

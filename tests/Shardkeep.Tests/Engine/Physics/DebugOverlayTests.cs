@@ -8,7 +8,7 @@ namespace Shardkeep.Tests.Engine.Physics;
 [Collection(GameHostCollection.Name)]
 public sealed class DebugOverlayTests : IDisposable
 {
-    private readonly PhysicsArena arena = new();
+    private readonly PhysicsArena arena = new(drawPixels: true);
 
     public void Dispose() => arena.Dispose();
 

@@ -12,7 +12,10 @@ public sealed class PhysicsArena : IDisposable
     /// <summary>The 30 × 17 arena: floor, ceiling and side walls one tile thick.</summary>
     public static readonly string[] Walled = MakeWalled();
 
-    public TestHost Test { get; } = new();
+    /// <param name="drawPixels">For tests that read the drawn frame.</param>
+    public PhysicsArena(bool drawPixels = false) => Test = new TestHost(drawPixels: drawPixels);
+
+    public TestHost Test { get; }
     public PhysicsWorld Physics => Test.Host.Physics;
 
     public void Dispose() => Test.Dispose();

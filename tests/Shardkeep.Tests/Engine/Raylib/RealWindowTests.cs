@@ -259,6 +259,15 @@ public sealed class RealWindowTests
         device.DrawLine(new Vector2(150f, 230f), new Vector2(120f, 215f), green.ToColor());
         device.DrawLine(new Vector2(470f, 10f), new Vector2(490f, 30f), white.ToColor());
         device.DrawLine(new Vector2(5f, 5f), new Vector2(5f, 5f), blue.ToColor());
+        // Rain: short steep translucent streaks, some crossing the top and left edges.
+        var rain = new Color(0.55f, 0.61f, 0.71f, 0.7f);
+        for (var i = 0; i < 12; i++)
+        {
+            var head = new Vector2(i * 37.3f - 2f, i * 23.1f % 260f + 1.5f);
+            device.DrawLine(head - new Vector2(-0.6f, 4f), head, rain);
+        }
+        device.DrawLine(new Vector2(250.5f, -3f), new Vector2(249.6f, 2.5f), rain);
+        device.DrawLine(new Vector2(-1.2f, 60f), new Vector2(0.4f, 71f), rain);
     }
 
     /// <summary>Window changes reach Raylib through events a frame or two later; bounded by frames, not time.</summary>

@@ -14,7 +14,7 @@ public sealed class TilemapSceneTests : IDisposable
 {
     private static readonly Rgba32 White = new(255, 255, 255, 255);
     private static readonly Rgba32 Red = new(255, 0, 68, 255);
-    private readonly TestHost test = new();
+    private readonly TestHost test = new(drawPixels: true);
 
     public void Dispose() => test.Dispose();
 

@@ -16,7 +16,7 @@ public sealed class UiDemoTests
     [Fact]
     public void The_options_dialog_shows_focus_and_hover_looks_and_steady_frames_allocate_nothing()
     {
-        using var test = new TestHost();
+        using var test = new TestHost(drawPixels: true);
         var atlas = SpriteAtlas.Load(test.Host.Platform.Graphics, TestPaths.Assets);
         test.Host.Rendering.Font = atlas.Font;
         var demo = new UiDemoScreen(test.Host, atlas);

@@ -33,7 +33,7 @@ public sealed class UiLabelTests
     [InlineData(1, 44, 18, "background")]
     public void Tagged_text_is_aligned_in_its_rect_on_one_baseline_with_an_outline(int visibleCharacters, int x, int y, string expected)
     {
-        using var scene = new UiTestScene();
+        using var scene = new UiTestScene(drawPixels: true);
         var label = UiBuilder.Label(scene.Canvas.SceneObject, "Label", "<size=16>H</size><color=#ff0000>H</color>", TextAlignment.Right, UiVerticalAlignment.Bottom);
         UiTestScene.Place(label, 10, 10, 40, 20);
         label.Outline = Color.Black;

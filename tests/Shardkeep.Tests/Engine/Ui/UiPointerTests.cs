@@ -8,7 +8,7 @@ namespace Shardkeep.Tests.Engine.Ui;
 [Collection(GameHostCollection.Name)]
 public sealed class UiPointerTests : IDisposable
 {
-    private readonly UiTestScene scene = new();
+    private readonly UiTestScene scene = new(drawPixels: true);
 
     public void Dispose() => scene.Dispose();
 

@@ -19,10 +19,12 @@ internal sealed class UiTestScene : IDisposable
 {
     public static readonly Rgba32 Background = new(0, 0, 255, 255);
 
-    private readonly TestHost test = new();
+    private readonly TestHost test;
 
-    public UiTestScene()
+    /// <param name="drawPixels">For tests that read the drawn frame.</param>
+    public UiTestScene(bool drawPixels = false)
     {
+        test = new TestHost(drawPixels: drawPixels);
         Host.Rendering.Font = SpriteAtlas.Build(Host.Platform.Graphics, [], ContentFixtures.Font).Font;
         Host.Rendering.ClearColor = Background.ToColor();
         Player = Host.Input.AddPlayer("Tester");

@@ -16,7 +16,7 @@ public sealed class BreakablePlacementTests
 
     private static (GameTestHost Game, LevelManager Levels) StartGame()
     {
-        var game = new GameTestHost(nameof(Level.MainMenu));
+        var game = new GameTestHost(nameof(Level.MainMenu), drawPixels: true);
         game.Step(2);
         var levels = LevelManager.Instance!;
         for (var i = 0; i < levels.worldList.Count; i++)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shardkeep.Engine.Core;
 using Shardkeep.Engine.Input;
 using Shardkeep.Engine.Persistence;
 using Shardkeep.Engine.Ui;
@@ -59,6 +60,13 @@ public sealed class ControlsPanelTests : IDisposable
         Assert.True(Panel.IsOpen);
     }
 
+    private static UiLabel LabelUnder(SceneObject screen, string name)
+    {
+        var labels = new List<UiLabel>();
+        screen.GetComponentsInChildren(labels, includeInactive: true);
+        return labels.Single(l => l.SceneObject.Name == name);
+    }
+
     private static ControlRow Row(string control) => Panel.rows.Single(r => r.controlName == control);
 
     private static string Keys(string control) => ControlBindings.KeysText(Table.Find(control)!);
@@ -91,6 +99,18 @@ public sealed class ControlsPanelTests : IDisposable
             Assert.Equal(GaugesStatus.MainMenu, Screens.GaugesStatus);
             var hint = Screens.mainMenu!.FindChild("Hint")!.GetComponent<UiLabel>()!;
             Assert.Equal("Arrows / pad to choose, Tab / A to confirm", hint.Text);
+            // The map's, the chooser's and the market's hints name the new key as they are shown.
+            Screens.GaugesStatus = GaugesStatus.WorldMap;
+            game.Step(2);
+            Assert.Contains("Tab / A to sail", Screens.worldMap!.FindChild("Explanation")!.GetComponent<UiLabel>()!.Text);
+            Screens.GaugesStatus = GaugesStatus.HeroChooserMenu;
+            game.Step(2);
+            Assert.Contains("Tab / A: start", LabelUnder(Screens.heroChooserMenu!, "Hint").Text);
+            Screens.GaugesStatus = GaugesStatus.Market;
+            game.Step(2);
+            Assert.Contains("Tab / A: buy / sell", LabelUnder(Screens.market!, "KeyHelp").Text);
+            Screens.GaugesStatus = GaugesStatus.MainMenu;
+            game.Step(2);
         }
 
         using var play = new HeroGame(PlayableCharacter.Knight, dataDirectory: dataDirectory);

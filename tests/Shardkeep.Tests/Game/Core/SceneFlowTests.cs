@@ -63,7 +63,7 @@ public sealed class SceneFlowTests
         using var game = new GameTestHost(nameof(Level.MainMenu), configure: options => options with { StartHero = chosen });
         game.Step(40);
         game.Input.TapKey(Key.Enter, game.Frame + 1);
-        game.StepUntil(() => GameManager.Instance!.PlayerInfo?.PlayerController is not null, 120, "the hero in the first level");
+        MenuKeys.PickWorldAndHero(game);
         Assert.Equal(nameof(Level.LevelTemplate), game.Scene);
         Assert.Equal(expected, GameManager.Instance!.PlayerInfo!.PlayableCharacter);
         Assert.Equal(expected, GameManager.Instance.PlayerInfo.PlayerController!.playableCharacter);
@@ -109,7 +109,7 @@ public sealed class SceneFlowTests
         Assert.Null(manager.SceneNameToBeForced);
 
         Shardkeep.Game.Ui.Menus.MainMenuController.Instance!.OnStartGameTapped();
-        game.StepUntil(() => game.Scene == nameof(Level.LevelTemplate) && manager.PlayerInfo?.PlayerController is not null, 200, "the new game's hero");
+        MenuKeys.PickWorldAndHero(game);
         game.Step(90);
         Assert.Equal(nameof(Level.LevelTemplate), game.Scene);
         Assert.NotNull(manager.PlayerInfo?.PlayerController);

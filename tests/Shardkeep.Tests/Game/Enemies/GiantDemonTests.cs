@@ -127,7 +127,7 @@ public sealed class GiantDemonTests
     [Fact]
     public void The_darkened_background_leaves_the_floor_the_hero_and_the_whole_demon_in_view()
     {
-        using var game = new HeroGame(PlayableCharacter.Knight);
+        using var game = new HeroGame(PlayableCharacter.Knight, drawPixels: true);
         LoseTheCrystal(game);
         var hand = Renderer(Demon.handToUse);
         game.Game.StepUntil(() => hand.Color.A == 1f, 120, "the hand fading in");

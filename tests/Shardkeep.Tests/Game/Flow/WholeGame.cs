@@ -8,8 +8,9 @@ using Shardkeep.Tests.Support;
 namespace Shardkeep.Tests.Game.Flow;
 
 /// <summary>
-/// The whole game from its loading scene: the intro and the main menu's Start taken by key
-/// presses, up to the hero standing in the first level of the first world.
+/// The whole game from its loading scene: the intro, the main menu's Start, the first isle of the
+/// world map and the hero chooser (when there is one) taken by key presses, up to the hero
+/// standing in the first level of the first world.
 /// </summary>
 public sealed class WholeGame : IDisposable
 {
@@ -26,16 +27,16 @@ public sealed class WholeGame : IDisposable
 
     private readonly List<EnemyControllerBase> spawned = [];
 
-    public WholeGame(int seed = 42)
+    public WholeGame(int seed = 42, string? dataDirectory = null)
     {
-        Game = new GameTestHost(seed: seed);
+        Game = new GameTestHost(seed: seed, dataDirectory: dataDirectory);
         Game.StepUntil(() => Game.Scene == nameof(Level.Intro), 10, "the intro");
         Game.Step(30);
         Tap(Key.Enter);
         Game.StepUntil(() => Game.Scene == nameof(Level.MainMenu), 60, "the main menu");
         Game.StepUntil(() => Shardkeep.Game.Ui.Effects.FadeScreenEffectController.Instance!.CoverColor.A == 0f, 120, "the main menu's fade-in");
         Tap(Key.Enter);
-        Game.StepUntil(() => GameManager.Instance!.PlayerInfo?.PlayerController is { } hero && hero.IsInputEnabled.GetState(), 300, "the hero in the first level");
+        MenuKeys.PickWorldAndHero(Game);
         // The spawner places its first enemy as the level starts, before the hero can move.
         if (Spawner.enemyContainer is { } enemies)
         {
@@ -72,11 +73,15 @@ public sealed class WholeGame : IDisposable
     /// Plays the hero as a player would: walks up to the nearest living enemy on its level, faces it
     /// and swings, until <paramref name="kills"/> enemies have died at its hands.
     /// </summary>
-    public void FightUntil(int kills, int maxFrames)
+    public void FightUntil(int kills, int maxFrames) =>
+        FightUntil(() => Killed() >= kills, maxFrames, $"the hero killing {kills} enemies");
+
+    /// <summary>Fights as above until <paramref name="done"/> holds.</summary>
+    public void FightUntil(Func<bool> done, int maxFrames, string what)
     {
         StepUntil(() =>
         {
-            if (Killed() >= kills)
+            if (done())
                 return true;
             if (Nearest() is { } enemy)
             {
@@ -89,7 +94,7 @@ public sealed class WholeGame : IDisposable
                     Game.Input.HoldKey(key, Frame + 1, Frame + 1).TapKey(Key.J, Frame + 1);
             }
             return false;
-        }, maxFrames, $"the hero killing {kills} enemies ({Killed()} so far)");
+        }, maxFrames, $"{what} ({Killed()} killed so far)");
     }
 
     /// <summary>Enemies killed in play: dead, neither dived into a crystal nor silenced by the level's end.</summary>

@@ -17,7 +17,8 @@ public sealed class HeroGame : IDisposable
 
     /// <param name="configure">Adjusts the new game's hero record before the hero is made.</param>
     /// <param name="dataDirectory">A data folder to play with (one an earlier host saved in); a fresh one by default.</param>
-    public HeroGame(PlayableCharacter hero, string template = ARENA, Action<PlayerInfo>? configure = null, string? dataDirectory = null)
+    /// <param name="drawPixels">For tests that read the drawn frame.</param>
+    public HeroGame(PlayableCharacter hero, string template = ARENA, Action<PlayerInfo>? configure = null, string? dataDirectory = null, bool drawPixels = false)
     {
         Game = new GameTestHost(nameof(Level.MainMenu), configure: options => options with
         {
@@ -25,7 +26,7 @@ public sealed class HeroGame : IDisposable
             StartTemplate = template,
             StartHero = hero,
             DataDirectory = dataDirectory ?? options.DataDirectory,
-        });
+        }, drawPixels: drawPixels);
         // The menu scene has started the game; the level scene and the hero come with the next frame.
         configure?.Invoke(GameManager.Instance!.PlayerInfo!);
         Game.StepUntil(() => Hero is { PlatformBehaviour.IsGrounded: true } && Hero.IsInputEnabled.GetState(), 200, "the hero landing in the arena");

@@ -26,7 +26,7 @@ public sealed class HeroLookTests
         var sheet = new Rgba32[heroes.Length * CELL_WIDTH * 3 * CELL_HEIGHT];
         for (var row = 0; row < heroes.Length; row++)
         {
-            using var game = new HeroGame(heroes[row]);
+            using var game = new HeroGame(heroes[row], drawPixels: true);
             var art = heroes[row].ToString().ToLowerInvariant();
             var idle = Cut(game);
 

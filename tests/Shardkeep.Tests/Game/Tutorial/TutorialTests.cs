@@ -40,7 +40,7 @@ public sealed class TutorialTests
         }
         MainMenuController.Instance!.OnStartGameTapped();
 
-        game.StepUntil(() => TutorialController.instance is { IsPromptShowing: true }, 300, "the first prompt");
+        MenuKeys.PickWorldAndHero(game, arrived: () => TutorialController.instance is { IsPromptShowing: true });
 
         var tutorial = TutorialController.instance!;
         Assert.Equal(TutorialController.JUMP_TEXT, tutorial.PromptText);

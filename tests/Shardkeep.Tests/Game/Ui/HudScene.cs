@@ -15,9 +15,10 @@ namespace Shardkeep.Tests.Game.Ui;
 /// </summary>
 internal sealed class HudScene : IDisposable
 {
-    public HudScene()
+    /// <param name="drawPixels">For tests that read the drawn frame.</param>
+    public HudScene(bool drawPixels = false)
     {
-        Game = new GameTestHost(nameof(Level.MainMenu));
+        Game = new GameTestHost(nameof(Level.MainMenu), drawPixels: drawPixels);
         Game.Step(2);
         // Otherwise opening the options shows the tutorial note.
         GamePlayObserver.Instance!.IsTutorialPlayed = true;

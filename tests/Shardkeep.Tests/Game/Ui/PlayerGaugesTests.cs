@@ -10,7 +10,7 @@ namespace Shardkeep.Tests.Game.Ui;
 [Collection(GameHostCollection.Name)]
 public sealed class PlayerGaugesTests : IDisposable
 {
-    private readonly HudScene scene = new();
+    private readonly HudScene scene = new(drawPixels: true);
 
     public void Dispose() => scene.Dispose();
 

@@ -17,7 +17,7 @@ public sealed class ReadabilityTests : IDisposable
 {
     private const int WIDTH = GameManager.SCREEN_WIDTH;
 
-    private readonly GameTestHost game = new(nameof(Level.MainMenu));
+    private readonly GameTestHost game = new(nameof(Level.MainMenu), drawPixels: true);
 
     public ReadabilityTests()
     {

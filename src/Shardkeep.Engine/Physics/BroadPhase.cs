@@ -1,0 +1,421 @@
+namespace Shardkeep.Engine.Physics;
+
+/// <summary>
+/// Finds the colliders whose swept bounds meet, in time that grows with their number rather than its
+/// square. Every collider that is not a solid dynamic one (static and kinematic shapes, all triggers)
+/// is binned each step into a uniform grid of cells about as large as a typical one of them, kept in a
+/// hash table so the world has no edge; each moving collider then looks only in the cells its swept
+/// bounds cover. Solid dynamic colliders never meet each other, so they are never binned. Shapes too
+/// large for the grid, or whose bounds are not finite, are kept aside and tried against every mover.
+/// <para>
+/// The colliders also stay sorted by the left edge of their swept bounds, stably (ties keep the last
+/// step's order): that order, not the cells, decides in which order the world handles the pairs and
+/// meets colliders in queries, so results never depend on the grid.
+/// </para>
+/// </summary>
+internal sealed class BroadPhase
+{
+    /// <summary>Shapes covering more cells than this are tried against every mover instead of binned.</summary>
+    private const int MaxCellsPerShape = 256;
+
+    /// <summary>Cell coordinates are clamped here, so shapes far out (falling for ever) cannot overflow.</summary>
+    private const float CellLimit = 1 << 30;
+
+    private const float MinCellSize = 1f / 16f;
+    private const float MaxCellSize = 1024f;
+    private const int RadixBits = 11;
+    private const int RadixBuckets = 1 << RadixBits;
+
+    private const byte Participating = 1;
+    private const byte Moving = 2;
+    private const byte Binned = 4;
+    private const byte Trigger = 8;
+
+    // What a step needs of each collider, kept in the world's order: reading the colliders themselves
+    // in that order jumps all over memory once there are thousands of them.
+    private Aabb[] bounds = new Aabb[64];
+    private byte[] flags = new byte[64];
+    private int count;
+
+    private int[] pairs = new int[128];
+    private int[] binned = new int[64];
+    private int[] cellRanges = new int[256];
+    private int binnedCount;
+    private int[] oversized = new int[16];
+    private int oversizedCount;
+    private int[] bucketBounds = new int[66];
+    private int[] bucketItems = new int[64];
+    private int bucketMask;
+    private int[] seen = new int[64];
+    private int stamp;
+    private float inverseCellSize = 1f;
+
+    private uint[] sortKeys = new uint[64];
+    private uint[] sortKeysScratch = new uint[64];
+    private Collider[] sortScratch = new Collider[64];
+    private Aabb[] boundsScratch = new Aabb[64];
+    private byte[] flagsScratch = new byte[64];
+    private readonly int[] histogram = new int[3 * RadixBuckets];
+
+    /// <summary>The cell size of the last step (world units).</summary>
+    public float CellSize { get; private set; } = 1f;
+
+    /// <summary>Pairs found by the last <see cref="FindPairs"/>.</summary>
+    public int PairCount { get; private set; }
+
+    /// <summary>The reference for tests: every moving collider tries every other one.</summary>
+    public bool CheckEveryPair { get; set; }
+
+    /// <summary>Makes room for a step over <paramref name="shapeCount"/> colliders.</summary>
+    public void Begin(int shapeCount)
+    {
+        count = shapeCount;
+        if (bounds.Length >= shapeCount)
+            return;
+        var size = Math.Max(shapeCount, bounds.Length * 2);
+        bounds = new Aabb[size];
+        flags = new byte[size];
+        boundsScratch = new Aabb[size];
+        flagsScratch = new byte[size];
+        sortKeys = new uint[size];
+        sortKeysScratch = new uint[size];
+        sortScratch = new Collider[size];
+        binned = new int[size];
+        cellRanges = new int[size * 4];
+        seen = new int[size];
+        stamp = 0;
+    }
+
+    /// <summary>Takes the step's state of the collider at <paramref name="index"/> in the world's order.</summary>
+    public void Set(int index, Collider collider)
+    {
+        bounds[index] = collider.SweptBounds;
+        flags[index] = collider.Participates
+            ? (byte)(Participating | (collider.Moving ? Moving : 0) | (collider.IsTrigger || !collider.Dynamic ? Binned : 0) | (collider.IsTrigger ? Trigger : 0))
+            : (byte)0;
+    }
+
+    /// <summary>
+    /// Sorts <paramref name="shapes"/> (all of them <see cref="Set"/> this step) by swept left edge and
+    /// finds every pair of participating colliders, at least one moving, whose swept bounds meet
+    /// (touching counts), each pair once: read them with <see cref="GetPair"/>, the earlier one first.
+    /// </summary>
+    public void FindPairs(Span<Collider> shapes)
+    {
+        PairCount = 0;
+        SortByLeftEdge(shapes);
+        if (CheckEveryPair)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                for (var j = i + 1; j < count; j++)
+                {
+                    if ((flags[i] & flags[j] & Participating) != 0 && ((flags[i] | flags[j]) & Moving) != 0 && bounds[i].Overlaps(bounds[j]))
+                        AddPair(i, j);
+                }
+            }
+            return;
+        }
+        Bin();
+        if (binnedCount + oversizedCount == 0)
+            return;
+        for (var i = 0; i < count; i++)
+        {
+            if ((flags[i] & (Participating | Moving)) == (Participating | Moving))
+                Query(i);
+        }
+    }
+
+    public (int First, int Second) GetPair(int index) => (pairs[2 * index], pairs[2 * index + 1]);
+
+    /// <summary>Whether the collider at <paramref name="index"/> (in the sorted order) is a moving trigger in play.</summary>
+    public bool IsMovingTrigger(int index) => (flags[index] & (Participating | Moving | Trigger)) == (Participating | Moving | Trigger);
+
+    private void Bin()
+    {
+        binnedCount = 0;
+        oversizedCount = 0;
+
+        // The cell follows the typical size of what is binned, so a query meets a few shapes per cell:
+        // the geometric mean, which a few huge shapes (a level-wide zone) hardly move.
+        var logSum = 0f;
+        var logCount = 0;
+        for (var i = 0; i < count; i++)
+        {
+            if ((flags[i] & (Participating | Binned)) != (Participating | Binned))
+                continue;
+            var size = bounds[i].Max - bounds[i].Min;
+            var extent = MathF.Max(size.X, size.Y);
+            if (float.IsFinite(extent))
+            {
+                logSum += MathF.Log2(Math.Clamp(extent, MinCellSize, MaxCellSize));
+                logCount++;
+            }
+            binned[binnedCount++] = i;
+        }
+        if (binnedCount == 0)
+            return;
+        CellSize = ChooseCellSize(logCount > 0 ? logSum / logCount : 0f);
+        inverseCellSize = 1f / CellSize;
+
+        long entries = 0;
+        var kept = 0;
+        for (var k = 0; k < binnedCount; k++)
+        {
+            var index = binned[k];
+            if (!TryCellRange(bounds[index], out var x0, out var y0, out var x1, out var y1, out var cells) || cells > MaxCellsPerShape)
+            {
+                AddOversized(index);
+                continue;
+            }
+            binned[kept] = index;
+            var range = kept * 4;
+            cellRanges[range] = x0;
+            cellRanges[range + 1] = y0;
+            cellRanges[range + 2] = x1;
+            cellRanges[range + 3] = y1;
+            kept++;
+            entries += cells;
+        }
+        binnedCount = kept;
+
+        var bucketCount = 16;
+        while (bucketCount < entries * 2)
+            bucketCount <<= 1;
+        bucketMask = bucketCount - 1;
+        if (bucketBounds.Length < bucketCount + 2)
+            bucketBounds = new int[bucketCount + 2];
+        if (bucketItems.Length < entries)
+            bucketItems = new int[Math.Max(entries, bucketItems.Length * 2)];
+        Array.Clear(bucketBounds, 0, bucketCount + 2);
+
+        // Counting sort of (cell, shape) entries by bucket; each bucket lists its shapes in order.
+        for (var k = 0; k < binnedCount; k++)
+        {
+            var range = k * 4;
+            for (var y = cellRanges[range + 1]; y <= cellRanges[range + 3]; y++)
+            {
+                for (var x = cellRanges[range]; x <= cellRanges[range + 2]; x++)
+                    bucketBounds[Bucket(x, y) + 2]++;
+            }
+        }
+        for (var b = 2; b < bucketCount + 2; b++)
+            bucketBounds[b] += bucketBounds[b - 1];
+        for (var k = 0; k < binnedCount; k++)
+        {
+            var range = k * 4;
+            var index = binned[k];
+            for (var y = cellRanges[range + 1]; y <= cellRanges[range + 3]; y++)
+            {
+                for (var x = cellRanges[range]; x <= cellRanges[range + 2]; x++)
+                    bucketItems[bucketBounds[Bucket(x, y) + 1]++] = index;
+            }
+        }
+        // Now bucket b holds bucketItems[bucketBounds[b] .. bucketBounds[b + 1]).
+    }
+
+    private void Query(int index)
+    {
+        var moverBinned = (flags[index] & Binned) != 0;
+        if (++stamp == int.MaxValue)
+        {
+            Array.Clear(seen);
+            stamp = 1;
+        }
+
+        // A query over more cells than there are binned shapes reads the shapes instead.
+        if (TryCellRange(bounds[index], out var x0, out var y0, out var x1, out var y1, out var cells) && cells <= Math.Max(16, binnedCount))
+        {
+            for (var y = y0; y <= y1; y++)
+            {
+                for (var x = x0; x <= x1; x++)
+                {
+                    var bucket = Bucket(x, y);
+                    var end = bucketBounds[bucket + 1];
+                    for (var k = bucketBounds[bucket]; k < end; k++)
+                    {
+                        var other = bucketItems[k];
+                        if (seen[other] == stamp)
+                            continue;
+                        seen[other] = stamp;
+                        Consider(index, moverBinned, other);
+                    }
+                }
+            }
+        }
+        else
+        {
+            for (var k = 0; k < binnedCount; k++)
+                Consider(index, moverBinned, binned[k]);
+        }
+        for (var k = 0; k < oversizedCount; k++)
+            Consider(index, moverBinned, oversized[k]);
+    }
+
+    private void Consider(int index, bool moverBinned, int other)
+    {
+        if (other == index)
+            return;
+        // Two binned movers find each other twice: the earlier one keeps the pair.
+        if (moverBinned && other < index && (flags[other] & Moving) != 0)
+            return;
+        if (!bounds[index].Overlaps(bounds[other]))
+            return;
+        if (other < index)
+            AddPair(other, index);
+        else
+            AddPair(index, other);
+    }
+
+    private void AddPair(int first, int second)
+    {
+        if (2 * PairCount + 2 > pairs.Length)
+            Array.Resize(ref pairs, pairs.Length * 2);
+        pairs[2 * PairCount] = first;
+        pairs[2 * PairCount + 1] = second;
+        PairCount++;
+    }
+
+    private void AddOversized(int index)
+    {
+        if (oversizedCount == oversized.Length)
+            Array.Resize(ref oversized, oversized.Length * 2);
+        oversized[oversizedCount++] = index;
+    }
+
+    /// <summary>A power of two, so the cells stay put while sizes wobble a little.</summary>
+    private static float ChooseCellSize(float typicalLog2) =>
+        Math.Clamp(MathF.Pow(2f, MathF.Ceiling(typicalLog2)), MinCellSize, MaxCellSize);
+
+    private bool TryCellRange(in Aabb bounds, out int x0, out int y0, out int x1, out int y1, out long cells)
+    {
+        x0 = CellOf(bounds.Min.X);
+        y0 = CellOf(bounds.Min.Y);
+        x1 = CellOf(bounds.Max.X);
+        y1 = CellOf(bounds.Max.Y);
+        cells = ((long)x1 - x0 + 1) * ((long)y1 - y0 + 1);
+        return float.IsFinite(bounds.Min.X) && float.IsFinite(bounds.Min.Y) && float.IsFinite(bounds.Max.X) && float.IsFinite(bounds.Max.Y) && x1 >= x0 && y1 >= y0;
+    }
+
+    private int CellOf(float coordinate)
+    {
+        var cell = coordinate * inverseCellSize;
+        if (!(cell > -CellLimit))
+            return -(int)CellLimit;
+        if (cell > CellLimit)
+            return (int)CellLimit;
+        return (int)MathF.Floor(cell);
+    }
+
+    private int Bucket(int x, int y)
+    {
+        var hash = (uint)x * 0x9E3779B1u + (uint)y * 0x85EBCA77u;
+        hash ^= hash >> 15;
+        return (int)(hash & (uint)bucketMask);
+    }
+
+    /// <summary>
+    /// A stable sort by swept left edge. The order barely changes between steps, so an insertion sort
+    /// does it; when the colliders are crowded and many overtake one another, a radix sort takes over
+    /// (the half-sorted prefix keeps equal keys in their old order, so the result is the same).
+    /// </summary>
+    private void SortByLeftEdge(Span<Collider> shapes)
+    {
+        // Past about one move per collider the radix sort is cheaper.
+        var budget = count + 64;
+        var i = 1;
+        for (; i < count && budget >= 0; i++)
+        {
+            var item = shapes[i];
+            var itemBounds = bounds[i];
+            var itemFlags = flags[i];
+            var key = itemBounds.Min.X;
+            var j = i - 1;
+            while (j >= 0 && bounds[j].Min.X > key)
+            {
+                shapes[j + 1] = shapes[j];
+                bounds[j + 1] = bounds[j];
+                flags[j + 1] = flags[j];
+                j--;
+                budget--;
+            }
+            shapes[j + 1] = item;
+            bounds[j + 1] = itemBounds;
+            flags[j + 1] = itemFlags;
+        }
+        if (i < count)
+            RadixSort(shapes);
+    }
+
+    private void RadixSort(Span<Collider> shapes)
+    {
+        Array.Clear(histogram);
+        for (var i = 0; i < count; i++)
+        {
+            var key = SortKey(bounds[i].Min.X);
+            sortKeys[i] = key;
+            histogram[key & (RadixBuckets - 1)]++;
+            histogram[RadixBuckets + ((key >> RadixBits) & (RadixBuckets - 1))]++;
+            histogram[2 * RadixBuckets + (key >> (2 * RadixBits))]++;
+        }
+
+        Span<Collider> from = shapes;
+        Span<Collider> to = sortScratch.AsSpan(0, count);
+        var fromKeys = sortKeys;
+        var toKeys = sortKeysScratch;
+        var fromBounds = bounds;
+        var toBounds = boundsScratch;
+        var fromFlags = flags;
+        var toFlags = flagsScratch;
+        var inScratch = false;
+        for (var pass = 0; pass < 3; pass++)
+        {
+            var counts = histogram.AsSpan(pass * RadixBuckets, RadixBuckets);
+            var shift = pass * RadixBits;
+            // A digit every key shares moves nothing.
+            if (counts[(int)((fromKeys[0] >> shift) & (RadixBuckets - 1))] == count)
+                continue;
+            var offset = 0;
+            for (var b = 0; b < RadixBuckets; b++)
+            {
+                var n = counts[b];
+                counts[b] = offset;
+                offset += n;
+            }
+            for (var i = 0; i < count; i++)
+            {
+                var key = fromKeys[i];
+                var slot = counts[(int)((key >> shift) & (RadixBuckets - 1))]++;
+                to[slot] = from[i];
+                toKeys[slot] = key;
+                toBounds[slot] = fromBounds[i];
+                toFlags[slot] = fromFlags[i];
+            }
+            var swap = from;
+            from = to;
+            to = swap;
+            (fromKeys, toKeys) = (toKeys, fromKeys);
+            (fromBounds, toBounds) = (toBounds, fromBounds);
+            (fromFlags, toFlags) = (toFlags, fromFlags);
+            inScratch = !inScratch;
+        }
+        if (inScratch)
+        {
+            from.CopyTo(shapes);
+            // The sorted copies become the step's arrays.
+            (bounds, boundsScratch) = (boundsScratch, bounds);
+            (flags, flagsScratch) = (flagsScratch, flags);
+        }
+        // Drop the references so removed colliders are not kept alive.
+        Array.Clear(sortScratch, 0, count);
+    }
+
+    /// <summary>Maps a float to an unsigned key in the same order (−0 and +0 alike, as the comparison sees them).</summary>
+    private static uint SortKey(float value)
+    {
+        if (value == 0f)
+            value = 0f;
+        var bits = BitConverter.SingleToUInt32Bits(value);
+        return (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
+    }
+}
