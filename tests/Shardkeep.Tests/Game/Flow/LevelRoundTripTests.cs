@@ -19,7 +19,7 @@ public sealed class LevelRoundTripTests
     private const int KILLS = 3;
 
     /// <summary>A seed whose first level has its crystal on the floor, in walking reach of the hero.</summary>
-    private const int FLOOR_CRYSTAL_SEED = 4;
+    private const int FLOOR_CRYSTAL_SEED = 1;
 
     [Fact]
     public void A_level_won_after_a_fight_counts_its_victims_souls_and_coins_and_continues_into_level_two()
