@@ -63,7 +63,7 @@ public sealed class CameraController : Core.Behaviour
             return;
         shake = ShakePresets[number];
         shakeElapsed = 0f;
-        shakeSeed = host.Random.Stream("camera").Next(0, 1000);
+        shakeSeed = host.Random.Stream(Hosting.GameRandom.CAMERA_STREAM).Next(0, 1000);
     }
 
     protected internal override void LateUpdate()

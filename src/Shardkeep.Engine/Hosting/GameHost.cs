@@ -37,6 +37,8 @@ public sealed class GameHost : IDisposable
         Log = new EngineLog();
         Time = new GameTime(this.options.Clock ?? (platform.IsHeadless ? new FixedStepClock() : new SystemClock()));
         Random = new GameRandom(this.options.Seed ?? Environment.TickCount);
+        Random.Stream(GameRandom.CAMERA_STREAM);
+        Random.Stream(GameRandom.PARTICLES_STREAM);
         Input = new InputSystem(this.options.InputOverride ?? platform.Input, () => platform.IsFocused);
         fullscreenChord = Input.ReserveChord(Key.Enter, Key.LeftAlt, Key.RightAlt);
         Tasks = new TimedTaskScheduler(this);

@@ -29,6 +29,10 @@ public sealed class GameRandom
             stream.Reseed(DeriveSeed(seed, name));
     }
 
+    /// <summary>The engine's own streams, made with the host so no frame in play makes one.</summary>
+    public const string CAMERA_STREAM = "camera";
+    public const string PARTICLES_STREAM = "particles";
+
     /// <summary>The stream called <paramref name="name"/>: its own generator, seeded from this one's seed and the name alone.</summary>
     public GameRandom Stream(string name)
     {

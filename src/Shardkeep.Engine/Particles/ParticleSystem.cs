@@ -209,7 +209,7 @@ public sealed class ParticleSystem : Renderer
         SceneObject.AddComponent(new ParticleSystemDriver { System = this });
     }
 
-    private GameRandom Random => Host?.Random.Stream("particles") ?? (ownRandom ??= new GameRandom(0));
+    private GameRandom Random => Host?.Random.Stream(GameRandom.PARTICLES_STREAM) ?? (ownRandom ??= new GameRandom(0));
 
     /// <summary>One step of <paramref name="deltaTime"/> scaled seconds (before <see cref="SimulationSpeed"/>).</summary>
     internal void Advance(float deltaTime)

@@ -1,3 +1,5 @@
+using Shardkeep.Engine.Hosting;
+
 namespace Shardkeep.Game.Core;
 
 /// <summary>
@@ -19,4 +21,11 @@ public static class RandomStreams
     public const string BACKGROUNDS = "backgrounds";
     public const string WEATHER = "weather";
     public const string SOUNDS = "sounds";
+
+    /// <summary>Makes every stream with the host, so no frame in play makes one.</summary>
+    public static void CreateAll(GameRandom random)
+    {
+        foreach (var name in (string[])[LEVELS, SPAWNER, DROPS, EFFECTS, BACKGROUNDS, WEATHER, SOUNDS])
+            random.Stream(name);
+    }
 }

@@ -51,6 +51,7 @@ public static class ShardkeepGame
             host.Rendering.SortingLayers.Define(SortingLayerNames.BackToFront);
             host.Rendering.ClearColor = GameColors.Ink;
             PhysicsLayerNames.Register(host.Physics.Layers);
+            RandomStreams.CreateAll(host.Random);
             var player = GameInput.CreatePlayer(host.Input);
             GameControls.Create(player);
             host.Ui.Configure(new Engine.Ui.UiInputConfig
