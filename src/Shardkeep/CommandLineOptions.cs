@@ -13,6 +13,7 @@ public sealed class CommandLineOptions
     public int? Seed { get; private set; }
     public bool Mute { get; private set; }
     public bool Headless { get; private set; }
+    public bool Uncapped { get; private set; }
     public long? Frames { get; private set; }
     public string? ScreenshotFile { get; private set; }
     public long? ScreenshotFrame { get; private set; }
@@ -44,6 +45,8 @@ public sealed class CommandLineOptions
           --data-dir DIR         keep settings and saves in DIR instead of the user data folder
           --seed N               seed the game's random source (repeatable runs)
           --mute                 start with all sound off
+          --uncapped             in the window, run frames back to back (no vsync, no 30 fps cap);
+                                 the frame times are printed at exit either way
           --headless             run without a window (needs --frames)
           --frames N             stop after N frames
           --screenshot FILE      save a PNG of the screen (at --at-frame, else the last frame)
@@ -116,6 +119,9 @@ public sealed class CommandLineOptions
                     break;
                 case "--headless":
                     options.Headless = true;
+                    break;
+                case "--uncapped":
+                    options.Uncapped = true;
                     break;
                 case "--verbose":
                     options.Verbose = true;
@@ -225,6 +231,8 @@ public sealed class CommandLineOptions
             error = $"--screen {EnemiesScreen} shows a world's first level: it goes with --world N but not with {(options.Template is not null ? "--template" : "--last-level")}";
         else if (options.LastLevel && options.World is null)
             error = "--last-level needs --world N (whose last level to start on)";
+        else if (options.Headless && options.Uncapped)
+            error = "--uncapped is for the window: headless frames already run back to back";
         else if (options.Headless && options.Frames is null)
             error = "--headless needs --frames N (how long to run)";
         else if (options.ScreenshotFrame is not null && options.ScreenshotFile is null)

@@ -96,6 +96,7 @@ try
             Title = $"Shardkeep {GameManager.GameVersion.ToString(3)}",
             Fullscreen = options.Fullscreen,
             Scale = options.Scale,
+            Uncapped = options.Uncapped,
         });
 
     if (platform is RaylibPlatform { SizeNote: { } sizeNote })
@@ -130,6 +131,9 @@ try
     if (options.Autoplay)
         Shardkeep.Game.Autoplay.AutoplayPilot.Attach(host, options.Seed ?? 0);
     var recorder = options.SummaryFile is null ? null : Shardkeep.Game.Autoplay.RunRecorder.Attach(host);
+    var frameTimes = FrameTimeMeter.Attach(host);
+    if (recorder is not null)
+        recorder.FrameTimes = frameTimes;
 
     ShardkeepGame.Start(host, gameOptions);
     var exitCode = host.Run(options.Frames);
@@ -152,6 +156,7 @@ try
         exitCode = exitCode == 0 ? 1 : exitCode;
     if (host.FatalError is { } fatal)
         Console.Error.WriteLine($"Shardkeep stopped: {fatal.Summary}");
+    Console.WriteLine(frameTimes.Describe());
     return exitCode;
 }
 catch (NoDisplayException e)

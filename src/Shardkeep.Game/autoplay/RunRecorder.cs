@@ -54,6 +54,9 @@ public sealed class RunRecorder : IHostSystem
     public int Errors { get; private set; }
     public int Exceptions { get; private set; }
 
+    /// <summary>The frame times written with the summary, when the run was timed.</summary>
+    public FrameTimeMeter? FrameTimes { get; set; }
+
     /// <summary>The game file once the game had loaded it: taken at the first frame with a game manager.</summary>
     public SavedProgress? SavedAtStart { get; private set; }
 
@@ -147,9 +150,23 @@ public sealed class RunRecorder : IHostSystem
             json.WriteNumber("exceptions", Exceptions);
             WriteProgress(json, "savedAtStart", SavedAtStart);
             WriteProgress(json, "savedAtExit", SavedAtExit);
+            WriteFrameTimes(json, FrameTimes);
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    private static void WriteFrameTimes(Utf8JsonWriter json, FrameTimeMeter? meter)
+    {
+        if (meter is null)
+            return;
+        json.WriteStartObject("frameTime");
+        json.WriteNumber("timedFrames", meter.Frames);
+        json.WriteNumber("meanMs", Math.Round(meter.MeanMs, 3));
+        json.WriteNumber("p95Ms", Math.Round(meter.P95Ms, 3));
+        json.WriteNumber("maxMs", Math.Round(meter.MaxMs, 3));
+        json.WriteNumber("fps", Math.Round(meter.FramesPerSecond, 1));
+        json.WriteEndObject();
     }
 
     private static void WriteProgress(Utf8JsonWriter json, string name, SavedProgress? progress)

@@ -47,6 +47,7 @@ public sealed class CommandLineOptionsTests
     [InlineData("--data-dir needs a value", "--data-dir", "--mute")]
     [InlineData("--windowed and --fullscreen cannot be used together", "--windowed", "--fullscreen")]
     [InlineData("--headless needs --frames N (how long to run)", "--headless")]
+    [InlineData("--uncapped is for the window: headless frames already run back to back", "--headless", "--frames", "5", "--uncapped")]
     [InlineData("--at-frame needs --screenshot FILE", "--at-frame", "3")]
     [InlineData("--at-frame 50 is after the last frame (10)", "--frames", "10", "--screenshot", "a.png", "--at-frame", "50")]
     [InlineData("--world needs a whole number from 1 to 5, not '6'", "--world", "6")]
