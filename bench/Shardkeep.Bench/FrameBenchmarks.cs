@@ -31,6 +31,7 @@ public class FrameBenchmarks
             AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets"),
             DataDirectory = Path.Combine(Path.GetTempPath(), "shardkeep-bench"),
             FirstScene = world ? "MainMenu" : Scene,
+            TutorialPlayed = true,
             StartWorldIndex = world ? int.Parse(Scene[5..6], System.Globalization.CultureInfo.InvariantCulture) - 1 : null,
         };
         var hostOptions = new HostOptions { Clock = new FixedStepClock(), Seed = 1, InputOverride = play ? new HeroPlayInput() : null };
