@@ -3,7 +3,8 @@ namespace Shardkeep.Engine.Physics;
 /// <summary>A growable, reusable list of contact pairs, sorted by key for merging and look-ups.</summary>
 internal sealed class PairBuffer
 {
-    private ContactPair[] items = new ContactPair[64];
+    // Room for the contacts of a busy level, so the buffer does not grow in play.
+    private ContactPair[] items = new ContactPair[256];
 
     public int Count { get; private set; }
 

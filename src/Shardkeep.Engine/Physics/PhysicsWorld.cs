@@ -25,7 +25,7 @@ public sealed class PhysicsWorld
     private readonly List<Collider> shapes = [];
     private readonly List<TilemapCollider> tilemaps = [];
     private readonly List<ColliderPair> triggerCandidates = [];
-    private readonly List<int> tileScratch = [];
+    private readonly List<int> tileScratch = new(64);
     private readonly List<PhysicsHit> hitScratch = [];
     private readonly ContactTracker contacts;
     private bool bindingsDirty;

@@ -17,7 +17,15 @@ public sealed class TimedTaskScheduler
     private readonly Stack<Stack<IEnumerator>> spareStacks = new(256);
     private bool removedAny;
 
-    internal TimedTaskScheduler(GameHost host) => this.host = host;
+    // Stacks made up front: a task started when none is spare would allocate one in play.
+    private const int SPARE_STACKS = 64;
+
+    internal TimedTaskScheduler(GameHost host)
+    {
+        this.host = host;
+        for (var i = 0; i < SPARE_STACKS; i++)
+            spareStacks.Push(new Stack<IEnumerator>(4));
+    }
 
     public int RunningCount
     {

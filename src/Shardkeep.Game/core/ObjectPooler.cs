@@ -10,6 +10,7 @@ namespace Shardkeep.Game.Core;
 public sealed class ObjectPooler
 {
     private List<PooledObjectInfo> objectList = [];
+    private int made;
     private Action<SceneObject>? onPushed;
     private Action<SceneObject>? onPulled;
     private ObjectTemplate template = null!;
@@ -50,6 +51,7 @@ public sealed class ObjectPooler
                 graph.KeepAcrossSceneLoads(pooledObjectParent);
         }
 
+        made = Math.Max(0, poolSize);
         for (var i = 0; i < poolSize; i++)
         {
             var info = MakeClone();
@@ -64,6 +66,9 @@ public sealed class ObjectPooler
         if (objectList.Count == 0)
         {
             info = MakeClone();
+            made++;
+            // Room for every clone now, while one is being made: the list would grow when they come back, in play.
+            objectList.EnsureCapacity(made);
         }
         else
         {
