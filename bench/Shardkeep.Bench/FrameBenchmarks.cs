@@ -16,9 +16,10 @@ public class FrameBenchmarks
     /// A scene name, "World1".."World5" for a level of that world with the hero standing, or
     /// "World3Play" for a level of world 3 with the hero walking, jumping, attacking and throwing
     /// (and unable to die),
-    /// or "World1Busy" for a level of world 1 full of enemies, coins and souls (see <see cref="BusyLevel"/>).
+    /// or "World1Busy" for a level of world 1 full of enemies, coins and souls (see <see cref="BusyLevel"/>),
+    /// or "World1BusyPlay" for that level with the hero walking, jumping, attacking and throwing.
     /// </summary>
-    [Params("Intro", "MainMenu", "World3", "World3Play", "World1Busy", "Sandbox")]
+    [Params("Intro", "MainMenu", "World3", "World3Play", "World1Busy", "World1BusyPlay", "Sandbox")]
     public string Scene { get; set; } = "Intro";
 
     [GlobalSetup]
@@ -31,6 +32,7 @@ public class FrameBenchmarks
             AssetsRoot = Path.Combine(AppContext.BaseDirectory, "assets"),
             DataDirectory = Path.Combine(Path.GetTempPath(), "shardkeep-bench"),
             FirstScene = world ? "MainMenu" : Scene,
+            TutorialPlayed = true,
             StartWorldIndex = world ? int.Parse(Scene[5..6], System.Globalization.CultureInfo.InvariantCulture) - 1 : null,
         };
         var hostOptions = new HostOptions { Clock = new FixedStepClock(), Seed = 1, InputOverride = play ? new HeroPlayInput() : null };
@@ -44,7 +46,7 @@ public class FrameBenchmarks
         // hero and the crystals alive, so every measured frame is play.
         if (play)
             GameManager.Instance!.ToggleCheat();
-        if (Scene.EndsWith("Busy", StringComparison.Ordinal))
+        if (Scene.Contains("Busy", StringComparison.Ordinal))
             BusyLevel.Fill(host);
     }
 

@@ -48,7 +48,7 @@ public sealed class RaylibPlatform : IPlatform
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             // Hidden until it has its final size: the monitor can only be asked once the window exists.
             var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
-            if (options.VSync)
+            if (options.VSync && !options.Uncapped)
                 flags |= ConfigFlags.VSyncHint;
             Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(windowedWidth, windowedHeight, options.Title);
@@ -180,7 +180,7 @@ public sealed class RaylibPlatform : IPlatform
         ObjectDisposedException.ThrowIf(disposed, this);
         // Our pacer holds the rate (and samples input while it waits); Raylib's own wait stays off.
         Raylib.SetTargetFPS(0);
-        pacer?.SetTargetFrameRate(framesPerSecond);
+        pacer?.SetTargetFrameRate(Options.Uncapped ? 0 : framesPerSecond);
     }
 
     public void Dispose()

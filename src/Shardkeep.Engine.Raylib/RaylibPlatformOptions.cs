@@ -16,6 +16,9 @@ public sealed record RaylibPlatformOptions
 
     public bool VSync { get; init; } = true;
 
+    /// <summary>Frames back to back: no vsync and no frame-rate cap, to measure what a frame costs.</summary>
+    public bool Uncapped { get; init; }
+
     internal void Validate()
     {
         if (WindowWidth < 1 || WindowHeight < 1)

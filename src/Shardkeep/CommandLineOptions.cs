@@ -13,6 +13,7 @@ public sealed class CommandLineOptions
     public int? Seed { get; private set; }
     public bool Mute { get; private set; }
     public bool Headless { get; private set; }
+    public bool Uncapped { get; private set; }
     public long? Frames { get; private set; }
     public string? ScreenshotFile { get; private set; }
     public long? ScreenshotFrame { get; private set; }
@@ -55,6 +56,8 @@ public sealed class CommandLineOptions
           --data-dir DIR         keep settings and saves in DIR instead of the user data folder
           --seed N               seed the game's random source (repeatable runs)
           --mute                 start with all sound off
+          --uncapped             in the window, run frames back to back (no vsync, no 30 fps cap);
+                                 the frame times are printed at exit either way
           --headless             run without a window (needs --frames)
           --frames N             stop after N frames
           --screenshot FILE      save a PNG of the screen (at --at-frame, else the last frame)
@@ -140,6 +143,9 @@ public sealed class CommandLineOptions
                     break;
                 case "--headless":
                     options.Headless = true;
+                    break;
+                case "--uncapped":
+                    options.Uncapped = true;
                     break;
                 case "--verbose":
                     options.Verbose = true;
@@ -268,6 +274,8 @@ public sealed class CommandLineOptions
             error = "--frames and --minutes cannot be used together";
         else if (options.ReplayFile is not null && FirstReplayConflict(args) is { } conflict)
             error = $"--replay cannot be used with {conflict}: the recording says how the run was played";
+        else if (options.Headless && options.Uncapped)
+            error = "--uncapped is for the window: headless frames already run back to back";
         else if (options.Headless && options.FrameLimit is null && options.ReplayFile is null)
             error = "--headless needs --frames N or --minutes N (how long to run)";
         else if (options.ScreenshotFrame is not null && options.ScreenshotFile is null)

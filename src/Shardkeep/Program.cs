@@ -140,6 +140,7 @@ try
             Title = $"Shardkeep {GameManager.GameVersion.ToString(3)}",
             Fullscreen = options.Fullscreen,
             Scale = options.Scale,
+            Uncapped = options.Uncapped,
         });
 
     if (platform is RaylibPlatform { SizeNote: { } sizeNote })
@@ -184,6 +185,9 @@ try
     var inputRecorder = options.RecordFile is null ? null : new InputRecorder(host.Input.Source);
     if (inputRecorder is not null)
         host.Input.Source = inputRecorder;
+    var frameTimes = FrameTimeMeter.Attach(host);
+    if (recorder is not null)
+        recorder.FrameTimes = frameTimes;
 
     ShardkeepGame.Start(host, gameOptions);
     var exitCode = host.Run(options.FrameLimit ?? replay?.FrameCount);
@@ -219,6 +223,7 @@ try
         exitCode = exitCode == 0 ? 1 : exitCode;
     if (host.FatalError is { } fatal)
         Console.Error.WriteLine($"Shardkeep stopped: {fatal.Summary}");
+    Console.WriteLine(frameTimes.Describe());
     return exitCode;
 }
 catch (NoDisplayException e)

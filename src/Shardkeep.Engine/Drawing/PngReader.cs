@@ -49,7 +49,7 @@ public static class PngReader
                 throw new InvalidDataException($"PNG chunk '{type}' ({length} bytes) runs past the end of the file");
             var body = data.Slice(position + 8, (int)length);
             var storedCrc = BinaryPrimitives.ReadUInt32BigEndian(data[(position + 8 + (int)length)..]);
-            if (Crc32.Append(Crc32.Compute(typeBytes), body) != storedCrc)
+            if (Crc32.Compute(data.Slice(position + 4, 4 + (int)length)) != storedCrc)
                 throw new InvalidDataException($"PNG chunk '{type}' has a bad CRC");
             position += 12 + (int)length;
 

@@ -170,7 +170,7 @@ public static class PngWriter
             buffer[4 + i] = (byte)type[i];
         stream.Write(buffer);
         stream.Write(data);
-        var crc = Crc32.Append(Crc32.Compute(buffer[4..]), data);
+        var crc = Crc32.Compute(buffer[4..], data);
         BinaryPrimitives.WriteUInt32BigEndian(buffer, crc);
         stream.Write(buffer[..4]);
     }

@@ -151,8 +151,9 @@ public sealed class Body : PhysicsComponent
 
     // State kept by the world between and during steps.
     internal readonly List<Collider> colliders = [];
-    internal readonly List<MoveCandidate> candidates = [];
-    internal readonly List<ContactPoint> contacts = [];
+    // Room for the tiles and colliders near a body, so its list does not grow as it roams.
+    internal readonly List<MoveCandidate> candidates = new(32);
+    internal readonly List<ContactPoint> contacts = new(8);
     internal Vector2 pendingForce;
     internal float pendingTorque;
     internal Vector2 moveTarget;

@@ -33,28 +33,33 @@ internal sealed class BroadPhase
 
     // What a step needs of each collider, kept in the world's order: reading the colliders themselves
     // in that order jumps all over memory once there are thousands of them.
-    private Aabb[] bounds = new Aabb[64];
-    private byte[] flags = new byte[64];
+    // Room for a busy level from the start (its colliders, their pairs and cells), so a step in
+    // play does not grow an array the first time a crowd is larger than any before it.
+    private const int InitialColliders = 512;
+    private const int InitialPairs = 4096;
+
+    private Aabb[] bounds = new Aabb[InitialColliders];
+    private byte[] flags = new byte[InitialColliders];
     private int count;
 
-    private int[] pairs = new int[128];
-    private int[] binned = new int[64];
-    private int[] cellRanges = new int[256];
+    private int[] pairs = new int[InitialPairs];
+    private int[] binned = new int[InitialColliders];
+    private int[] cellRanges = new int[InitialColliders * 4];
     private int binnedCount;
     private int[] oversized = new int[16];
     private int oversizedCount;
-    private int[] bucketBounds = new int[66];
-    private int[] bucketItems = new int[64];
+    private int[] bucketBounds = new int[InitialPairs + 2];
+    private int[] bucketItems = new int[InitialPairs];
     private int bucketMask;
-    private int[] seen = new int[64];
+    private int[] seen = new int[InitialColliders];
     private int stamp;
     private float inverseCellSize = 1f;
 
-    private uint[] sortKeys = new uint[64];
-    private uint[] sortKeysScratch = new uint[64];
-    private Collider[] sortScratch = new Collider[64];
-    private Aabb[] boundsScratch = new Aabb[64];
-    private byte[] flagsScratch = new byte[64];
+    private uint[] sortKeys = new uint[InitialColliders];
+    private uint[] sortKeysScratch = new uint[InitialColliders];
+    private Collider[] sortScratch = new Collider[InitialColliders];
+    private Aabb[] boundsScratch = new Aabb[InitialColliders];
+    private byte[] flagsScratch = new byte[InitialColliders];
     private readonly int[] histogram = new int[3 * RadixBuckets];
 
     /// <summary>The cell size of the last step (world units).</summary>

@@ -3,10 +3,11 @@ namespace Shardkeep.Engine.Physics;
 /// <summary>A growable, reusable list of contact pairs, sorted by key for merging and look-ups.</summary>
 internal sealed class PairBuffer
 {
-    private ContactPair[] items = new ContactPair[64];
-    private ContactPair[] sorted = new ContactPair[64];
-    private long[] keys = [];
-    private int[] places = [];
+    // Room for the contacts of a busy level, so the buffers do not grow in play.
+    private ContactPair[] items = new ContactPair[256];
+    private ContactPair[] sorted = new ContactPair[256];
+    private long[] keys = new long[256];
+    private int[] places = new int[256];
 
     public int Count { get; private set; }
 

@@ -24,11 +24,12 @@ public sealed class PhysicsWorld
     private readonly List<Body> bodies = [];
     private readonly List<Collider> shapes = [];
     private readonly List<TilemapCollider> tilemaps = [];
-    private readonly List<ColliderPair> triggerCandidates = [];
+    // The step's scratch lists start with room for a busy level, so play does not grow them.
+    private readonly List<ColliderPair> triggerCandidates = new(1024);
     private readonly BroadPhase broadPhase = new();
-    private readonly List<Body> crowdedBodies = [];
-    private readonly List<int> tileScratch = [];
-    private readonly List<PhysicsHit> hitScratch = [];
+    private readonly List<Body> crowdedBodies = new(512);
+    private readonly List<int> tileScratch = new(64);
+    private readonly List<PhysicsHit> hitScratch = new(64);
     private readonly ContactTracker contacts;
     private bool bindingsDirty;
 

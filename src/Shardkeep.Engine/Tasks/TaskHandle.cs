@@ -13,19 +13,26 @@ public sealed class TaskHandle
     public Core.Behaviour Owner { get; }
     public bool IsRunning { get; internal set; } = true;
 
-    internal readonly Stack<System.Collections.IEnumerator> Stack = new();
+    /// <summary>The routine and the nested ones it waits for; lent by the scheduler while the task runs.</summary>
+    internal Stack<System.Collections.IEnumerator>? Stack;
     internal WaitInstruction? CurrentWait;
     internal TaskHandle? WaitingFor;
     internal bool WaitingForPhysicsStep;
     internal long LastStepFrame = -1;
+
+    internal void EndWait()
+    {
+        CurrentWait?.End();
+        CurrentWait = null;
+    }
 
     public void Stop()
     {
         if (!IsRunning)
             return;
         IsRunning = false;
-        Stack.Clear();
-        CurrentWait = null;
+        Stack?.Clear();
+        EndWait();
         WaitingFor = null;
     }
 }

@@ -13,9 +13,19 @@ public sealed class TimedTaskScheduler
 {
     private readonly GameHost host;
     private readonly List<TaskHandle> tasks = [];
+    // Room for the tasks of a busy level, so the spares do not grow while it plays.
+    private readonly Stack<Stack<IEnumerator>> spareStacks = new(256);
     private bool removedAny;
 
-    internal TimedTaskScheduler(GameHost host) => this.host = host;
+    // Stacks made up front: a task started when none is spare would allocate one in play.
+    private const int SPARE_STACKS = 64;
+
+    internal TimedTaskScheduler(GameHost host)
+    {
+        this.host = host;
+        for (var i = 0; i < SPARE_STACKS; i++)
+            spareStacks.Push(new Stack<IEnumerator>(4));
+    }
 
     public int RunningCount
     {
@@ -35,13 +45,14 @@ public sealed class TimedTaskScheduler
     {
         ArgumentNullException.ThrowIfNull(routine);
         var handle = new TaskHandle(this, owner);
-        handle.Stack.Push(routine);
         if (!owner.SceneObject.ActiveInHierarchy || owner.SceneObject.IsDestroyed)
         {
             // Like the owner itself, a task cannot run on an inactive object.
             handle.IsRunning = false;
             return handle;
         }
+        handle.Stack = spareStacks.Count > 0 ? spareStacks.Pop() : new Stack<IEnumerator>();
+        handle.Stack.Push(routine);
         tasks.Add(handle);
         Step(handle);
         return handle;
@@ -62,7 +73,10 @@ public sealed class TimedTaskScheduler
     internal void StopEverything()
     {
         foreach (var task in tasks)
+        {
             task.Stop();
+            ReturnStack(task);
+        }
         tasks.Clear();
     }
 
@@ -101,12 +115,13 @@ public sealed class TimedTaskScheduler
 
     private void Step(TaskHandle task)
     {
-        task.CurrentWait = null;
+        task.EndWait();
         task.WaitingFor = null;
         task.LastStepFrame = host.Time.FrameCount;
-        while (task.IsRunning && task.Stack.Count > 0)
+        var stack = task.Stack!;
+        while (task.IsRunning && stack.Count > 0)
         {
-            var routine = task.Stack.Peek();
+            var routine = stack.Peek();
             bool moved;
             try
             {
@@ -124,7 +139,7 @@ public sealed class TimedTaskScheduler
                 return;
             if (!moved)
             {
-                task.Stack.Pop();
+                stack.Pop();
                 continue;
             }
 
@@ -133,7 +148,7 @@ public sealed class TimedTaskScheduler
                 case null:
                     return;
                 case IEnumerator nested:
-                    task.Stack.Push(nested);
+                    stack.Push(nested);
                     continue;
                 case TaskHandle other:
                     if (!other.IsRunning)
@@ -144,9 +159,10 @@ public sealed class TimedTaskScheduler
                     task.WaitingForPhysicsStep = true;
                     return;
                 case WaitInstruction wait:
-                    wait.Begin(host.Time);
-                    task.CurrentWait = wait;
-                    return;
+                    if (!Begin(task, wait))
+                        return;
+                    task.EndWait();
+                    continue;
                 default:
                     return;
             }
@@ -159,11 +175,47 @@ public sealed class TimedTaskScheduler
         }
     }
 
+    /// <summary>Starts a yielded wait; true when it is over at once. A wait that fails ends its task like a failing step.</summary>
+    private bool Begin(TaskHandle task, WaitInstruction wait)
+    {
+        try
+        {
+            var done = wait.Begin(host.Time);
+            task.CurrentWait = wait;
+            return done;
+        }
+        catch (Exception e)
+        {
+            task.Stop();
+            removedAny = true;
+            host.ReportError(e, task.Owner, "timed task");
+            return false;
+        }
+    }
+
     private void Compact()
     {
         if (!removedAny)
             return;
-        tasks.RemoveAll(static t => !t.IsRunning);
+        var kept = 0;
+        for (var i = 0; i < tasks.Count; i++)
+        {
+            var task = tasks[i];
+            if (task.IsRunning)
+                tasks[kept++] = task;
+            else
+                ReturnStack(task);
+        }
+        tasks.RemoveRange(kept, tasks.Count - kept);
         removedAny = false;
+    }
+
+    private void ReturnStack(TaskHandle task)
+    {
+        if (task.Stack is not { } stack)
+            return;
+        stack.Clear();
+        task.Stack = null;
+        spareStacks.Push(stack);
     }
 }

@@ -19,12 +19,25 @@ public static class Wait
     public static WaitInstruction Until(Func<bool> condition) => new WaitUntilCondition(condition);
 
     public static WaitInstruction While(Func<bool> condition) => new WaitUntilCondition(() => !condition());
+
+    /// <summary>
+    /// Counts frame deltas (real or scaled) until <paramref name="seconds"/> are reached or
+    /// <paramref name="interrupt"/> holds; the frame it is yielded in counts, and 0 or less still
+    /// waits a frame. It comes from a pool and goes back when the task moves on, so yield it once,
+    /// at once, and keep no reference to it.
+    /// </summary>
+    public static WaitInstruction Countdown(float seconds, bool realTime = false, Func<bool>? interrupt = null) =>
+        CountdownWait.Rent(seconds, realTime, interrupt);
 }
 
 /// <summary>Base of the engine's wait objects.</summary>
 public abstract class WaitInstruction
 {
-    internal virtual void Begin(Time.GameTime time) { }
+    /// <summary>Starts the wait as a task yields it; true when it is over at once and the task goes on.</summary>
+    internal virtual bool Begin(Time.GameTime time) => false;
+
+    /// <summary>The task has moved past the wait (or stopped).</summary>
+    internal virtual void End() { }
 
     /// <summary>True when the task may continue in the per-frame task phase.</summary>
     internal abstract bool IsDone(Time.GameTime time);
@@ -34,7 +47,11 @@ internal sealed class WaitForSeconds(float seconds, bool realTime) : WaitInstruc
 {
     private double dueTime;
 
-    internal override void Begin(Time.GameTime time) => dueTime = (realTime ? time.UnscaledTime : time.Time) + seconds;
+    internal override bool Begin(Time.GameTime time)
+    {
+        dueTime = (realTime ? time.UnscaledTime : time.Time) + seconds;
+        return false;
+    }
 
     internal override bool IsDone(Time.GameTime time) => (realTime ? time.UnscaledTime : time.Time) >= dueTime - 1e-9;
 }

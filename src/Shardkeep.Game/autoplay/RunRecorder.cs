@@ -54,6 +54,9 @@ public sealed class RunRecorder : IHostSystem
     public int Errors { get; private set; }
     public int Exceptions { get; private set; }
 
+    /// <summary>The frame times written with the summary, when the run was timed.</summary>
+    public FrameTimeMeter? FrameTimes { get; set; }
+
     /// <summary>The game file once the game had loaded it: taken at the first frame with a game manager.</summary>
     public SavedProgress? SavedAtStart { get; private set; }
 
@@ -210,6 +213,7 @@ public sealed class RunRecorder : IHostSystem
             WriteMemory(json, "start", MemoryAtStart);
             WriteMemory(json, "end", MemoryAtEnd);
             json.WriteEndObject();
+            WriteFrameTimes(json, FrameTimes);
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());
@@ -225,6 +229,19 @@ public sealed class RunRecorder : IHostSystem
         json.WriteNumber("workingSetBytes", taken.WorkingSetBytes);
         json.WriteNumber("sceneObjects", taken.SceneObjects);
         json.WriteNumber("pooledObjects", taken.PooledObjects);
+        json.WriteEndObject();
+    }
+
+    private static void WriteFrameTimes(Utf8JsonWriter json, FrameTimeMeter? meter)
+    {
+        if (meter is null)
+            return;
+        json.WriteStartObject("frameTime");
+        json.WriteNumber("timedFrames", meter.Frames);
+        json.WriteNumber("meanMs", Math.Round(meter.MeanMs, 3));
+        json.WriteNumber("p95Ms", Math.Round(meter.P95Ms, 3));
+        json.WriteNumber("maxMs", Math.Round(meter.MaxMs, 3));
+        json.WriteNumber("fps", Math.Round(meter.FramesPerSecond, 1));
         json.WriteEndObject();
     }
 

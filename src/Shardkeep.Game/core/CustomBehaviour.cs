@@ -22,22 +22,11 @@ public abstract class CustomBehaviour : Behaviour
 
     /// <summary>
     /// Counts frame deltas (real or scaled) until the duration is reached or the condition fires.
-    /// The frame the wait starts in counts; a duration of 0 or less still waits one frame.
+    /// The frame the wait starts in counts; a duration of 0 or less still waits one frame. Yield it
+    /// at once: the wait is pooled and goes back when the task moves on.
     /// </summary>
-    public IEnumerator WaitForSecondsTask(float duration, bool useRealTime = false, Func<bool>? interruptCondition = null)
-    {
-        var time = Host!.Time;
-        var elapsed = 0f;
-        while (true)
-        {
-            elapsed += useRealTime ? time.UnscaledDeltaTime : time.FrameDeltaTime;
-            if (interruptCondition is not null && interruptCondition())
-                yield break;
-            yield return null;
-            if (elapsed >= duration)
-                yield break;
-        }
-    }
+    public static Engine.Tasks.WaitInstruction WaitForSecondsTask(float duration, bool useRealTime = false, Func<bool>? interruptCondition = null) =>
+        Engine.Tasks.Wait.Countdown(duration, useRealTime, interruptCondition);
 
     /// <summary>
     /// Calls <paramref name="lerpAction"/> each frame with t running 0→1 (or 1→0), then once with

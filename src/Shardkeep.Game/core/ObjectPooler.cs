@@ -13,6 +13,7 @@ public sealed class ObjectPooler
     private static readonly List<ObjectPooler> pools = [];
 
     private List<PooledObjectInfo> objectList = [];
+    private int made;
     private Action<SceneObject>? onPushed;
     private Action<SceneObject>? onPulled;
     private ObjectTemplate template = null!;
@@ -69,6 +70,7 @@ public sealed class ObjectPooler
         SweepDeadPools();
         if (!pools.Contains(this))
             pools.Add(this);
+        made = Math.Max(0, poolSize);
         for (var i = 0; i < poolSize; i++)
         {
             var info = MakeClone();
@@ -83,6 +85,9 @@ public sealed class ObjectPooler
         if (objectList.Count == 0)
         {
             info = MakeClone();
+            made++;
+            // Room for every clone now, while one is being made: the list would grow when they come back, in play.
+            objectList.EnsureCapacity(made);
         }
         else
         {

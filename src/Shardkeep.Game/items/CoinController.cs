@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Shardkeep.Engine.Animation;
 using Shardkeep.Engine.Particles;
@@ -53,8 +52,8 @@ public sealed class CoinController : ConsumableController, IPooledObject
     private bool hasLived;
     private bool isPickedUp;
     private Vector2 pickupStart;
-    private Action<float>? pickupStep;
-    private Action? pickupDone;
+    private float pickupProgress;
+    private long pickupFrame = -1;
 
     public PooledObjectInfo? PooledObjectInfo { get; set; }
 
@@ -77,9 +76,6 @@ public sealed class CoinController : ConsumableController, IPooledObject
         animator ??= GetComponent<Animator>();
         GetCoinValue();
         GetSpawnForce();
-        // Made once, so a pick-up allocates no delegates.
-        pickupStep = MovePickedUp;
-        pickupDone = Destroy;
     }
 
     protected override void OnEnable()
@@ -152,7 +148,8 @@ public sealed class CoinController : ConsumableController, IPooledObject
         // The lifetime and its blinking end here; the rise shows the coin whole.
         StopAllTasks();
         SetRenderersVisible(true);
-        StartTask(PickupAnimationTask());
+        pickupFrame = Host!.Time.FrameCount;
+        BeginPickupRise();
         return coinValue;
     }
 
@@ -171,7 +168,10 @@ public sealed class CoinController : ConsumableController, IPooledObject
         PooledObjectInfo.ReturnOrDestroy(PooledObjectInfo, SceneObject);
     }
 
-    private IEnumerator PickupAnimationTask()
+    // The rise is stepped in LateUpdate, not a timed task: picking coins up is steady play and must
+    // not allocate. LateUpdate follows the frame's tasks, so the coin goes back to its pool when the
+    // task did and the next drop finds the pool as it did.
+    private void BeginPickupRise()
     {
         if (body is not null)
             body.Simulated = false;
@@ -179,7 +179,28 @@ public sealed class CoinController : ConsumableController, IPooledObject
             pickupCollider.Enabled = false;
         SetFlipSpeed(PICKUP_FLIP_SPEED);
         pickupStart = Transform.Position;
-        yield return LerpTask(pickupStep, pickupDone, null, PICKUP_ANIM_DURATION);
+        pickupProgress = 0f;
+        StepPickupRise();
+    }
+
+    /// <summary>The rise from 0 to below 1 a frame at a time, then once at 1, then back to the pool.</summary>
+    private void StepPickupRise()
+    {
+        MovePickedUp(pickupProgress);
+        pickupProgress += Host!.Time.FrameDeltaTime / PICKUP_ANIM_DURATION;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!isPickedUp || isDestroyed || Host!.Time.FrameCount == pickupFrame)
+            return;
+        if (pickupProgress < 1f)
+        {
+            StepPickupRise();
+            return;
+        }
+        MovePickedUp(1f);
+        Destroy();
     }
 
     private void MovePickedUp(float t) => Transform.Position = Vector2.Lerp(pickupStart, pickupStart + pickupAnimPositionOffset, t);

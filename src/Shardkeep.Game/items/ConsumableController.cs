@@ -57,28 +57,29 @@ public class ConsumableController : CustomBehaviour
         Destroy(SceneObject);
     }
 
-    /// <summary>Waits out the visible part, blinks for <see cref="blinkDuration"/>, then <see cref="Destroy()"/>.</summary>
+    /// <summary>
+    /// Waits out the visible part, blinks for <see cref="blinkDuration"/> (inverting the visibility,
+    /// hiding first, every <see cref="BLINK_STEP"/> seconds), then <see cref="Destroy()"/>. The blink
+    /// runs in this task: starting another when the blink begins would allocate in play.
+    /// </summary>
     public virtual IEnumerator BlinkAndDestroyTask(Action<bool> visibilityStateChangeAction)
     {
         yield return Wait.Seconds(duration - blinkDuration);
-        StartTask(BlinkTask(visibilityStateChangeAction));
-        yield return Wait.Seconds(blinkDuration);
-        Destroy();
-    }
-
-    /// <summary>Endless: inverts the visibility (hiding first) every <see cref="BLINK_STEP"/> seconds.</summary>
-    public virtual IEnumerator BlinkTask(Action<bool> visibilityStateChangeAction)
-    {
-        // One wait for every step: a wait restarts each time it is yielded, and blinking must not
-        // allocate every frame.
-        var step = Wait.Seconds(BLINK_STEP);
+        var time = Host!.Time;
+        var end = time.Time + blinkDuration;
+        var nextToggle = time.Time;
         var visible = true;
-        while (true)
+        while (time.Time < end - 1e-9)
         {
-            visible = !visible;
-            visibilityStateChangeAction(visible);
-            yield return step;
+            if (time.Time >= nextToggle - 1e-9)
+            {
+                visible = !visible;
+                visibilityStateChangeAction(visible);
+                nextToggle = time.Time + BLINK_STEP;
+            }
+            yield return null;
         }
+        Destroy();
     }
 
     /// <summary>Shows or hides every renderer of <see cref="spriteRendererList"/>.</summary>

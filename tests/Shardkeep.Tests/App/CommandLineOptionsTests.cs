@@ -61,6 +61,7 @@ public sealed class CommandLineOptionsTests
     [InlineData("--replay cannot be used with --world: the recording says how the run was played", "--replay", "run.rec", "--world", "2")]
     [InlineData("--replay cannot be used with --seed: the recording says how the run was played", "--seed", "3", "--replay", "run.rec")]
     [InlineData("--replay cannot be used with --autoplay: the recording says how the run was played", "--replay", "run.rec", "--autoplay")]
+    [InlineData("--uncapped is for the window: headless frames already run back to back", "--headless", "--frames", "5", "--uncapped")]
     [InlineData("--at-frame needs --screenshot FILE", "--at-frame", "3")]
     [InlineData("--at-frame 50 is after the last frame (10)", "--frames", "10", "--screenshot", "a.png", "--at-frame", "50")]
     [InlineData("--world needs a whole number from 1 to 5, not '6'", "--world", "6")]

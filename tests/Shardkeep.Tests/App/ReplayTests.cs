@@ -34,11 +34,12 @@ public sealed class ReplayTests : IClassFixture<ReplayTests.Program>, IDisposabl
         return (exitCode, errors);
     }
 
-    /// <summary>The summary without its memory figures, which no two processes share.</summary>
+    /// <summary>The summary without its memory figures and frame times, which no two processes share.</summary>
     private static string GameResults(string summaryFile)
     {
         var summary = JsonNode.Parse(File.ReadAllText(summaryFile))!.AsObject();
         Assert.True(summary.Remove("memory"), $"{summaryFile} has no memory figures");
+        summary.Remove("frameTime");
         return summary.ToJsonString();
     }
 

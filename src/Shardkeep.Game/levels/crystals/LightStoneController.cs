@@ -40,7 +40,8 @@ public sealed class LightStoneController : CustomBehaviour
     /// <summary>Most a self-corruption hit adds to its base.</summary>
     public const float SELF_CORRUPT_RANDOM_DAMAGE = 3f;
 
-    private static readonly string[] damageTexts = new string[100];
+    // Made up front: a text made the first time its number shows would allocate in play.
+    private static readonly string[] damageTexts = MakeDamageTexts(100);
 
     public float healthMax = 1000f;
     public float health = 500f;
@@ -226,7 +227,15 @@ public sealed class LightStoneController : CustomBehaviour
         var shown = -(int)MathF.Round(amount, MidpointRounding.ToEven);
         var index = -shown;
         if (index >= 0 && index < damageTexts.Length)
-            return damageTexts[index] ??= shown.ToString(CultureInfo.InvariantCulture);
+            return damageTexts[index];
         return shown.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static string[] MakeDamageTexts(int count)
+    {
+        var texts = new string[count];
+        for (var i = 0; i < count; i++)
+            texts[i] = (-i).ToString(CultureInfo.InvariantCulture);
+        return texts;
     }
 }

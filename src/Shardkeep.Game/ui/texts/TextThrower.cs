@@ -13,7 +13,9 @@ namespace Shardkeep.Game.Ui.Texts;
 /// </summary>
 public sealed class TextThrower : CustomBehaviour
 {
-    public const int POOL_SIZE = 16;
+    // Enough for the numbers of three crystals under attack at once: a pool that runs dry makes a
+    // new text in the middle of play.
+    public const int POOL_SIZE = 48;
     public const string POOL_CONTAINER_NAME = "ThrownTextPool";
 
     /// <summary>A text in the pixel font on a weightless-ish body that meets nothing.</summary>

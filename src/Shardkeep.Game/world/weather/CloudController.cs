@@ -53,6 +53,11 @@ public sealed class CloudController : CustomBehaviour
     private const float COOL_DOWN_SECONDS = 1f;
     private const float SMOOTH_TIME = 0.1f;
 
+    // The thunder's flash (0 to 4, −1 when quiet), the time into it and the frame it began.
+    private int thunderFlash = -1;
+    private float thunderElapsed;
+    private long thunderFrame = -1;
+
     public static CloudController? Instance { get; private set; }
 
     /// <summary>True from the moment a hunt starts until its cool-down ends.</summary>
@@ -75,6 +80,8 @@ public sealed class CloudController : CustomBehaviour
 
     protected override void OnDisable()
     {
+        // Like a task, the thunder ends with the cloud.
+        thunderFlash = -1;
         IsHunting = false;
         SetThunderBoltVisible(false);
         if (cloudSpriteRenderer is not null)
@@ -93,6 +100,7 @@ public sealed class CloudController : CustomBehaviour
     {
         var cameraY = GameManager.Instance?.cameraScript is { } camera ? camera.Transform.Position.Y : HALF_VIEW_HEIGHT;
         Transform.Position = new Vector2(Transform.Position.X, cameraY + HALF_VIEW_HEIGHT - TOP_MARGIN);
+        StepThunder();
     }
 
     /// <summary>Shows only the chosen bolt and the glows, or hides every bolt and the glows.</summary>
@@ -197,9 +205,27 @@ public sealed class CloudController : CustomBehaviour
                 Transform.Position = new Vector2(x, Transform.Position.Y);
                 yield return null;
             }
-            yield return FlashCloudTask();
-            StartTask(ThunderTask());
-            yield return ThunderBoltEffectTask(recorded);
+            // The flash, the thunder and the bolt are stepped here and in Update: a strike is steady
+            // play, and nested or started tasks would each cost an iterator.
+            SoundFxManager.Instance?.PlayThunderBoltCharge(1f);
+            var time = Host!.Time;
+            for (var i = 0; i < 6; i++)
+            {
+                SetCloudColor(i % 2 == 0 ? cloudDarkColor : whiteColor);
+                // Each flash step is waited in place, as WaitForSecondsTask counts it.
+                var elapsed = 0f;
+                do
+                {
+                    elapsed += time.FrameDeltaTime;
+                    yield return null;
+                }
+                while (elapsed < FLASH_STEP);
+            }
+            SetCloudColor(cloudDarkColor);
+            StartThunder();
+            StrikeBolt(recorded);
+            yield return WaitForSecondsTask(BOLT_SECONDS);
+            SetThunderBoltVisible(false);
             if (cloudSpriteRenderer is not null)
                 cloudSpriteRenderer.Color = whiteColor;
             yield return WaitForSecondsTask(COOL_DOWN_SECONDS);
@@ -208,54 +234,44 @@ public sealed class CloudController : CustomBehaviour
         }
     }
 
-    public IEnumerator FlashCloudTask()
-    {
-        SoundFxManager.Instance?.PlayThunderBoltCharge(1f);
-        var time = Host!.Time;
-        for (var i = 0; i < 6; i++)
-        {
-            SetCloudColor(i % 2 == 0 ? cloudDarkColor : whiteColor);
-            // Each flash step is waited in place, as WaitForSecondsTask counts it: a nested wait
-            // would cost an iterator every two frames of a strike.
-            var elapsed = 0f;
-            do
-            {
-                elapsed += time.FrameDeltaTime;
-                yield return null;
-            }
-            while (elapsed < FLASH_STEP);
-        }
-        SetCloudColor(cloudDarkColor);
-    }
-
-    public IEnumerator ThunderTask()
+    /// <summary>The screen flashes white five times (a step of <see cref="FLASH_STEP"/> each), then clears.</summary>
+    public void StartThunder()
     {
         var fade = FadeBackgroundEffectController.Instance;
         fade?.SetColor(whiteColor);
         fade?.Show();
         renderTargetImage?.Color = thunderBackgroundColor;
-        var time = Host!.Time;
-        for (var i = 0; i < 5; i++)
-        {
-            // Waited in place like the cloud's flashes.
-            var elapsed = 0f;
-            do
-            {
-                elapsed += time.FrameDeltaTime;
-                yield return null;
-            }
-            while (elapsed < FLASH_STEP);
-            if (i == 4)
-                break;
-            if (i % 2 == 0)
-                FadeBackgroundEffectController.Instance?.Hide();
-            else
-                FadeBackgroundEffectController.Instance?.Show();
-        }
-        ResetToDefault();
+        thunderFlash = 0;
+        // The frame the thunder starts in counts, as the flashes' waits count it.
+        thunderElapsed = Host!.Time.FrameDeltaTime;
+        thunderFrame = Host.Time.FrameCount;
     }
 
-    public IEnumerator ThunderBoltEffectTask(Vector3 playerPosition)
+    private void StepThunder()
+    {
+        if (thunderFlash < 0 || Host!.Time.FrameCount == thunderFrame)
+            return;
+        if (thunderElapsed < FLASH_STEP)
+        {
+            thunderElapsed += Host.Time.FrameDeltaTime;
+            return;
+        }
+        if (thunderFlash == 4)
+        {
+            thunderFlash = -1;
+            ResetToDefault();
+            return;
+        }
+        if (thunderFlash % 2 == 0)
+            FadeBackgroundEffectController.Instance?.Hide();
+        else
+            FadeBackgroundEffectController.Instance?.Show();
+        thunderFlash++;
+        thunderElapsed = Host.Time.FrameDeltaTime;
+    }
+
+    /// <summary>Shows a bolt, chosen at random, where one aimed at the hero meets the ground, with its smoke and sound.</summary>
+    public void StrikeBolt(Vector3 playerPosition)
     {
         PickRandomThunderBolt();
         var grounded = CalculateGroundedPosition(playerPosition);
@@ -267,8 +283,6 @@ public sealed class CloudController : CustomBehaviour
         SetThunderBoltVisible(true);
         smokeEffect?.Play();
         SoundFxManager.Instance?.PlayThunderBoltHit(1f);
-        yield return WaitForSecondsTask(BOLT_SECONDS);
-        SetThunderBoltVisible(false);
     }
 
     private void SetCloudColor(Color color)

@@ -14,7 +14,8 @@ public sealed class ThunderBolt : CustomBehaviour
     public float segmentHeight = 2f;
     public Transform? top;
 
-    private readonly List<SpriteRenderer> segments = [];
+    // Sized when the bolt is made: its Awake comes at its first strike, in play.
+    private readonly List<SpriteRenderer> segments = new(WeatherTemplates.BOLT_SEGMENTS);
     private BoxCollider? boxCollider;
 
     protected override void Awake()

@@ -14,6 +14,7 @@ public sealed class PngTests
     {
         Assert.Equal(0xCBF43926u, Crc32.Compute(Encoding.ASCII.GetBytes("123456789")));
         Assert.Equal(0xAE426082u, Crc32.Compute(Encoding.ASCII.GetBytes("IEND")));
+        Assert.Equal(0xAE426082u, Crc32.Compute(Encoding.ASCII.GetBytes("IE"), Encoding.ASCII.GetBytes("ND")));
     }
 
     [Theory]
@@ -137,7 +138,7 @@ public sealed class PngTests
         output.Write(head);
         output.Write(data);
         var crc = new byte[4];
-        BinaryPrimitives.WriteUInt32BigEndian(crc, Crc32.Append(Crc32.Compute(head.AsSpan(4)), data));
+        BinaryPrimitives.WriteUInt32BigEndian(crc, Crc32.Compute(head.AsSpan(4), data));
         output.Write(crc);
     }
 }

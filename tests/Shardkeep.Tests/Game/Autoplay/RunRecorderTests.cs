@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Shardkeep.Engine.Hosting;
 using Shardkeep.Engine.Persistence;
 using Shardkeep.Game.Autoplay;
 using Shardkeep.Game.Core;
@@ -68,6 +69,7 @@ public sealed class RunRecorderTests
     {
         using var level = new HeroGame(PlayableCharacter.Wizard);
         var recorder = RunRecorder.Attach(level.Game.Host);
+        recorder.FrameTimes = FrameTimeMeter.Attach(level.Game.Host);
         var spawned = 0;
         EnemySpawnManager.Instance!.EnemySpawned += _ => spawned++;
         level.Game.Host.Log.Error("a damaged thing");
@@ -90,6 +92,10 @@ public sealed class RunRecorderTests
         Assert.Equal(1, root.GetProperty("errors").GetInt32());
         Assert.Equal(0, root.GetProperty("exceptions").GetInt32());
         Assert.True(root.TryGetProperty("enemiesKilled", out _) && root.TryGetProperty("coins", out _));
+        var frameTime = root.GetProperty("frameTime");
+        Assert.Equal(399, frameTime.GetProperty("timedFrames").GetInt64());
+        Assert.True(frameTime.GetProperty("maxMs").GetDouble() >= frameTime.GetProperty("p95Ms").GetDouble());
+        Assert.True(frameTime.GetProperty("fps").GetDouble() > 0);
     }
 
     [Fact]

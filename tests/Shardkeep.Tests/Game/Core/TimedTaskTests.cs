@@ -1,3 +1,4 @@
+using Shardkeep.Engine.Hosting;
 using Shardkeep.Game.Core;
 using Shardkeep.Tests.Support;
 
@@ -134,5 +135,48 @@ public sealed class TimedTaskTests : IDisposable
         test.Graph.Destroy(probe.SceneObject);
         test.Step(2);
         Assert.False(handle.IsRunning);
+    }
+
+    [Fact]
+    public void Waiting_stopping_and_restarting_allocate_nothing_once_the_spares_are_made()
+    {
+        var interrupt = false;
+        Func<bool> interrupted = () => interrupt;
+        IEnumerator<object?> Waiter()
+        {
+            while (true)
+            {
+                yield return CustomBehaviour.WaitForSecondsTask(0.1f);
+                yield return CustomBehaviour.WaitForSecondsTask(5f, interruptCondition: interrupted);
+                interrupt = false;
+            }
+        }
+        for (var i = 0; i < 3; i++)
+            probe.StartTask(Waiter());
+        test.Step(10);
+        interrupt = true;
+        test.Step(100);
+
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 0; frame < 60; frame++)
+        {
+            interrupt |= frame % 7 == 0;
+            test.Step();
+        }
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - bytes);
+    }
+
+    [Fact]
+    public void A_countdown_yielded_a_second_time_is_an_error_and_not_a_shared_wait()
+    {
+        IEnumerator<object?> Twice()
+        {
+            var wait = CustomBehaviour.WaitForSecondsTask(0.1f);
+            yield return wait;
+            yield return wait;
+        }
+        probe.StartTask(Twice());
+        var error = Assert.Throws<HostException>(() => test.Step(10));
+        Assert.Contains("yielded twice", error.InnerException!.Message);
     }
 }
