@@ -19,6 +19,13 @@ public static class GameControls
     /// <summary>Keys a capture never takes: Esc cancels it; the others belong to the window.</summary>
     public static readonly Key[] ReservedKeys = [Key.Escape, Key.F3, Key.F11, Key.F12];
 
+    /// <summary>
+    /// The first level's walk-through is skipped by these (and the market turns its tabs with Tab),
+    /// whatever the controls are, so no control may take them.
+    /// </summary>
+    public static readonly InputBinding SkipKey = InputBinding.OfKey(Key.Tab);
+    public static readonly InputBinding SkipPadButton = InputBinding.OfButton(GamepadButton.Select);
+
     /// <summary>The running game's controls; set while a host runs the game.</summary>
     public static ControlBindings? Current { get; private set; }
 
@@ -46,6 +53,8 @@ public static class GameControls
 
     public static bool IsReserved(InputBinding binding) =>
         binding.Kind == InputBindingKind.Key && Array.IndexOf(ReservedKeys, (Key)binding.Code) >= 0;
+
+    public static bool IsSkip(InputBinding binding) => binding == SkipKey || binding == SkipPadButton;
 
     internal static void ResetStatics() => Current = null;
 }

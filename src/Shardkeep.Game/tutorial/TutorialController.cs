@@ -76,8 +76,8 @@ public sealed class TutorialController : CustomBehaviour
     public const int HAND_BOB = 2;
 
     /// <summary>The skip works from the keyboard and the pad as well as by its button.</summary>
-    public static readonly InputBinding SkipKey = InputBinding.OfKey(Key.Tab);
-    public static readonly InputBinding SkipPadButton = InputBinding.OfButton(GamepadButton.Select);
+    public static readonly InputBinding SkipKey = GameControls.SkipKey;
+    public static readonly InputBinding SkipPadButton = GameControls.SkipPadButton;
 
     public UiLabel? tutorialText;
 

@@ -23,6 +23,7 @@ public sealed class ControlsPanelController : CustomBehaviour
     public const string SWAPPED_MESSAGE = "{0} moved from {1} to {2}; {1} takes {3}";
     public const string MENU_KEY_MESSAGE = "{0} moves through the menus; choose another";
     public const string RESERVED_MESSAGE = "{0} is kept for the window; choose another";
+    public const string SKIP_KEY_MESSAGE = "{0} skips the walk-through; choose another";
     public const string RESET_MESSAGE = "Default controls restored";
 
     public List<ControlRow> rows = [];
@@ -106,6 +107,11 @@ public sealed class ControlsPanelController : CustomBehaviour
         if (GameControls.IsReserved(binding))
         {
             ShowMessage(Format(RESERVED_MESSAGE, name));
+            return;
+        }
+        if (GameControls.IsSkip(binding))
+        {
+            ShowMessage(Format(SKIP_KEY_MESSAGE, name));
             return;
         }
         var result = controls.Rebind(control, binding);

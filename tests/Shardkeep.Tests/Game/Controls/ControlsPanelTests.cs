@@ -86,8 +86,8 @@ public sealed class ControlsPanelTests : IDisposable
             game.Input.HoldButton(GamepadButton.RightTrigger, game.Frame + 1, game.Frame + 1);
             game.Step(2);
             Click(game, Row(ControllerActions.UI_OK).keyButton!);
-            Tap(game, Key.Tab);
-            Assert.Equal("Tab", Row(ControllerActions.UI_OK).keyText!.Text);
+            Tap(game, Key.Y);
+            Assert.Equal("Y", Row(ControllerActions.UI_OK).keyText!.Text);
 
             // On-screen buttons on, to read their labels in play.
             Options.touchControlsToggle!.IsOn = true;
@@ -98,17 +98,17 @@ public sealed class ControlsPanelTests : IDisposable
             Tap(game, Key.Escape);
             Assert.Equal(GaugesStatus.MainMenu, Screens.GaugesStatus);
             var hint = Screens.mainMenu!.FindChild("Hint")!.GetComponent<UiLabel>()!;
-            Assert.Equal("Arrows / pad to choose, Tab / A to confirm", hint.Text);
+            Assert.Equal("Arrows / pad to choose, Y / A to confirm", hint.Text);
             // The map's, the chooser's and the market's hints name the new key as they are shown.
             Screens.GaugesStatus = GaugesStatus.WorldMap;
             game.Step(2);
-            Assert.Contains("Tab / A to sail", Screens.worldMap!.FindChild("Explanation")!.GetComponent<UiLabel>()!.Text);
+            Assert.Contains("Y / A to sail", Screens.worldMap!.FindChild("Explanation")!.GetComponent<UiLabel>()!.Text);
             Screens.GaugesStatus = GaugesStatus.HeroChooserMenu;
             game.Step(2);
-            Assert.Contains("Tab / A: start", LabelUnder(Screens.heroChooserMenu!, "Hint").Text);
+            Assert.Contains("Y / A: start", LabelUnder(Screens.heroChooserMenu!, "Hint").Text);
             Screens.GaugesStatus = GaugesStatus.Market;
             game.Step(2);
-            Assert.Contains("Tab / A: buy / sell", LabelUnder(Screens.market!, "KeyHelp").Text);
+            Assert.Contains("Y / A: buy / sell", LabelUnder(Screens.market!, "KeyHelp").Text);
             Screens.GaugesStatus = GaugesStatus.MainMenu;
             game.Step(2);
         }
@@ -156,6 +156,7 @@ public sealed class ControlsPanelTests : IDisposable
     [InlineData("UiOk=Down", "Down moves through the menus; choose another", "UiOk=Enter,Space")]
     [InlineData("UiCancel=Enter", "Enter moved from Confirm to Back", "UiCancel=Enter UiOk=Space")]
     [InlineData("Jump=F12", "F12 is kept for the window; choose another", "Jump=Space,Up,W")]
+    [InlineData("UiOk=Tab", "Tab skips the walk-through; choose another", "UiOk=Enter,Space")]
     [InlineData("Jump=Enter", "Jump: Enter", "Jump=Enter UiOk=Enter,Space")]
     public void Conflicts_move_swap_or_refuse(string binds, string message, string expected)
     {
