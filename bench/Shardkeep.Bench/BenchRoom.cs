@@ -9,6 +9,28 @@ namespace Shardkeep.Bench;
 /// <summary>The empty host and the tile room the physics benchmarks fill with bodies.</summary>
 public static class BenchRoom
 {
+    /// <summary>The game's 30 × 17 room: walls, floor, ceiling, solid blocks and one-way platforms.</summary>
+    public static readonly string[] Arena =
+    [
+        "##############################",
+        "#............................#",
+        "#............................#",
+        "#....=====..........=====....#",
+        "#............................#",
+        "#............####............#",
+        "#............................#",
+        "#..======..............=====.#",
+        "#............................#",
+        "#..........==========........#",
+        "#............................#",
+        "#.####..................####.#",
+        "#............................#",
+        "#.......=====......=====.....#",
+        "#............................#",
+        "#............................#",
+        "##############################",
+    ];
+
     /// <summary>A headless host on a fixed clock, quiet, in an empty scene.</summary>
     public static GameHost StartHost(int seed)
     {

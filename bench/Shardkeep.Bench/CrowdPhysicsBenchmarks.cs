@@ -18,27 +18,6 @@ namespace Shardkeep.Bench;
 [MemoryDiagnoser]
 public class CrowdPhysicsBenchmarks
 {
-    private static readonly string[] Room =
-    [
-        "##############################",
-        "#............................#",
-        "#............................#",
-        "#....=====..........=====....#",
-        "#............................#",
-        "#............####............#",
-        "#............................#",
-        "#..======..............=====.#",
-        "#............................#",
-        "#..........==========........#",
-        "#............................#",
-        "#.####..................####.#",
-        "#............................#",
-        "#.......=====......=====.....#",
-        "#............................#",
-        "#............................#",
-        "##############################",
-    ];
-
     private GameHost host = null!;
     private PhysicsWorld physics = null!;
     private readonly List<Body> lifts = [];
@@ -53,7 +32,7 @@ public class CrowdPhysicsBenchmarks
         host = BenchRoom.StartHost(seed: 3);
         physics = host.Physics;
         var random = host.Random;
-        BenchRoom.AddTiles(host, "room", Room);
+        BenchRoom.AddTiles(host, "room", BenchRoom.Arena);
 
         // Static boxes: crates on the floor and ledges in the air.
         for (var i = 0; i < 24; i++)

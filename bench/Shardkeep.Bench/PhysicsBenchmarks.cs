@@ -17,27 +17,6 @@ namespace Shardkeep.Bench;
 [MemoryDiagnoser]
 public class PhysicsBenchmarks
 {
-    private static readonly string[] Arena =
-    [
-        "##############################",
-        "#............................#",
-        "#............................#",
-        "#....=====..........=====....#",
-        "#............................#",
-        "#............####............#",
-        "#............................#",
-        "#..======..............=====.#",
-        "#............................#",
-        "#..........==========........#",
-        "#............................#",
-        "#.####..................####.#",
-        "#............................#",
-        "#.......=====......=====.....#",
-        "#............................#",
-        "#............................#",
-        "##############################",
-    ];
-
     private GameHost host = null!;
     private PhysicsWorld physics = null!;
 
@@ -47,7 +26,7 @@ public class PhysicsBenchmarks
         host = BenchRoom.StartHost(seed: 1);
         physics = host.Physics;
         var random = host.Random;
-        BenchRoom.AddTiles(host, "arena", Arena);
+        BenchRoom.AddTiles(host, "arena", BenchRoom.Arena);
 
         for (var i = 0; i < 200; i++)
         {
