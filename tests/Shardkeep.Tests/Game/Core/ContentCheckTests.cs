@@ -79,6 +79,22 @@ public sealed class ContentCheckTests
         Assert.Contains("5 levels of three crystals but there are only 4 templates", error.Message);
     }
 
+    [Theory]
+    [InlineData(true, "animation/coin.json")]
+    [InlineData(false, "data/heroes.json")]
+    public void With_a_damaged_controller_and_data_file_the_controller_is_named_as_when_read_one_after_the_other(bool controllerDamaged, string named)
+    {
+        // The data files are checked while the controllers load: the order of the errors must not follow the race.
+        using var assets = new DamagedAssets();
+        if (controllerDamaged)
+            assets.Replace("animation/coin.json", "\"sprite\": \"coin_small\", \"fps\": 10", "\"sprite\": \"coin_small\", \"fsp\": 10");
+        assets.Replace("data/heroes.json", "\"hero\": \"Ranger\"", "\"hero\": \"Rangr\"");
+
+        var error = Assert.Throws<ContentException>(() => StartGame(assets.Root));
+
+        Assert.Equal(assets.PathOf(named), error.File);
+    }
+
     [Fact]
     public void The_shipped_content_passes()
     {
