@@ -80,12 +80,17 @@ public sealed class ContentCheckTests
     }
 
     [Theory]
-    [InlineData(true, "animation/coin.json")]
-    [InlineData(false, "data/heroes.json")]
-    public void With_a_damaged_controller_and_data_file_the_controller_is_named_as_when_read_one_after_the_other(bool controllerDamaged, string named)
+    [InlineData(true, false, "sprites/items/coins.sprites")]
+    [InlineData(true, true, "sprites/items/coins.sprites")]
+    [InlineData(false, true, "animation/coin.json")]
+    [InlineData(false, false, "data/heroes.json")]
+    public void Of_several_damaged_files_the_one_named_is_the_first_read_one_after_the_other(bool spritesDamaged, bool controllerDamaged, string named)
     {
-        // The data files are checked while the controllers load: the order of the errors must not follow the race.
+        // The data files are read while the controllers load: the order of the errors must not
+        // follow the race. Sprites, controllers, data files.
         using var assets = new DamagedAssets();
+        if (spritesDamaged)
+            assets.Replace("sprites/items/coins.sprites", "sprite coin_small 8x8", "sprite coin_small 0x8");
         if (controllerDamaged)
             assets.Replace("animation/coin.json", "\"sprite\": \"coin_small\", \"fps\": 10", "\"sprite\": \"coin_small\", \"fsp\": 10");
         assets.Replace("data/heroes.json", "\"hero\": \"Ranger\"", "\"hero\": \"Rangr\"");
