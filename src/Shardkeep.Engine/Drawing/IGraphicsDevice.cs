@@ -19,6 +19,7 @@ public interface IGraphicsDevice
     /// instead of copying them (the atlas pages, megabytes each); the caller never changes them after.
     /// </summary>
     TextureId CreateTextureFrom(int width, int height, Rgba32[] pixels) => CreateTexture(width, height, pixels);
+
     void DeleteTexture(TextureId texture);
 
     void BeginFrame(Color clear);
