@@ -72,7 +72,7 @@ public abstract class GameStartBenchmarks
             child.WaitForExit(RunLimit);
             var memory = child.Log.Select(GameLog.Memory).LastOrDefault(found => found is not null);
             var peak = child.PeakWorkingSetBytes > 0 ? child.PeakWorkingSetBytes : memory?.WorkingSetBytes;
-            MeasureStore.Append(MeasureColumn.KeyOf(GetType(), runningBenchmark), awaited with { PeakWorkingSetBytes = peak, PeakHeapBytes = memory?.HeapBytes });
+            MeasureStore.Append(MeasureColumn.KeyOf(GetType(), runningBenchmark, MeasureColumn.CurrentJob()), awaited with { PeakWorkingSetBytes = peak, PeakHeapBytes = memory?.HeapBytes });
         }
         finally
         {

@@ -59,15 +59,31 @@ public sealed class MeasureColumn : IColumn
 
     /// <summary>
     /// The file name a benchmark's measures go under. BenchmarkDotNet runs a class of its own made
-    /// from the benchmark's, so the name is that of the first class of ours in the line.
+    /// from the benchmark's, so the name is that of the first class of ours in the line. A job given
+    /// on the command line runs beside the class's own, so the job is part of the name.
     /// </summary>
-    public static string KeyOf(Type benchmarks, string method)
+    public static string KeyOf(Type benchmarks, string method, string job)
     {
         var ours = benchmarks;
         while (ours.Assembly != typeof(MeasureColumn).Assembly && ours.BaseType is { } parent)
             ours = parent;
-        return ours.Name + "." + method;
+        return $"{ours.Name}.{method}.{job}";
     }
+
+    /// <summary>The job this benchmark process runs: BenchmarkDotNet names it on the process's command line.</summary>
+    public static string CurrentJob()
+    {
+        var arguments = Environment.GetCommandLineArgs();
+        var at = Array.IndexOf(arguments, "--job");
+        return at >= 0 && at + 1 < arguments.Length ? arguments[at + 1] : "";
+    }
+
+    /// <summary>
+    /// The median figure of the last <paramref name="measured"/> runs: the warm-up and first-call
+    /// runs wrote theirs first. Null if none of them has the figure.
+    /// </summary>
+    public static double? MedianOfMeasured(IReadOnlyList<StartMeasure> runs, int measured, Func<StartMeasure, double?> figure) =>
+        Median(runs.Skip(Math.Max(0, runs.Count - measured)).Select(figure).OfType<double>());
 
     /// <summary>The median of the figures, or null if there are none.</summary>
     public static double? Median(IEnumerable<double> figures)
@@ -85,10 +101,8 @@ public sealed class MeasureColumn : IColumn
     {
         var measured = summary[benchmarkCase]?.AllMeasurements
             .Count(m => m.IterationMode == IterationMode.Workload && m.IterationStage == IterationStage.Actual) ?? 0;
-        var runs = MeasureStore.Read(KeyOf(benchmarkCase.Descriptor.Type, benchmarkCase.Descriptor.WorkloadMethod.Name));
-        // The warm-up and first-call runs wrote theirs first.
-        var median = Median(runs.Skip(Math.Max(0, runs.Count - measured)).Select(figure).OfType<double>());
-        return median is { } value ? format(value) : "-";
+        var runs = MeasureStore.Read(KeyOf(benchmarkCase.Descriptor.Type, benchmarkCase.Descriptor.WorkloadMethod.Name, benchmarkCase.Job.Id));
+        return MedianOfMeasured(runs, measured, figure) is { } value ? format(value) : "-";
     }
 
     public bool IsAvailable(Summary summary) => true;
