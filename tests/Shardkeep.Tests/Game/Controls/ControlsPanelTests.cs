@@ -156,7 +156,17 @@ public sealed class ControlsPanelTests : IDisposable
     [InlineData("UiOk=Down", "Down moves through the menus; choose another", "UiOk=Enter,Space")]
     [InlineData("UiCancel=Enter", "Enter moved from Confirm to Back", "UiCancel=Enter UiOk=Space")]
     [InlineData("Jump=F12", "F12 is kept for the window; choose another", "Jump=Space,Up,W")]
-    [InlineData("UiOk=Tab", "Tab skips the walk-through; choose another", "UiOk=Enter,Space")]
+    [InlineData("UiOk=Tab", "Tab turns the market's tabs; choose another", "UiOk=Enter,Space")]
+    [InlineData("UiCancel=RightShoulder", "Pad RB turns the market's tabs; choose another", "UiCancel=East")]
+    [InlineData("Jump=Tab", "Skip walk-through needs Tab; choose another", "Jump=Space,Up,W SkipTutorial=Tab")]
+    [InlineData("SkipTutorial=Up", "Up moves through the menus; choose another", "SkipTutorial=Tab")]
+    [InlineData("SkipTutorial=Q", "Skip walk-through: Q", "SkipTutorial=Q")]
+    [InlineData("SkipTutorial=J", "J moved from Attack to Skip walk-through", "SkipTutorial=J Attack=Z")]
+    [InlineData("SkipTutorial=Enter", "Enter moved from Confirm to Skip walk-through", "SkipTutorial=Enter UiOk=Space")]
+    [InlineData("SkipTutorial=Space", "Space moved from Jump and Confirm to Skip walk-through", "SkipTutorial=Space Jump=Up,W UiOk=Enter")]
+    [InlineData("Jump=G SkipTutorial=G", "G moved from Jump to Skip walk-through; Jump takes Tab", "SkipTutorial=G Jump=Tab")]
+    [InlineData("UiOk=Enter SkipTutorial=Enter", "Confirm needs Enter; choose another", "SkipTutorial=Tab UiOk=Enter")]
+    [InlineData("SkipTutorial=South", "Pad A moved from Jump and Confirm to Skip walk-through; Jump and Confirm take Pad Select", "SkipTutorial=South Jump=Select UiOk=Select")]
     [InlineData("Jump=Enter", "Jump: Enter", "Jump=Enter UiOk=Enter,Space")]
     public void Conflicts_move_swap_or_refuse(string binds, string message, string expected)
     {
