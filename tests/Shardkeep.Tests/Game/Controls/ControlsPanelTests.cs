@@ -88,6 +88,10 @@ public sealed class ControlsPanelTests : IDisposable
             Click(game, Row(ControllerActions.UI_OK).keyButton!);
             Tap(game, Key.Y);
             Assert.Equal("Y", Row(ControllerActions.UI_OK).keyText!.Text);
+            Click(game, Row(ControllerActions.SKIP_TUTORIAL).padButton!);
+            game.Input.HoldButton(GamepadButton.LeftTrigger, game.Frame + 1, game.Frame + 1);
+            game.Step(2);
+            Assert.Equal("Pad LT", Row(ControllerActions.SKIP_TUTORIAL).padText!.Text);
 
             // On-screen buttons on, to read their labels in play.
             Options.touchControlsToggle!.IsOn = true;
@@ -123,6 +127,7 @@ public sealed class ControlsPanelTests : IDisposable
         Assert.True(MathF.Abs(play.Position.X - afterQ) < 0.3f, $"the old key no longer moves the hero ({afterQ} -> {play.Position.X})");
         var attack = TouchItemStateController.Instance!.attackButton!.GetComponent<TouchActionButtonController>()!;
         Assert.Equal("J / RT", attack.keyText!.Text);
+        Assert.Equal("Tab / LT", TouchActionButtonController.BindingLabel(GameManager.Instance!.PlayerInput.GetAction(ControllerActions.SKIP_TUTORIAL)));
     }
 
     [Fact]
@@ -228,6 +233,7 @@ public sealed class ControlsPanelTests : IDisposable
         Panel.Bind(GameControls.MOVE_LEFT, InputBinding.OfKey(Key.Q));
         Panel.Bind(ControllerActions.ATTACK, InputBinding.OfKey(Key.K));
         Panel.Bind(ControllerActions.UI_CANCEL, InputBinding.OfButton(GamepadButton.North));
+        Panel.Bind(ControllerActions.SKIP_TUTORIAL, InputBinding.OfKey(Key.Enter));
         Assert.NotEqual(original[ControllerActions.ATTACK], player.GetAction(ControllerActions.ATTACK).Bindings);
 
         Click(game, Panel.resetButton!);
@@ -292,6 +298,8 @@ public sealed class ControlsPanelTests : IDisposable
         Assert.Equal("South", Buttons(ControllerActions.JUMP));
         Assert.Equal(attackKeys, Keys(ControllerActions.ATTACK));
         Assert.Equal(attackKeys.Split(' ')[0] + " / X", TouchActionButtonController.BindingLabel(GameManager.Instance.PlayerInput.GetAction(ControllerActions.ATTACK)));
+        // A file from before the skip could be rebound keeps its default.
+        Assert.Equal("Tab / Select", TouchActionButtonController.BindingLabel(GameManager.Instance.PlayerInput.GetAction(ControllerActions.SKIP_TUTORIAL)));
         Assert.True(Table.IsValid());
     }
 }

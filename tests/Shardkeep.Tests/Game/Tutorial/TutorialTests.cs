@@ -29,13 +29,24 @@ public sealed class TutorialTests
         game.Step(2);
         if (returningPlayer)
         {
+            // With the keys: down to the tutorial switch, right to turn it on, Enter for the note, Esc out.
             var screens = ScreenGaugesController.Instance!;
             screens.GaugesStatus = GaugesStatus.Options;
             game.Step(2);
-            screens.options!.GetComponent<OptionsController>()!.tutorialSlider!.Value = 1f;
-            Shardkeep.Game.Ui.Dialogs.PromptDialogController.Instance?.Hide();
-            screens.GaugesStatus = GaugesStatus.MainMenu;
-            game.Step(2);
+            var dialog = Shardkeep.Game.Ui.Dialogs.PromptDialogController.Instance!;
+            Assert.False(dialog.IsShowing);
+            foreach (var key in new[] { Key.Down, Key.Down, Key.Down, Key.Right })
+            {
+                game.Input.TapKey(key, game.Frame + 1);
+                game.Step(2);
+            }
+            Assert.True(dialog.IsShowing);
+            foreach (var key in new[] { Key.Enter, Key.Escape })
+            {
+                game.Input.TapKey(key, game.Frame + 1);
+                game.Step(2);
+            }
+            Assert.Equal(GaugesStatus.MainMenu, screens.GaugesStatus);
             Assert.False(GamePlayObserver.Instance!.IsTutorialPlayed);
         }
         MainMenuController.Instance!.OnStartGameTapped();
@@ -198,6 +209,37 @@ public sealed class TutorialTests
         Assert.True(game.Tutorial.IsActive);
         game.Tap(Key.Backspace);
         AssertEndedAndPutBack(game, played: true);
+    }
+
+    /// <summary>Skipped in one game, switched on again in the options: the next game's first level plays it from the start.</summary>
+    [Fact]
+    public void Switched_on_again_after_a_skip_it_plays_on_the_next_first_level()
+    {
+        using var game = new TutorialGame();
+        game.WaitForPrompt(TutorialController.JUMP_TEXT);
+        game.Tap(Key.Tab);
+        Assert.True(game.Observer.IsTutorialPlayed);
+        GameManager.Instance!.GotoMainMenu();
+        var screens = ScreenGaugesController.Instance!;
+        game.Game.StepUntil(() => game.Game.Scene == nameof(Level.MainMenu) && screens.GaugesStatus == GaugesStatus.MainMenu, 120, "the main menu");
+
+        screens.GaugesStatus = GaugesStatus.Options;
+        game.Step(2);
+        var options = screens.options!.GetComponent<OptionsController>()!;
+        Assert.Equal("Off", options.tutorialSliderValueText!.Text);
+        options.tutorialSlider!.Value = 1f;
+        Assert.True(Shardkeep.Game.Ui.Dialogs.PromptDialogController.Instance!.IsShowing);
+        game.Tap(Key.Enter);
+        game.Tap(Key.Escape);
+        Assert.Equal(GaugesStatus.MainMenu, screens.GaugesStatus);
+        MainMenuController.Instance!.OnStartGameTapped();
+        MenuKeys.PickWorldAndHero(game.Game, arrived: () => game.Tutorial.IsPromptShowing);
+
+        Assert.Equal(TutorialController.JUMP_TEXT, game.Tutorial.PromptText);
+        Assert.Equal(State.Jump, game.Tutorial.tutorialState);
+        Assert.True(game.Tutorial.IsSkipShown);
+        game.Tap(Key.Space);
+        game.WaitForPrompt(TutorialController.ATTACK_TEXT);
     }
 
     [Fact]
