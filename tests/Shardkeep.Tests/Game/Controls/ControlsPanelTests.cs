@@ -257,7 +257,7 @@ public sealed class ControlsPanelTests : IDisposable
         writer.Commit();
     }
 
-    public enum StoredBinding { None, JumpAsInteger, JumpEmpty, JumpUnknownName, JumpNumber, JumpPadNamedByKey, AttackClashingWithThrow, AttackGoodJumpBad }
+    public enum StoredBinding { None, JumpAsInteger, JumpEmpty, JumpUnknownName, JumpNumber, JumpPadNamedByKey, AttackClashingWithThrow, AttackGoodJumpBad, AttackGoodSkipClashingWithConfirm }
 
     [Theory]
     [InlineData(StoredBinding.None, "Space Up W", "J Z")]
@@ -268,6 +268,7 @@ public sealed class ControlsPanelTests : IDisposable
     [InlineData(StoredBinding.JumpPadNamedByKey, "Space Up W", "J Z")]
     [InlineData(StoredBinding.AttackClashingWithThrow, "Space Up W", "J Z")]
     [InlineData(StoredBinding.AttackGoodJumpBad, "Space Up W", "Q")]
+    [InlineData(StoredBinding.AttackGoodSkipClashingWithConfirm, "Space Up W", "J Z")]
     public void An_older_or_damaged_settings_file_loads_and_bad_bindings_keep_the_defaults(StoredBinding stored, string jumpKeys, string attackKeys)
     {
         const string jump = SaveManager.KEYS_TAG_PREFIX + ControllerActions.JUMP;
@@ -284,6 +285,12 @@ public sealed class ControlsPanelTests : IDisposable
             {
                 w.Write(attack, "Q");
                 w.Write(jump, "Nonsense");
+            }
+            ,
+            StoredBinding.AttackGoodSkipClashingWithConfirm => w =>
+            {
+                w.Write(attack, "Q");
+                w.Write(SaveManager.KEYS_TAG_PREFIX + ControllerActions.SKIP_TUTORIAL, "Enter");
             }
             ,
             _ => null,

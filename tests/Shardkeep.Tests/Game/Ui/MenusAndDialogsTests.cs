@@ -177,6 +177,10 @@ public sealed class MenusAndDialogsTests : IDisposable
                 PadTap(GamepadButton.East);
                 break;
             case CloseBy.Click:
+                // The options' back button shows under the note: a click there goes nowhere.
+                Click(options.backButton!);
+                Assert.True(Dialog.IsShowing);
+                Assert.Equal(GaugesStatus.Options, screens.GaugesStatus);
                 Click(Dialog.informationButton!);
                 break;
         }
