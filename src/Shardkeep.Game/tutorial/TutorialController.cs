@@ -257,8 +257,9 @@ public sealed class TutorialController : CustomBehaviour
         if (GamePlayObserver.Instance is { } observer)
             observer.IsTutorialAvailable = true;
         if (isActive)
-            // A level left in the middle of the walk-through (won by other means, or quit) leaves it unplayed.
-            Clear(false);
+            // A level left in the middle of the walk-through (won by other means, or quit) leaves it
+            // unplayed, unless the player switched it off in the options meanwhile.
+            Clear(IsSwitchedOff);
         if (sceneName != nameof(Level.LevelTemplate) || GamePlayObserver.Instance is not { IsTutorialPlayed: false }
             || LevelManager.Instance is not { LevelIndex: 0 })
             return;
@@ -885,6 +886,12 @@ public sealed class TutorialController : CustomBehaviour
     public void OnContinueButton()
     {
         isPaused = false;
+        // Switched off in the options while paused: the player has had enough of it.
+        if (IsSwitchedOff)
+        {
+            Clear(true);
+            return;
+        }
         // The skip may have been rebound in the options meanwhile.
         ShowSkip(wasSkipShownAtPause);
         SetShown(clickHand?.SceneObject, wasHandShownAtPause);
@@ -899,14 +906,20 @@ public sealed class TutorialController : CustomBehaviour
             Clear(true);
     }
 
-    /// <summary>Game over, or the giant demon reaching for the hero: the walk-through comes again next time.</summary>
+    /// <summary>
+    /// Game over, or the giant demon reaching for the hero: the walk-through comes again next time
+    /// (unless the options switched it off while it ran).
+    /// </summary>
     public void OnGameOver()
     {
-        if (GamePlayObserver.Instance is not { IsTutorialPlayed: false } || !isActive)
+        if (!isActive)
             return;
         disablerButtons.Clear();
-        Clear(false, keepMenuLocked: true);
+        Clear(IsSwitchedOff, keepMenuLocked: true);
     }
+
+    /// <summary>While it runs it is not played yet, so a played flag means the options' switch was turned off.</summary>
+    private static bool IsSwitchedOff => GamePlayObserver.Instance is { IsTutorialPlayed: true };
 
     /// <summary>Ends the walk-through: buttons back, everything of it hidden, the free items gone, the flag saved.</summary>
     public void Clear(bool tutorialFinishedSuccesfully) => Clear(tutorialFinishedSuccesfully, keepMenuLocked: false);

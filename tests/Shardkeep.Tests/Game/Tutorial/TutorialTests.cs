@@ -242,6 +242,44 @@ public sealed class TutorialTests
         game.WaitForPrompt(TutorialController.ATTACK_TEXT);
     }
 
+    /// <summary>
+    /// Switched off in the pause menu's options in the middle of it, it ends played when play goes
+    /// on, and stays played when the player leaves for the main menu instead.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Switched_off_in_the_middle_it_ends_played(bool leaveForTheMainMenu)
+    {
+        using var game = new TutorialGame();
+        game.PlayUntil(State.Throw);
+        var screens = ScreenGaugesController.Instance!;
+        screens.InGameMenuLocked = false;
+        screens.GaugesStatus = GaugesStatus.InGameMenu;
+        game.Step();
+        screens.GaugesStatus = GaugesStatus.Options;
+        game.Step();
+        var options = screens.options!.GetComponent<OptionsController>()!;
+        if (Shardkeep.Game.Ui.Dialogs.PromptDialogController.Instance!.IsShowing)
+            game.Tap(Key.Enter);
+        options.tutorialSlider!.Value = 0f;
+        screens.Back();
+        game.Step();
+
+        if (leaveForTheMainMenu)
+        {
+            GameManager.Instance!.GotoMainMenu();
+            game.Game.StepUntil(() => game.Game.Scene == nameof(Level.MainMenu), 120, "the main menu");
+            Assert.False(game.Tutorial.IsActive);
+            Assert.True(game.Observer.IsTutorialPlayed);
+            Assert.True(TaggedValueReader.Open(game.SettingsPath).ReadBoolean("Settings_TutorialPlayed"));
+            return;
+        }
+        screens.GaugesStatus = GaugesStatus.InGame;
+        game.Step();
+        AssertEndedAndPutBack(game, played: true);
+    }
+
     [Fact]
     public void A_rebound_action_shows_and_answers_with_its_new_keys()
     {
