@@ -33,6 +33,9 @@ public abstract class GameStartBenchmarks
         RunToEnd(LevelArguments(laterFolder));
         RunToEnd(FirstFrameArguments(laterFolder));
         RunToEnd(MainMenuArguments(laterFolder));
+        var cache = Path.Combine(laterFolder, "cache");
+        if (!Directory.Exists(cache) || !Directory.EnumerateFiles(cache, "*", SearchOption.AllDirectories).Any())
+            throw new InvalidOperationException($"the warm-up runs left no sound cache in {cache}: a later start would be a first one");
     }
 
     [GlobalSetup(Targets = [nameof(FirstFrameFirstStart), nameof(MainMenuFirstStart)])]
