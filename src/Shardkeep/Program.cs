@@ -141,6 +141,8 @@ try
             Fullscreen = options.Fullscreen,
             Scale = options.Scale,
             Uncapped = options.Uncapped,
+            // --mute silences the whole run: nothing can turn the sound back on.
+            OpenSoundDevice = !options.Mute,
         });
 
     if (platform is RaylibPlatform { SizeNote: { } sizeNote })
