@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
+using System.IO.Hashing;
 using System.Text;
 using Shardkeep.Engine.Audio.Synthesis;
 
@@ -18,10 +18,18 @@ internal static class AudioCache
     private const int HeaderSize = 8 + 32 + 4 * 5 + 8;
     private static ReadOnlySpan<byte> Magic => "SKAUDIO2"u8;
 
+    /// <summary>
+    /// Two 128-bit hashes of the recipe with different seeds fill the 32-byte key. Not a
+    /// cryptographic hash: loading one would pull the system's crypto library into every start.
+    /// </summary>
     public static byte[] Key(string kind, string name, string text, int sampleRate)
     {
-        var header = $"skaudio1:{Synthesizer.Version}:{kind}:{name}:{sampleRate}\n";
-        return SHA256.HashData(Encoding.UTF8.GetBytes(header + text));
+        var header = $"skaudio2:{Synthesizer.Version}:{kind}:{name}:{sampleRate}\n";
+        var recipe = Encoding.UTF8.GetBytes(header + text);
+        var key = new byte[32];
+        XxHash128.Hash(recipe, key.AsSpan(0, 16), seed: 0);
+        XxHash128.Hash(recipe, key.AsSpan(16, 16), seed: 0x5EED);
+        return key;
     }
 
     /// <summary>The cached clip, or null with the reason (missing, stale or damaged).</summary>
