@@ -82,14 +82,39 @@ public static class AtlasPacker
     /// </summary>
     public static Rgba32[][] Compose(IReadOnlyList<Rgba32[]> images, IReadOnlyList<AtlasPlacement> placements, int pageCount, int pageSize)
     {
+        var heights = new int[pageCount];
+        Array.Fill(heights, pageSize);
+        return Compose(images, placements, pageSize, heights);
+    }
+
+    /// <summary>
+    /// How tall each page must be to hold its images and the padding below the lowest: shelves fill
+    /// a page from the top, so the last page is often mostly empty below its last shelf.
+    /// </summary>
+    public static int[] UsedHeights(IReadOnlyList<AtlasPlacement> placements, int pageCount, int pageSize)
+    {
+        ArgumentNullException.ThrowIfNull(placements);
+        var heights = new int[pageCount];
+        foreach (var at in placements)
+            heights[at.Page] = Math.Max(heights[at.Page], Math.Min(at.Y + at.Height + Padding, pageSize));
+        return heights;
+    }
+
+    /// <summary>
+    /// Copies images into fresh transparent pages <paramref name="pageWidth"/> wide and as tall as
+    /// <paramref name="pageHeights"/> gives for each.
+    /// </summary>
+    public static Rgba32[][] Compose(IReadOnlyList<Rgba32[]> images, IReadOnlyList<AtlasPlacement> placements, int pageWidth, IReadOnlyList<int> pageHeights)
+    {
         ArgumentNullException.ThrowIfNull(images);
         ArgumentNullException.ThrowIfNull(placements);
+        ArgumentNullException.ThrowIfNull(pageHeights);
         if (images.Count != placements.Count)
             throw new ArgumentException("there must be one placement per image", nameof(placements));
 
-        var pages = new Rgba32[pageCount][];
-        for (var p = 0; p < pageCount; p++)
-            pages[p] = new Rgba32[pageSize * pageSize];
+        var pages = new Rgba32[pageHeights.Count][];
+        for (var p = 0; p < pages.Length; p++)
+            pages[p] = new Rgba32[pageWidth * pageHeights[p]];
         for (var i = 0; i < images.Count; i++)
         {
             var at = placements[i];
@@ -98,7 +123,7 @@ public static class AtlasPacker
                 throw new ArgumentException($"image {i} has {image.Length} pixels, expected {at.Width}x{at.Height}", nameof(images));
             var page = pages[at.Page];
             for (var row = 0; row < at.Height; row++)
-                image.AsSpan(row * at.Width, at.Width).CopyTo(page.AsSpan((at.Y + row) * pageSize + at.X, at.Width));
+                image.AsSpan(row * at.Width, at.Width).CopyTo(page.AsSpan((at.Y + row) * pageWidth + at.X, at.Width));
         }
         return pages;
     }

@@ -190,10 +190,12 @@ public sealed class SpriteAtlas
         }
 
         var placements = AtlasPacker.Place(sizes, pageSize, out var pageCount);
-        var pagePixels = AtlasPacker.Compose(images, placements, pageCount, pageSize);
+        // Pages only as tall as their images need: the texture memory below the last shelf held nothing.
+        var heights = AtlasPacker.UsedHeights(placements, pageCount, pageSize);
+        var pagePixels = AtlasPacker.Compose(images, placements, pageSize, heights);
         var pages = new AtlasPage[pageCount];
         for (var p = 0; p < pageCount; p++)
-            pages[p] = new AtlasPage(pageSize, pageSize, pagePixels[p], device.CreateTexture(pageSize, pageSize, pagePixels[p]));
+            pages[p] = new AtlasPage(pageSize, heights[p], pagePixels[p], device.CreateTexture(pageSize, heights[p], pagePixels[p]));
 
         var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         var frames = new Dictionary<string, Sprite[]>(StringComparer.Ordinal);
