@@ -74,6 +74,16 @@ public sealed class SpriteAtlas
         }
     }
 
+    /// <summary>
+    /// Lets go of the pages' pixels: the device holds the textures, and a running game reads no
+    /// page back. <see cref="CopyPixels"/>, <see cref="UploadTo"/> and contact sheets need them.
+    /// </summary>
+    public void ReleasePagePixels()
+    {
+        foreach (var page in pages)
+            page.ReleasePixels();
+    }
+
     /// <summary>All frames of the sprite called <paramref name="name"/>, in order (one element for a single-frame sprite).</summary>
     public IReadOnlyList<Sprite> GetFrames(string name) =>
         frames.TryGetValue(name, out var list) ? list : throw new KeyNotFoundException($"no sprite named '{name}'");

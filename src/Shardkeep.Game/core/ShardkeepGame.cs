@@ -62,6 +62,8 @@ public static class ShardkeepGame
             Assets = preloaded ?? LoadAssets(platform.Graphics, gameOptions.AssetsRoot);
             var atlas = Assets.Atlas;
             platform.SetWindowIcon(atlas.CopyPixels(Assets.Sprite(WINDOW_ICON_SPRITE)));
+            // The device holds the textures now; a second copy of every page would only take memory.
+            atlas.ReleasePagePixels();
             host.Rendering.Font = atlas.Font;
             host.Rendering.SortingLayers.Define(SortingLayerNames.BackToFront);
             host.Rendering.ClearColor = GameColors.Ink;

@@ -120,6 +120,27 @@ public sealed class SpriteAtlasTests
     }
 
     [Fact]
+    public void PagesLetGoOfTheirPixelsAndStillDraw()
+    {
+        using var dir = new TempDirectory();
+        WriteBasics(dir);
+        dir.Write("sprites/z.sprites", "sprite zed 1x1\nk\nend\n");
+        var device = new SoftwareGraphicsDevice(4, 4);
+        var atlas = SpriteAtlas.Load(device, dir.Path);
+        var zed = atlas.Get("zed");
+
+        atlas.ReleasePagePixels();
+
+        Assert.All(atlas.Pages, page => Assert.False(page.HasPixels));
+        var error = Assert.Throws<InvalidOperationException>(() => atlas.CopyPixels(zed));
+        Assert.Contains("let go", error.Message);
+        device.BeginFrame(Color.Black);
+        device.DrawSprite(new SpriteDraw { Texture = zed.Texture, Source = zed.Source, Position = new Vector2(1, 1), Scale = Vector2.One, Tint = Color.White });
+        device.EndFrame();
+        Assert.Equal(ContentFixtures.Color('k'), device.CaptureFrame()[1 * 4 + 1]);
+    }
+
+    [Fact]
     public void ADuplicateNameAcrossFilesNamesBothPlaces()
     {
         using var dir = new TempDirectory();

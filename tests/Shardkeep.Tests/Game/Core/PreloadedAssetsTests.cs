@@ -23,6 +23,8 @@ public sealed class PreloadedAssetsTests
             using var game = new GameTestHost(firstScene, configure: Configure, drawPixels: true, preloadAssets: preload);
             game.Step(frames);
             Assert.Equal(shownScene, game.Scene);
+            // The device holds the atlas; the game keeps no second copy of its pages.
+            Assert.All(ShardkeepGame.Assets!.Atlas.Pages, page => Assert.False(page.HasPixels));
             return game.Host.Platform.Graphics.CaptureFrame();
         }
 
