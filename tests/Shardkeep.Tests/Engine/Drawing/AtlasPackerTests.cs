@@ -58,6 +58,7 @@ public sealed class AtlasPackerTests
     [Theory]
     [InlineData(new[] { 6, 6, 6, 2 }, new[] { 8, 4 })] // a full page, then one short shelf on the next
     [InlineData(new[] { 3, 2, 2, 2 }, new[] { 4 })] // one row: as tall as the tallest image and its padding
+    [InlineData(new[] { 3, 1, 2, 1 }, new[] { 4 })] // 3 rows used, rounded up to a power of two
     [InlineData(new[] { 6, 3, 6, 2 }, new[] { 8 })] // two shelves filling the page
     public void PagesAreOnlyAsTallAsTheirImagesNeed(int[] sizes, int[] expectedHeights)
     {
@@ -78,6 +79,7 @@ public sealed class AtlasPackerTests
         foreach (var at in placements)
         {
             Assert.True(at.Y + at.Height + AtlasPacker.Padding <= heights[at.Page], $"{at} loses its bottom padding");
+            Assert.True(System.Numerics.BitOperations.IsPow2(heights[at.Page]), $"page height {heights[at.Page]}");
             Assert.Equal(255, composed[at.Page][(at.Y + at.Height - 1) * 8 + at.X + at.Width - 1].A);
         }
     }
