@@ -77,15 +77,19 @@ public static class AtlasPacker
     }
 
     /// <summary>
-    /// How many rows of each page the placements use, with the padding below the lowest image: a
-    /// page is made only that tall, so a last page holding a few shelves is not a whole page of memory.
+    /// How tall each page must be to hold its images and the padding below the lowest, rounded up to
+    /// a power of two (at most the page size): a page is made only that tall, so a last page holding a
+    /// few shelves is not a whole page of memory. Power-of-two sides keep every page on the drawing
+    /// path of the full ones; a software GL driver compiles a shader variant of its own for any other size.
     /// </summary>
     public static int[] PageHeights(IReadOnlyList<AtlasPlacement> placements, int pageCount, int pageSize)
     {
         ArgumentNullException.ThrowIfNull(placements);
         var heights = new int[pageCount];
         foreach (var at in placements)
-            heights[at.Page] = Math.Max(heights[at.Page], Math.Min(at.Y + at.Height + Padding, pageSize));
+            heights[at.Page] = Math.Max(heights[at.Page], at.Y + at.Height + Padding);
+        for (var p = 0; p < pageCount; p++)
+            heights[p] = Math.Min((int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)heights[p]), pageSize);
         return heights;
     }
 

@@ -55,6 +55,35 @@ public sealed class SpriteAtlas
         return new PixelImage(source.Width, source.Height, pixels);
     }
 
+    /// <summary>
+    /// Makes the pages' textures on <paramref name="device"/>, for an atlas loaded on a
+    /// <see cref="DeferredTextureDevice"/>: each page must get the id it was loaded with, so the
+    /// device must be fresh (or have made exactly the same textures before).
+    /// </summary>
+    public void UploadTo(IGraphicsDevice device)
+    {
+        ArgumentNullException.ThrowIfNull(device);
+        foreach (var page in pages)
+        {
+            var made = device.CreateTexture(page.Width, page.Height, page.Pixels);
+            if (made != page.Texture)
+            {
+                throw new InvalidOperationException(
+                    $"the device gave an atlas page texture {made.Value}, but it was loaded as {page.Texture.Value}: upload to a device that has made no other textures");
+            }
+        }
+    }
+
+    /// <summary>
+    /// Lets go of the pages' pixels: the device holds the textures, and a running game reads no
+    /// page back. <see cref="CopyPixels"/>, <see cref="UploadTo"/> and contact sheets need them.
+    /// </summary>
+    public void ReleasePagePixels()
+    {
+        foreach (var page in pages)
+            page.ReleasePixels();
+    }
+
     /// <summary>All frames of the sprite called <paramref name="name"/>, in order (one element for a single-frame sprite).</summary>
     public IReadOnlyList<Sprite> GetFrames(string name) =>
         frames.TryGetValue(name, out var list) ? list : throw new KeyNotFoundException($"no sprite named '{name}'");

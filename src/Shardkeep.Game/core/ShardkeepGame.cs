@@ -22,8 +22,23 @@ public static class ShardkeepGame
 
     public const string WINDOW_ICON_SPRITE = "window_icon";
 
-    /// <summary>Makes a host that runs the game; call <see cref="Start"/> to open its first scene.</summary>
-    public static GameHost CreateHost(IPlatform platform, HostOptions hostOptions, GameOptions gameOptions)
+    /// <summary>
+    /// The sprites, animator controllers and data files, read and checked; <paramref name="device"/>
+    /// makes the atlas textures (a <see cref="DeferredTextureDevice"/> to read them before the window opens).
+    /// </summary>
+    public static GameAssets LoadAssets(IGraphicsDevice device, string assetsRoot)
+    {
+        var atlas = SpriteAtlas.Load(device, assetsRoot);
+        var controllers = LoadControllersAndCheckData(assetsRoot, atlas);
+        return new GameAssets(assetsRoot, atlas, controllers);
+    }
+
+    /// <summary>
+    /// Makes a host that runs the game; call <see cref="Start"/> to open its first scene.
+    /// <paramref name="preloaded"/> is content <see cref="LoadAssets"/> read on a
+    /// <see cref="DeferredTextureDevice"/> (its textures go to the platform's device); null reads it here.
+    /// </summary>
+    public static GameHost CreateHost(IPlatform platform, HostOptions hostOptions, GameOptions gameOptions, GameAssets? preloaded = null)
     {
         GameStatics.Reset();
         Persistence.SaveManager.DataDirectory = gameOptions.DataDirectory;
@@ -43,10 +58,12 @@ public static class ShardkeepGame
         }
         try
         {
-            var atlas = SpriteAtlas.Load(platform.Graphics, gameOptions.AssetsRoot);
-            var controllers = LoadControllersAndCheckData(gameOptions.AssetsRoot, atlas);
-            Assets = new GameAssets(gameOptions.AssetsRoot, atlas, controllers);
+            preloaded?.Atlas.UploadTo(platform.Graphics);
+            Assets = preloaded ?? LoadAssets(platform.Graphics, gameOptions.AssetsRoot);
+            var atlas = Assets.Atlas;
             platform.SetWindowIcon(atlas.CopyPixels(Assets.Sprite(WINDOW_ICON_SPRITE)));
+            // The device holds the textures now; a second copy of every page would only take memory.
+            atlas.ReleasePagePixels();
             host.Rendering.Font = atlas.Font;
             host.Rendering.SortingLayers.Define(SortingLayerNames.BackToFront);
             host.Rendering.ClearColor = GameColors.Ink;
