@@ -301,8 +301,10 @@ public sealed class RunRecorder : IHostSystem
                 EnemiesKilled++;
                 living.RemoveAt(i);
             }
-            else if (!living[i].SceneObject.ActiveInHierarchy)
+            else if (living[i].SceneObject.IsDestroyed || !living[i].SceneObject.ActiveInHierarchy)
             {
+                // A diver, and every enemy of a level unloaded, is destroyed without dying or being
+                // deactivated: held here, each would keep its scene alive for the rest of the run.
                 living.RemoveAt(i);
             }
         }

@@ -1,0 +1,108 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Shardkeep.Engine.Core;
+using Shardkeep.Game.Autoplay;
+using Shardkeep.Game.Core;
+using Shardkeep.Game.Enemies;
+using Shardkeep.Tests.Game.Heroes;
+using Shardkeep.Tests.Support;
+
+namespace Shardkeep.Tests.Game.Levels;
+
+/// <summary>
+/// A long run plays level after level: whatever a left level held (its enemies, hero, behaviours)
+/// must be free for the collector once the level is gone, or the heap grows with every game.
+/// </summary>
+[Collection(GameHostCollection.Name)]
+public sealed class LeftLevelReleaseTests
+{
+    [Fact]
+    public void A_level_left_for_the_main_menu_is_collected_while_the_run_is_recorded()
+    {
+        using var level = new HeroGame(PlayableCharacter.Knight);
+        RunRecorder.Attach(level.Game.Host);
+        // Enemies still fighting when the level is left are the ones a watcher may hold on to.
+        level.Game.StepUntil(() => CountLivingEnemies(level.Game.Host.Graph) >= 3, 900, "three enemies in play");
+        var firstLevel = WatchLevelObjects(level.Game.Host.Graph);
+
+        // Two more visits to the menu and a second level: what the first left behind has been replaced twice.
+        for (var round = 0; round < 2; round++)
+        {
+            GameManager.Instance!.LoadScene(Level.MainMenu);
+            level.Game.StepUntil(() => level.Game.Scene == nameof(Level.MainMenu), 5, "the main menu");
+            level.Step(10);
+            if (round == 1)
+                break;
+            GameManager.Instance!.LoadScene(Level.LevelTemplate);
+            level.Game.StepUntil(() => GameManager.Instance?.PlayerInfo?.PlayerController is { SceneObject.IsDestroyed: false }, 200, "the hero of the second level");
+            level.Step(100);
+        }
+
+        Assert.Empty(StaticsHoldingDestroyedObjects());
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        var kept = new List<string>();
+        foreach (var watched in firstLevel)
+        {
+            if (watched.Reference.IsAlive)
+                kept.Add(watched.Name);
+        }
+        Assert.True(kept.Count == 0, $"{kept.Count} of {firstLevel.Count} objects of the first level are still held: {string.Join(", ", kept.Distinct().Take(12))}");
+    }
+
+    private static int CountLivingEnemies(SceneGraph graph)
+    {
+        var enemies = new List<EnemyControllerBase>();
+        foreach (var root in graph.Roots)
+            root.GetComponentsInChildren(enemies, includeInactive: false);
+        return enemies.Count(enemy => !enemy.IsDead);
+    }
+
+    /// <summary>Every behaviour of the scene (not the survivors of scene loads), held weakly; no strong reference leaves this method.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static List<(string Name, WeakReference Reference)> WatchLevelObjects(SceneGraph graph)
+    {
+        var watched = new List<(string, WeakReference)>();
+        var behaviours = new List<Behaviour>();
+        foreach (var root in graph.Roots)
+        {
+            if (root.SurvivesSceneLoads)
+                continue;
+            behaviours.Clear();
+            root.GetComponentsInChildren(behaviours);
+            foreach (var behaviour in behaviours)
+                watched.Add(($"{behaviour.GetType().Name} on '{behaviour.SceneObject.Name}'", new WeakReference(behaviour)));
+        }
+        return watched;
+    }
+
+    /// <summary>Static fields of the game that still point at a destroyed object (or a handler of one).</summary>
+    private static List<string> StaticsHoldingDestroyedObjects()
+    {
+        var stale = new List<string>();
+        foreach (var type in typeof(GameManager).Assembly.GetTypes())
+        {
+            if (type.ContainsGenericParameters)
+                continue;
+            foreach (var field in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
+            {
+                if (field.IsLiteral)
+                    continue;
+                var value = field.GetValue(null);
+                if (IsDestroyed(value))
+                    stale.Add($"{type.Name}.{field.Name}");
+                else if (value is Delegate handlers && handlers.GetInvocationList().Any(handler => IsDestroyed(handler.Target)))
+                    stale.Add($"{type.Name}.{field.Name} (a handler)");
+            }
+        }
+        return stale;
+    }
+
+    private static bool IsDestroyed(object? value) => value switch
+    {
+        Component component => component.SceneObject.IsDestroyed,
+        SceneObject sceneObject => sceneObject.IsDestroyed,
+        _ => false,
+    };
+}
