@@ -4,7 +4,7 @@ using Shardkeep.Engine.Core;
 using Shardkeep.Game.Autoplay;
 using Shardkeep.Game.Core;
 using Shardkeep.Game.Enemies;
-using Shardkeep.Tests.Game.Heroes;
+using Shardkeep.Game.Tutorial;
 using Shardkeep.Tests.Support;
 
 namespace Shardkeep.Tests.Game.Levels;
@@ -16,26 +16,41 @@ namespace Shardkeep.Tests.Game.Levels;
 [Collection(GameHostCollection.Name)]
 public sealed class LeftLevelReleaseTests
 {
-    [Fact]
-    public void A_level_left_for_the_main_menu_is_collected_while_the_run_is_recorded()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_level_left_for_the_main_menu_is_collected_while_the_run_is_recorded(bool walkThrough)
     {
-        using var level = new HeroGame(PlayableCharacter.Knight);
-        RunRecorder.Attach(level.Game.Host);
-        // Enemies still fighting when the level is left are the ones a watcher may hold on to.
-        level.Game.StepUntil(() => CountLivingEnemies(level.Game.Host.Graph) >= 3, 900, "three enemies in play");
-        var firstLevel = WatchLevelObjects(level.Game.Host.Graph);
+        using var game = new GameTestHost(nameof(Level.MainMenu), seed: 7, configure: options => options with
+        {
+            StartWorldIndex = 0,
+            StartHero = PlayableCharacter.Knight,
+            TutorialPlayed = !walkThrough,
+        });
+        RunRecorder.Attach(game.Host);
+        // Enemies still fighting when the level is left are the ones a watcher may hold on to; a
+        // walk-through skipped does not come again, so nothing may stay of the level it pointed at.
+        if (walkThrough)
+        {
+            game.StepUntil(() => TutorialController.instance is { IsPromptShowing: true }, 900, "the walk-through's first prompt");
+            TutorialController.instance!.OnSkipButton();
+            game.Step(10);
+        }
+        else
+            game.StepUntil(() => CountLivingEnemies(game.Host.Graph) >= 3, 900, "three enemies in play");
+        var firstLevel = WatchLevelObjects(game.Host.Graph);
 
         // Two more visits to the menu and a second level: what the first left behind has been replaced twice.
         for (var round = 0; round < 2; round++)
         {
             GameManager.Instance!.LoadScene(Level.MainMenu);
-            level.Game.StepUntil(() => level.Game.Scene == nameof(Level.MainMenu), 5, "the main menu");
-            level.Step(10);
+            game.StepUntil(() => game.Scene == nameof(Level.MainMenu), 5, "the main menu");
+            game.Step(10);
             if (round == 1)
                 break;
             GameManager.Instance!.LoadScene(Level.LevelTemplate);
-            level.Game.StepUntil(() => GameManager.Instance?.PlayerInfo?.PlayerController is { SceneObject.IsDestroyed: false }, 200, "the hero of the second level");
-            level.Step(100);
+            game.StepUntil(() => GameManager.Instance?.PlayerInfo?.PlayerController is { SceneObject.IsDestroyed: false }, 200, "the hero of the second level");
+            game.Step(100);
         }
 
         Assert.Empty(StaticsHoldingDestroyedObjects());
