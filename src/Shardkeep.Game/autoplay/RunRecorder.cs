@@ -118,6 +118,9 @@ public sealed class RunRecorder : IHostSystem
             open = new LevelRecord { World = level.WorldIndex + 1, Level = level.LevelIndexInTheWorld + 1, StartFrame = Frames };
             levels.Add(open);
         }
+        // Kept only to tell a new level from the one recorded; gone with its level, it would hold that level.
+        if (openContainer is { SceneObject.IsDestroyed: true })
+            openContainer = null;
         if (open is null || container is null)
             return;
         if (hero is { IsDead: true })

@@ -650,6 +650,10 @@ public sealed class GameManager : CustomBehaviour
         isReturningToMainMenu = false;
         isMainMenuRequested = false;
         RecallPooledObjects();
+        // Whatever outlives scenes lets go of the one just destroyed now, not when the next level replaces it.
+        ObjectPooler.SweepDeadPools();
+        if (sceneName != nameof(Level.LevelTemplate))
+            Levels.LevelManager.Instance?.ForgetLevelObjects();
         switch (sceneName)
         {
             // After an error in the start-up a new game would only fail again on what is missing.

@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Shardkeep.Engine.Core;
+using Shardkeep.Engine.Input;
 using Shardkeep.Game.Autoplay;
 using Shardkeep.Game.Core;
 using Shardkeep.Game.Enemies;
@@ -16,21 +17,24 @@ namespace Shardkeep.Tests.Game.Levels;
 [Collection(GameHostCollection.Name)]
 public sealed class LeftLevelReleaseTests
 {
+    public enum Leaving { WithEnemiesInPlay, AfterSkippingTheWalkThrough, ByGameOver }
+
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_level_left_for_the_main_menu_is_collected_while_the_run_is_recorded(bool walkThrough)
+    [InlineData(Leaving.WithEnemiesInPlay)]
+    [InlineData(Leaving.AfterSkippingTheWalkThrough)]
+    [InlineData(Leaving.ByGameOver)]
+    public void A_level_left_for_the_main_menu_is_collected_while_the_run_is_recorded(Leaving leaving)
     {
         using var game = new GameTestHost(nameof(Level.MainMenu), seed: 7, configure: options => options with
         {
             StartWorldIndex = 0,
             StartHero = PlayableCharacter.Knight,
-            TutorialPlayed = !walkThrough,
+            TutorialPlayed = leaving != Leaving.AfterSkippingTheWalkThrough,
         });
         RunRecorder.Attach(game.Host);
         // Enemies still fighting when the level is left are the ones a watcher may hold on to; a
         // walk-through skipped does not come again, so nothing may stay of the level it pointed at.
-        if (walkThrough)
+        if (leaving == Leaving.AfterSkippingTheWalkThrough)
         {
             game.StepUntil(() => TutorialController.instance is { IsPromptShowing: true }, 900, "the walk-through's first prompt");
             TutorialController.instance!.OnSkipButton();
@@ -40,18 +44,17 @@ public sealed class LeftLevelReleaseTests
             game.StepUntil(() => CountLivingEnemies(game.Host.Graph) >= 3, 900, "three enemies in play");
         var firstLevel = WatchLevelObjects(game.Host.Graph);
 
-        // Two more visits to the menu and a second level: what the first left behind has been replaced twice.
-        for (var round = 0; round < 2; round++)
+        // Nothing that outlives scenes may hold the level until the next one replaces it.
+        if (leaving == Leaving.ByGameOver)
         {
-            GameManager.Instance!.LoadScene(Level.MainMenu);
-            game.StepUntil(() => game.Scene == nameof(Level.MainMenu), 5, "the main menu");
-            game.Step(10);
-            if (round == 1)
-                break;
-            GameManager.Instance!.LoadScene(Level.LevelTemplate);
-            game.StepUntil(() => GameManager.Instance?.PlayerInfo?.PlayerController is { SceneObject.IsDestroyed: false }, 200, "the hero of the second level");
-            game.Step(100);
+            KillHero();
+            // A key held through the game-over text ends its wait at once.
+            game.Input.HoldKey(Key.Right, game.Frame + 1, game.Frame + 300);
         }
+        else
+            GameManager.Instance!.LoadScene(Level.MainMenu);
+        game.StepUntil(() => game.Scene == nameof(Level.MainMenu), 300, "the main menu");
+        game.Step(10);
 
         Assert.Empty(StaticsHoldingDestroyedObjects());
         GC.Collect();
@@ -64,6 +67,13 @@ public sealed class LeftLevelReleaseTests
                 kept.Add(watched.Name);
         }
         Assert.True(kept.Count == 0, $"{kept.Count} of {firstLevel.Count} objects of the first level are still held: {string.Join(", ", kept.Distinct().Take(12))}");
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void KillHero()
+    {
+        var hero = GameManager.Instance!.PlayerInfo!.PlayerController!;
+        hero.ApplyDamage(new DamageInfo(hero.CharacterProperties.HealthMax * 2f));
     }
 
     private static int CountLivingEnemies(SceneGraph graph)
