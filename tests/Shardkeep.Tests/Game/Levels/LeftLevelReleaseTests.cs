@@ -43,6 +43,7 @@ public sealed class LeftLevelReleaseTests
         else
             game.StepUntil(() => CountLivingEnemies(game.Host.Graph) >= 3, 900, "three enemies in play");
         var firstLevel = WatchLevelObjects(game.Host.Graph);
+        var behaviourTypes = BehaviourTypes(game.Host.Graph);
 
         // Nothing that outlives scenes may hold the level until the next one replaces it.
         if (leaving == Leaving.ByGameOver)
@@ -56,7 +57,7 @@ public sealed class LeftLevelReleaseTests
         game.StepUntil(() => game.Scene == nameof(Level.MainMenu), 300, "the main menu");
         game.Step(10);
 
-        Assert.Empty(StaticsHoldingDestroyedObjects());
+        Assert.Empty(StaticsHoldingDestroyedObjects(behaviourTypes));
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
@@ -102,15 +103,26 @@ public sealed class LeftLevelReleaseTests
         return watched;
     }
 
-    /// <summary>Static fields of the game that still point at a destroyed object (or a handler of one).</summary>
-    private static List<string> StaticsHoldingDestroyedObjects()
+    /// <summary>The kinds of behaviour in play, the level's and those kept across scene loads.</summary>
+    private static HashSet<Type> BehaviourTypes(SceneGraph graph)
+    {
+        var behaviours = new List<Behaviour>();
+        foreach (var root in graph.Roots)
+            root.GetComponentsInChildren(behaviours);
+        return behaviours.Select(behaviour => behaviour.GetType()).ToHashSet();
+    }
+
+    /// <summary>
+    /// Static fields of those behaviours (where the game keeps its single instances) that still point at a
+    /// destroyed object or one of its handlers. Only types already in use are read: reading the statics of
+    /// every type would run static constructors at a time the game never does, and change later tests.
+    /// </summary>
+    private static List<string> StaticsHoldingDestroyedObjects(HashSet<Type> types)
     {
         var stale = new List<string>();
-        foreach (var type in typeof(GameManager).Assembly.GetTypes())
+        foreach (var type in types)
         {
-            if (type.ContainsGenericParameters)
-                continue;
-            foreach (var field in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
+            foreach (var field in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 if (field.IsLiteral)
                     continue;
