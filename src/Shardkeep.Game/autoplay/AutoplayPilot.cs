@@ -30,7 +30,7 @@ public sealed class AutoplayPilot : IHostSystem
     public Key ConfirmKey { get; private set; } = Key.Enter;
 
     /// <summary>The pilot knows the game: it skips the first level's walk-through when it meets it.</summary>
-    public const Key SKIP_TUTORIAL = Key.Tab;
+    public Key SkipKey { get; private set; } = Key.Tab;
 
     /// <summary>Menus get one Enter every this many frames: slow enough for every screen to settle.</summary>
     public const int MENU_PRESS_INTERVAL = 20;
@@ -116,7 +116,7 @@ public sealed class AutoplayPilot : IHostSystem
         ResolveKeys();
         if (Tutorial.TutorialController.instance is { IsSkipShown: true })
         {
-            Tap(SKIP_TUTORIAL);
+            Tap(SkipKey);
             return;
         }
         if (GameManager.Instance?.PlayerInfo?.PlayerController is not { IsActiveAndEnabled: true } hero || hero.IsDead || !hero.IsInputEnabled
@@ -143,6 +143,7 @@ public sealed class AutoplayPilot : IHostSystem
         PowerKey = FirstKey(controls, ControllerActions.SPECIAL_POWER, PowerKey);
         FeedKey = FirstKey(controls, ControllerActions.HEAL_LIGHT_STONE, FeedKey);
         ConfirmKey = FirstKey(controls, ControllerActions.UI_OK, ConfirmKey);
+        SkipKey = FirstKey(controls, ControllerActions.SKIP_TUTORIAL, SkipKey);
     }
 
     private static Key FirstKey(ControlBindings controls, string name, Key current) =>

@@ -88,10 +88,19 @@ public sealed class AutoplayRunTests
         Assert.Equal((0, 0), (recorder.Errors, recorder.Exceptions));
     }
 
-    [Fact]
-    public void Meeting_the_first_level_walk_through_the_player_skips_it_and_plays_on()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Meeting_the_first_level_walk_through_the_player_skips_it_and_plays_on(bool reboundSkip)
     {
         using var game = new GameTestHost(nameof(Level.MainMenu), seed: 7, configure: options => options with { StartWorldIndex = 0, TutorialPlayed = false });
+        if (reboundSkip)
+        {
+            // The player's own skip key: Tab skips nothing then.
+            var controls = GameControls.Current!;
+            controls.Rebind(controls.Find(ControllerActions.SKIP_TUTORIAL)!, InputBinding.OfKey(Key.G));
+            controls.Apply();
+        }
         AutoplayPilot.Attach(game.Host, 7);
         var recorder = RunRecorder.Attach(game.Host);
         game.StepUntil(() => Shardkeep.Game.Tutorial.TutorialController.instance is { IsActive: true }, 300, "the walk-through");
