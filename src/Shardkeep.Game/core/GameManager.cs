@@ -550,6 +550,8 @@ public sealed class GameManager : CustomBehaviour
             cameraScript?.RemoveTarget(hero.Transform);
             if (hero.Transform.Parent is { } root)
                 Host!.Graph.Destroy(root.SceneObject);
+            // The gauges keep this record until the next hero: it must not keep the destroyed one.
+            PlayerInfo!.PlayerController = null;
         }
         PlayerInfo = null;
     }
