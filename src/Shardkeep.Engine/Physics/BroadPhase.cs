@@ -101,7 +101,8 @@ internal sealed class BroadPhase
     }
 
     /// <summary>
-    /// Sorts <paramref name="shapes"/> (all of them <see cref="Set"/> this step) by swept left edge and
+    /// Sorts <paramref name="shapes"/> (all of them <see cref="Set"/> this step) by swept left edge (each
+    /// keeping its <see cref="Collider.ListIndex"/>) and
     /// finds every pair of participating colliders, at least one moving, whose swept bounds meet
     /// (touching counts), each pair once: read them with <see cref="GetPair"/>, the earlier one first.
     /// </summary>
@@ -339,12 +340,17 @@ internal sealed class BroadPhase
             while (j >= 0 && bounds[j].Min.X > key)
             {
                 shapes[j + 1] = shapes[j];
+                shapes[j + 1].ListIndex = j + 1;
                 bounds[j + 1] = bounds[j];
                 flags[j + 1] = flags[j];
                 j--;
                 budget--;
             }
-            shapes[j + 1] = item;
+            if (j + 1 != i)
+            {
+                shapes[j + 1] = item;
+                item.ListIndex = j + 1;
+            }
             bounds[j + 1] = itemBounds;
             flags[j + 1] = itemFlags;
         }
@@ -404,6 +410,8 @@ internal sealed class BroadPhase
             (fromFlags, toFlags) = (toFlags, fromFlags);
             inScratch = !inScratch;
         }
+        for (var i = 0; i < count; i++)
+            from[i].ListIndex = i;
         if (inScratch)
         {
             from.CopyTo(shapes);

@@ -38,7 +38,7 @@ internal sealed class PhysicsDebugOverlay
             return;
         foreach (var collider in world.SimpleColliders)
         {
-            if (!collider.IsLive)
+            if (collider is null || !collider.IsLive)
                 continue;
             var shape = collider.ComputeShape();
             DrawShape(context, shape, collider.IsTrigger ? Trigger : Solid, collider.Transform.Rotation);
@@ -55,9 +55,9 @@ internal sealed class PhysicsDebugOverlay
                 DrawShape(context, shape, tilemap.IsTrigger ? Trigger : shape.OneWay ? OneWay : Solid, 0f);
             }
         }
-        foreach (var body in world.Bodies)
+        foreach (var body in world.BodySlots)
         {
-            if (!body.IsMoving)
+            if (body is null || !body.IsMoving)
                 continue;
             var at = body.Transform.Position;
             if (body.Velocity != Vector2.Zero)

@@ -20,18 +20,44 @@ public sealed class PhysicsWorld
     /// <summary>Overlaps deeper than this are pushed out; shallower ones are float noise.</summary>
     private const float PenetrationSlop = 1e-3f;
 
+    // Room for a busy level from the start, so play does not grow the arrays.
+    private const int InitialBodies = 512;
+    private const int InitialColliders = 512;
+
     private readonly GameHost host;
-    private readonly List<Body> bodies = [];
-    private readonly List<Collider> shapes = [];
     private readonly List<TilemapCollider> tilemaps = [];
     // The step's scratch lists start with room for a busy level, so play does not grow them.
     private readonly List<ColliderPair> triggerCandidates = new(1024);
     private readonly BroadPhase broadPhase = new();
-    private readonly List<Body> crowdedBodies = new(512);
+    private readonly List<int> candidateBodies = new(512);
     private readonly List<int> tileScratch = new(64);
     private readonly List<PhysicsHit> hitScratch = new(64);
     private readonly ContactTracker contacts;
     private bool bindingsDirty;
+
+    // Bodies in the order they joined, their step state beside them by slot. Leaving leaves a hole,
+    // closed up (keeping the order) before the next step, so removal costs the same in any crowd.
+    private Body?[] bodySlots = new Body?[InitialBodies];
+    private BodyState[] bodyStates = new BodyState[InitialBodies];
+    private int bodySlotCount;
+    private int bodyCount;
+
+    // Box and circle colliders in the broad phase's order (by swept left edge); holes (null) as for
+    // bodies, never there while a step runs.
+    private Collider[] shapes = new Collider[InitialColliders];
+    private int shapeSlotCount;
+    private int shapeCount;
+
+    // This step's obstacles per body: gathered from the pairs, then grouped by body slot.
+    private int[] pendingCandidateSlots = new int[4096];
+    private MoveCandidate[] pendingCandidates = new MoveCandidate[4096];
+    private int pendingCandidateCount;
+    private MoveCandidate[] candidateBuffer = new MoveCandidate[4096];
+    private readonly List<MoveCandidate> moveScratch = new(64);
+
+    // The last step's contact points of every body, each body's in one run.
+    private ContactPoint[] contactBuffer = new ContactPoint[1024];
+    private int contactBufferCount;
 
     internal PhysicsWorld(GameHost host)
     {
@@ -52,13 +78,23 @@ public sealed class PhysicsWorld
     /// <summary>Impacts slower than this (units per second along the normal) do not bounce, so resting things settle.</summary>
     public float BounceThreshold { get; set; } = 1f;
 
-    public int BodyCount => bodies.Count;
-    public int ColliderCount => shapes.Count + tilemaps.Count;
+    public int BodyCount => bodyCount;
+    public int ColliderCount => shapeCount + tilemaps.Count;
     public long StepCount { get; private set; }
 
-    internal List<Body> Bodies => bodies;
-    internal List<Collider> SimpleColliders => shapes;
+    /// <summary>Bodies by slot; holes (null) where bodies left since the last step.</summary>
+    internal ReadOnlySpan<Body?> BodySlots => bodySlots.AsSpan(0, bodySlotCount);
+
+    /// <summary>Box and circle colliders in the step's order; holes (null) where colliders left since the last step.</summary>
+    internal ReadOnlySpan<Collider> SimpleColliders => shapes.AsSpan(0, shapeSlotCount);
+
     internal List<TilemapCollider> TilemapColliders => tilemaps;
+
+    /// <summary>Bodies' states by slot (see <see cref="Body.Slot"/>).</summary>
+    internal BodyState[] BodyStates => bodyStates;
+
+    /// <summary>The last step's contact points; a body's are its state's contact range.</summary>
+    internal ContactPoint[] Contacts => contactBuffer;
 
     /// <summary>Tests set this to check the grid against trying every pair.</summary>
     internal bool CheckEveryPair
@@ -74,44 +110,52 @@ public sealed class PhysicsWorld
         if (dt <= 0f)
             return;
         StepCount++;
+        if (bodyCount != bodySlotCount)
+            CompactBodies();
+        if (shapeCount != shapeSlotCount)
+            CompactShapes();
         if (bindingsDirty)
             Rebind();
         contacts.BeginStep();
+        // The old contacts go (every body's are cleared below), and so do their references.
+        Array.Clear(contactBuffer, 0, contactBufferCount);
+        contactBufferCount = 0;
 
         // Kinematic bodies move first, so dynamic bodies meet them where they end up and ride on them.
-        for (var i = 0; i < bodies.Count; i++)
+        var states = bodyStates;
+        for (var i = 0; i < bodySlotCount; i++)
         {
-            var body = bodies[i];
-            body.candidates.Clear();
-            if (!body.IsMoving)
+            ref var state = ref states[i];
+            state.CandidateCount = 0;
+            if (!state.IsMoving)
             {
-                body.ClearContacts();
-                body.stepDisplacement = Vector2.Zero;
-                body.stepVelocity = Vector2.Zero;
+                state.ClearContacts();
+                state.StepDisplacement = Vector2.Zero;
+                state.StepVelocity = Vector2.Zero;
             }
-            else if (body.Type == BodyType.Kinematic)
+            else if (state.Type == BodyType.Kinematic)
             {
-                MoveKinematic(body, dt);
+                MoveKinematic(bodySlots[i]!, ref state, dt);
             }
         }
-        for (var i = 0; i < bodies.Count; i++)
+        for (var i = 0; i < bodySlotCount; i++)
         {
-            var body = bodies[i];
-            if (body.IsMoving && body.Type == BodyType.Dynamic)
-                Integrate(body, dt);
+            ref var state = ref states[i];
+            if (state.IsMoving && state.Type == BodyType.Dynamic)
+                Integrate(bodySlots[i]!, ref state, dt);
         }
 
         RefreshShapes();
         FindPairs();
         // A body's tile shapes depend on nothing another body does, so they are found as it moves:
         // one pass over the bodies instead of two.
-        for (var i = 0; i < bodies.Count; i++)
+        for (var i = 0; i < bodySlotCount; i++)
         {
-            var body = bodies[i];
-            if (!body.IsMoving || body.Type != BodyType.Dynamic)
+            ref var state = ref states[i];
+            if (!state.IsMoving || state.Type != BodyType.Dynamic)
                 continue;
-            FindTileCandidates(body);
-            Move(body, dt);
+            var body = bodySlots[i]!;
+            Move(body, ref state, GatherCandidates(body, in state), dt);
         }
 
         FindTriggers();
@@ -185,34 +229,117 @@ public sealed class PhysicsWorld
     internal void Register(Collider collider)
     {
         if (collider is TilemapCollider tilemap)
+        {
             tilemaps.Add(tilemap);
+        }
         else
-            shapes.Add(collider);
+        {
+            if (shapeSlotCount == shapes.Length)
+            {
+                if (shapeCount < shapeSlotCount)
+                    CompactShapes();
+                else
+                    Array.Resize(ref shapes, shapes.Length * 2);
+            }
+            collider.ListIndex = shapeSlotCount;
+            shapes[shapeSlotCount++] = collider;
+            shapeCount++;
+        }
         bindingsDirty = true;
     }
 
     internal void Unregister(Collider collider)
     {
         if (collider is TilemapCollider tilemap)
+        {
             tilemaps.Remove(tilemap);
+        }
         else
-            shapes.Remove(collider);
+        {
+            shapes[collider.ListIndex] = null!;
+            collider.ListIndex = -1;
+            shapeCount--;
+        }
         collider.Participates = false;
         bindingsDirty = true;
     }
 
     internal void Register(Body body)
     {
-        bodies.Add(body);
+        if (bodySlotCount == bodySlots.Length)
+        {
+            if (bodyCount < bodySlotCount)
+            {
+                CompactBodies();
+            }
+            else
+            {
+                Array.Resize(ref bodySlots, bodySlots.Length * 2);
+                Array.Resize(ref bodyStates, bodyStates.Length * 2);
+            }
+        }
+        var slot = bodySlotCount++;
+        bodySlots[slot] = body;
+        bodyStates[slot] = body.DetachedState;
+        body.Slot = slot;
+        bodyCount++;
         bindingsDirty = true;
     }
 
     internal void Unregister(Body body)
     {
-        bodies.Remove(body);
-        body.ClearContacts();
-        body.candidates.Clear();
+        var slot = body.Slot;
+        ref var state = ref bodyStates[slot];
+        state.ClearContacts();
+        state.CandidateCount = 0;
+        body.DetachedState = state;
+        body.Slot = -1;
+        state = default;
+        bodySlots[slot] = null;
+        bodyCount--;
         bindingsDirty = true;
+    }
+
+    /// <summary>Closes the holes left by bodies that left, keeping the order.</summary>
+    private void CompactBodies()
+    {
+        var kept = 0;
+        for (var i = 0; i < bodySlotCount; i++)
+        {
+            var body = bodySlots[i];
+            if (body is null)
+                continue;
+            if (kept != i)
+            {
+                bodySlots[kept] = body;
+                bodyStates[kept] = bodyStates[i];
+                body.Slot = kept;
+            }
+            kept++;
+        }
+        Array.Clear(bodySlots, kept, bodySlotCount - kept);
+        Array.Clear(bodyStates, kept, bodySlotCount - kept);
+        bodySlotCount = kept;
+    }
+
+    /// <summary>Closes the holes left by colliders that left, keeping the order.</summary>
+    private void CompactShapes()
+    {
+        var kept = 0;
+        for (var i = 0; i < shapeSlotCount; i++)
+        {
+            var collider = shapes[i];
+            if (collider is null)
+                continue;
+            if (kept != i)
+            {
+                shapes[kept] = collider;
+                collider.ListIndex = kept;
+            }
+            kept++;
+        }
+        Array.Clear(shapes, kept, shapeSlotCount - kept);
+        shapeSlotCount = kept;
     }
 
     internal void EnsureBindings()
@@ -225,10 +352,13 @@ public sealed class PhysicsWorld
     private void Rebind()
     {
         bindingsDirty = false;
-        foreach (var body in bodies)
-            body.colliders.Clear();
-        foreach (var collider in shapes)
+        for (var i = 0; i < bodySlotCount; i++)
+            bodySlots[i]?.colliders.Clear();
+        for (var s = 0; s < shapeSlotCount; s++)
         {
+            var collider = shapes[s];
+            if (collider is null)
+                continue;
             Body? found = null;
             for (var t = collider.Transform; t is not null && found is null; t = t.Parent)
             {
@@ -249,79 +379,88 @@ public sealed class PhysicsWorld
             tilemap.Bound = null;
     }
 
-    private static void MoveKinematic(Body body, float dt)
+    private static void MoveKinematic(Body body, ref BodyState state, float dt)
     {
         var transform = body.Transform;
         var start = transform.Position;
-        var end = body.hasMoveTarget ? body.moveTarget : start + body.Velocity * dt;
+        var end = state.HasMoveTarget ? state.MoveTarget : start + state.Velocity * dt;
         var rotation = transform.Rotation;
-        var endRotation = body.hasRotationTarget ? body.rotationTarget : rotation + body.AngularVelocity * dt;
-        body.hasMoveTarget = false;
-        body.hasRotationTarget = false;
-        body.pendingForce = Vector2.Zero;
-        body.pendingTorque = 0f;
-        body.stepStart = start;
-        body.stepDisplacement = end - start;
-        body.stepVelocity = body.stepDisplacement / dt;
-        body.ClearContacts();
+        var endRotation = state.HasRotationTarget ? state.RotationTarget : rotation + state.AngularVelocity * dt;
+        state.HasMoveTarget = false;
+        state.HasRotationTarget = false;
+        state.PendingForce = Vector2.Zero;
+        state.PendingTorque = 0f;
+        state.StepStart = start;
+        state.StepDisplacement = end - start;
+        state.StepVelocity = state.StepDisplacement / dt;
+        state.ClearContacts();
         if (end != start)
             transform.Position = end;
         if (endRotation != rotation)
             transform.Rotation = endRotation;
     }
 
-    private void Integrate(Body body, float dt)
+    private void Integrate(Body body, ref BodyState state, float dt)
     {
-        var velocity = body.Velocity + (Gravity * body.GravityScale + body.pendingForce / body.Mass) * dt;
-        if (body.LinearDrag > 0f)
-            velocity *= 1f / (1f + body.LinearDrag * dt);
-        body.Velocity = velocity;
+        var velocity = state.Velocity + (Gravity * state.GravityScale + state.PendingForce / state.Mass) * dt;
+        if (state.LinearDrag > 0f)
+            velocity *= 1f / (1f + state.LinearDrag * dt);
+        state.Velocity = velocity;
 
-        var spin = body.AngularVelocity;
-        if (body.FreezeRotation)
+        var spin = state.AngularVelocity;
+        if (state.FreezeRotation)
         {
             spin = 0f;
         }
         else
         {
-            if (body.pendingTorque != 0f)
-                spin += body.pendingTorque / body.Inertia * dt * MathUtil.Rad2Deg;
-            if (body.AngularDrag > 0f)
-                spin *= 1f / (1f + body.AngularDrag * dt);
+            if (state.PendingTorque != 0f)
+                spin += state.PendingTorque / body.Inertia * dt * MathUtil.Rad2Deg;
+            if (state.AngularDrag > 0f)
+                spin *= 1f / (1f + state.AngularDrag * dt);
         }
-        body.AngularVelocity = spin;
-        body.pendingForce = Vector2.Zero;
-        body.pendingTorque = 0f;
-        body.hasMoveTarget = false;
-        body.hasRotationTarget = false;
+        state.AngularVelocity = spin;
+        state.PendingForce = Vector2.Zero;
+        state.PendingTorque = 0f;
+        state.HasMoveTarget = false;
+        state.HasRotationTarget = false;
 
-        body.stepStart = body.Transform.Position;
-        var ride = body.carrier is { Registered: true, IsMoving: true, Type: BodyType.Kinematic } carrier ? carrier.stepDisplacement : Vector2.Zero;
-        body.stepMotion = velocity * dt + ride;
+        state.StepStart = body.Transform.Position;
+        var ride = Vector2.Zero;
+        if (state.Carrier is { Registered: true } carrier)
+        {
+            ref readonly var carried = ref bodyStates[carrier.Slot];
+            if (carried.IsMoving && carried.Type == BodyType.Kinematic)
+                ride = carried.StepDisplacement;
+        }
+        state.StepMotion = velocity * dt + ride;
     }
 
     private void RefreshShapes()
     {
-        broadPhase.Begin(shapes.Count);
-        for (var i = 0; i < shapes.Count; i++)
+        broadPhase.Begin(shapeSlotCount);
+        var states = bodyStates;
+        for (var i = 0; i < shapeSlotCount; i++)
         {
             var collider = shapes[i];
             var body = collider.Bound;
-            collider.Participates = collider.Enabled && (body is null || body.Simulated);
+            var bodySlot = body is null ? -1 : body.Slot;
+            collider.Participates = collider.Enabled && (bodySlot < 0 || states[bodySlot].Simulated);
             if (!collider.Participates)
             {
                 broadPhase.Set(i, collider);
                 continue;
             }
             collider.StepLayer = collider.SceneObject.Layer;
-            collider.Moving = body is not null && body.IsMoving;
-            collider.Dynamic = collider.Moving && body!.Type == BodyType.Dynamic;
+            collider.Moving = bodySlot >= 0 && states[bodySlot].IsMoving;
+            collider.Dynamic = collider.Moving && states[bodySlot].Type == BodyType.Dynamic;
             collider.WorldShape = collider.ComputeShape();
             var bounds = collider.WorldShape.Bounds;
             if (collider.Dynamic)
             {
-                collider.BodyOffset = collider.WorldShape.Center - body!.stepStart;
-                collider.SweptBounds = bounds.Union(bounds.Translated(body.stepMotion));
+                ref readonly var state = ref states[bodySlot];
+                collider.BodyOffset = collider.WorldShape.Center - state.StepStart;
+                collider.SweptBounds = bounds.Union(bounds.Translated(state.StepMotion));
             }
             else
             {
@@ -349,17 +488,48 @@ public sealed class PhysicsWorld
     private void FindPairs()
     {
         triggerCandidates.Clear();
-        var span = CollectionsMarshal.AsSpan(shapes);
+        pendingCandidateCount = 0;
+        var span = shapes.AsSpan(0, shapeSlotCount);
         broadPhase.FindPairs(span);
         for (var i = 0; i < broadPhase.PairCount; i++)
         {
             var (first, second) = broadPhase.GetPair(i);
             ConsiderPair(span[first], span[second], ((long)first << 32) | (uint)second);
         }
-        // Only bodies with several obstacles need sorting; reading every body again would cost more.
-        foreach (var body in crowdedBodies)
-            SortByPairOrder(CollectionsMarshal.AsSpan(body.candidates));
-        crowdedBodies.Clear();
+        GroupCandidates();
+    }
+
+    /// <summary>
+    /// Puts each body's obstacles together in the shared buffer, each body's in one run, sorted by
+    /// pair order. Only the bodies that have obstacles are read.
+    /// </summary>
+    private void GroupCandidates()
+    {
+        var states = bodyStates;
+        if (candidateBuffer.Length < pendingCandidateCount)
+            candidateBuffer = new MoveCandidate[Math.Max(pendingCandidateCount, candidateBuffer.Length * 2)];
+        var next = 0;
+        foreach (var slot in candidateBodies)
+        {
+            ref var state = ref states[slot];
+            state.CandidateStart = next;
+            next += state.CandidateCount;
+            state.CandidateCount = 0;
+        }
+        for (var k = 0; k < pendingCandidateCount; k++)
+        {
+            ref var state = ref states[pendingCandidateSlots[k]];
+            candidateBuffer[state.CandidateStart + state.CandidateCount++] = pendingCandidates[k];
+        }
+        foreach (var slot in candidateBodies)
+        {
+            ref readonly var state = ref states[slot];
+            if (state.CandidateCount > 1)
+                SortByPairOrder(candidateBuffer.AsSpan(state.CandidateStart, state.CandidateCount));
+        }
+        candidateBodies.Clear();
+        // Drop the references so removed colliders are not kept alive.
+        Array.Clear(pendingCandidates, 0, pendingCandidateCount);
     }
 
     private static void SortByPairOrder(Span<MoveCandidate> candidates)
@@ -398,16 +568,28 @@ public sealed class PhysicsWorld
 
     private void AddCandidate(Body body, in MoveCandidate candidate)
     {
-        body.candidates.Add(candidate);
-        if (body.candidates.Count == 2)
-            crowdedBodies.Add(body);
+        var slot = body.Slot;
+        if (pendingCandidateCount == pendingCandidates.Length)
+        {
+            Array.Resize(ref pendingCandidates, pendingCandidates.Length * 2);
+            Array.Resize(ref pendingCandidateSlots, pendingCandidateSlots.Length * 2);
+        }
+        pendingCandidateSlots[pendingCandidateCount] = slot;
+        pendingCandidates[pendingCandidateCount++] = candidate;
+        if (bodyStates[slot].CandidateCount++ == 0)
+            candidateBodies.Add(slot);
     }
 
-    /// <summary>Adds the tile shapes a dynamic body may run into, after its other obstacles.</summary>
-    private void FindTileCandidates(Body body)
+    /// <summary>
+    /// The obstacles a dynamic body may run into this step: those from the pairs, then the tile
+    /// shapes near it.
+    /// </summary>
+    private ReadOnlySpan<MoveCandidate> GatherCandidates(Body body, in BodyState state)
     {
+        var paired = candidateBuffer.AsSpan(state.CandidateStart, state.CandidateCount);
         if (tilemaps.Count == 0)
-            return;
+            return paired;
+        moveScratch.Clear();
         foreach (var collider in body.colliders)
         {
             if (!collider.Participates || collider.IsTrigger)
@@ -418,28 +600,32 @@ public sealed class PhysicsWorld
                     continue;
                 tileScratch.Clear();
                 tilemap.CollectShapes(collider.SweptBounds, tilemap.StepOrigin, tileScratch);
+                if (tileScratch.Count > 0 && moveScratch.Count == 0)
+                    moveScratch.AddRange(paired);
                 foreach (var index in tileScratch)
-                    body.candidates.Add(new MoveCandidate(collider, tilemap, tilemap.GetShape(index, tilemap.StepOrigin), long.MaxValue));
+                    moveScratch.Add(new MoveCandidate(collider, tilemap, tilemap.GetShape(index, tilemap.StepOrigin), long.MaxValue));
             }
         }
+        return moveScratch.Count == 0 ? paired : CollectionsMarshal.AsSpan(moveScratch);
     }
 
-    private void Move(Body body, float dt)
+    private void Move(Body body, ref BodyState state, ReadOnlySpan<MoveCandidate> candidates, float dt)
     {
-        body.ClearContacts();
-        var position = body.stepStart;
-        var motion = body.stepMotion;
-        if (body.candidates.Count == 0)
+        state.ClearContacts();
+        state.ContactStart = contactBufferCount;
+        var position = state.StepStart;
+        var motion = state.StepMotion;
+        if (candidates.Length == 0)
         {
             position += motion;
         }
         else
         {
             if (motion.X != 0f)
-                position.X += SweepAxis(body, 0, motion.X);
+                position.X += SweepAxis(body, ref state, candidates, 0, motion.X);
             if (motion.Y != 0f)
-                position.Y += SweepAxis(body, 1, motion.Y);
-            position += Depenetrate(body);
+                position.Y += SweepAxis(body, ref state, candidates, 1, motion.Y);
+            position += Depenetrate(body, ref state, candidates);
         }
 
         foreach (var collider in body.colliders)
@@ -448,21 +634,20 @@ public sealed class PhysicsWorld
                 collider.WorldShape.Center = position + collider.BodyOffset;
         }
         var transform = body.Transform;
-        if (position != body.stepStart)
+        if (position != state.StepStart)
             transform.Position = position;
-        if (!body.FreezeRotation && body.AngularVelocity != 0f)
-            transform.Rotation += body.AngularVelocity * dt;
-        body.stepDisplacement = position - body.stepStart;
-        body.stepVelocity = body.Velocity;
+        if (!state.FreezeRotation && state.AngularVelocity != 0f)
+            transform.Rotation += state.AngularVelocity * dt;
+        state.StepDisplacement = position - state.StepStart;
+        state.StepVelocity = state.Velocity;
     }
 
     /// <summary>Moves the body's solid shapes along one axis as far as the nearest obstacle allows; returns the distance moved.</summary>
-    private float SweepAxis(Body body, int axis, float delta)
+    private float SweepAxis(Body body, ref BodyState state, ReadOnlySpan<MoveCandidate> candidates, int axis, float delta)
     {
         var sign = delta > 0f ? 1f : -1f;
         var nearest = MathF.Abs(delta);
         var blocked = false;
-        var candidates = CollectionsMarshal.AsSpan(body.candidates);
         for (var i = 0; i < candidates.Length; i++)
         {
             ref readonly var candidate = ref candidates[i];
@@ -482,7 +667,7 @@ public sealed class PhysicsWorld
                 ref readonly var candidate = ref candidates[i];
                 var obstacle = candidate.Obstacle;
                 if (ShapeMath.SweepAxis(candidate.Mine.WorldShape, axis, delta, obstacle, out var allowed, out var normal, out var point) && allowed * sign <= nearest + ShapeMath.Epsilon)
-                    AddContact(body, candidate.Mine, candidate.Other, normal, point);
+                    AddContact(ref state, candidate.Mine, candidate.Other, normal, point);
             }
         }
         var step = axis == 0 ? new Vector2(moved, 0f) : new Vector2(0f, moved);
@@ -492,10 +677,9 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Pushes the body out of solid shapes it overlaps (a platform rose into it, it was placed inside a wall).</summary>
-    private Vector2 Depenetrate(Body body)
+    private Vector2 Depenetrate(Body body, ref BodyState state, ReadOnlySpan<MoveCandidate> candidates)
     {
         var push = Vector2.Zero;
-        var candidates = CollectionsMarshal.AsSpan(body.candidates);
         for (var i = 0; i < candidates.Length; i++)
         {
             ref readonly var candidate = ref candidates[i];
@@ -512,18 +696,34 @@ public sealed class PhysicsWorld
             var point = obstacle.Kind == ShapeKind.Box
                 ? Vector2.Clamp(center, obstacle.Center - obstacle.Half, obstacle.Center + obstacle.Half)
                 : obstacle.Center + normal * obstacle.Radius;
-            AddContact(body, candidate.Mine, candidate.Other, normal, point);
+            AddContact(ref state, candidate.Mine, candidate.Other, normal, point);
         }
         return push;
     }
 
-    private void AddContact(Body body, Collider mine, Collider other, Vector2 normal, Vector2 point)
+    private void AddContact(ref BodyState state, Collider mine, Collider other, Vector2 normal, Vector2 point)
     {
-        var otherVelocity = other.Bound is { } otherBody ? otherBody.stepVelocity : Vector2.Zero;
-        var relative = body.Velocity - otherVelocity;
-        Respond(body, mine, other, normal, point);
-        body.AddContact(new ContactPoint(mine, other, point, normal));
+        var otherVelocity = other.Bound is { } otherBody ? bodyStates[otherBody.Slot].StepVelocity : Vector2.Zero;
+        var relative = state.Velocity - otherVelocity;
+        Respond(ref state, mine, other, normal, point);
+        AddContactPoint(ref state, new ContactPoint(mine, other, point, normal));
         contacts.AddCollision(mine, other, point, normal, relative);
+    }
+
+    /// <summary>Keeps the contact in the body's run of the shared buffer; the steepest floor is its ground.</summary>
+    private void AddContactPoint(ref BodyState state, in ContactPoint contact)
+    {
+        if (contactBufferCount == contactBuffer.Length)
+            Array.Resize(ref contactBuffer, contactBuffer.Length * 2);
+        contactBuffer[contactBufferCount++] = contact;
+        state.ContactCount++;
+        if (contact.Normal.Y > 0.7f && (!state.IsGrounded || contact.Normal.Y > state.GroundNormal.Y))
+        {
+            state.IsGrounded = true;
+            state.GroundNormal = contact.Normal;
+            state.GroundCollider = contact.OtherCollider;
+            state.Carrier = contact.OtherCollider.Bound is { } platform && bodyStates[platform.Slot].Type == BodyType.Kinematic ? platform : null;
+        }
     }
 
     /// <summary>
@@ -531,9 +731,9 @@ public sealed class PhysicsWorld
     /// friction act on the sliding speed, limited by the impact. For circles friction acts on the
     /// speed of the rim at the contact, so spin and rolling exchange momentum.
     /// </summary>
-    private void Respond(Body body, Collider mine, Collider other, Vector2 normal, Vector2 point)
+    private void Respond(ref BodyState state, Collider mine, Collider other, Vector2 normal, Vector2 point)
     {
-        var velocity = body.Velocity;
+        var velocity = state.Velocity;
         var into = Vector2.Dot(velocity, normal);
         if (into >= 0f)
             return;
@@ -547,18 +747,18 @@ public sealed class PhysicsWorld
             var tangent = new Vector2(-normal.Y, normal.X);
             var limit = friction * impulse;
             var shape = mine.WorldShape;
-            if (shape.Kind == ShapeKind.Circle && !body.FreezeRotation)
+            if (shape.Kind == ShapeKind.Circle && !state.FreezeRotation)
             {
-                var mass = body.Mass;
-                var inertia = body.InertiaOf(shape);
+                var mass = state.Mass;
+                var inertia = Body.InertiaOf(mass, shape);
                 var arm = point - shape.Center;
                 var lever = arm.X * tangent.Y - arm.Y * tangent.X;
-                var spin = body.AngularVelocity * MathUtil.Deg2Rad;
+                var spin = state.AngularVelocity * MathUtil.Deg2Rad;
                 var slip = Vector2.Dot(velocity, tangent) + spin * lever;
                 var change = -slip / (1f / mass + lever * lever / inertia);
                 change = Math.Clamp(change, -limit * mass, limit * mass);
                 velocity += tangent * (change / mass);
-                body.AngularVelocity = (spin + change * lever / inertia) * MathUtil.Rad2Deg;
+                state.AngularVelocity = (spin + change * lever / inertia) * MathUtil.Rad2Deg;
             }
             else
             {
@@ -566,7 +766,7 @@ public sealed class PhysicsWorld
                 velocity -= tangent * Math.Clamp(slip, -limit, limit);
             }
         }
-        body.Velocity = velocity;
+        state.Velocity = velocity;
     }
 
     private void FindTriggers()
@@ -583,7 +783,7 @@ public sealed class PhysicsWorld
         var triggerTilemap = false;
         foreach (var tilemap in tilemaps)
             triggerTilemap |= tilemap.Participates && tilemap.IsTrigger;
-        for (var i = 0; i < shapes.Count; i++)
+        for (var i = 0; i < shapeSlotCount; i++)
         {
             // Solid tiles only matter to moving triggers: skip the rest without reading them.
             if (!triggerTilemap && !broadPhase.IsMovingTrigger(i))
@@ -680,10 +880,10 @@ public sealed class PhysicsWorld
             Rebind();
         hitScratch.Clear();
         var area = query.Area;
-        for (var i = 0; i < shapes.Count; i++)
+        for (var i = 0; i < shapeSlotCount; i++)
         {
             var collider = shapes[i];
-            if (!Accepts(collider, layerMask))
+            if (collider is null || !Accepts(collider, layerMask))
                 continue;
             var shape = collider.ComputeShape();
             if (!shape.Bounds.Overlaps(area) || !Test(query, shape, out var distance, out var normal, out var point))
