@@ -54,8 +54,8 @@ public abstract class Collider : PhysicsComponent
     /// <summary>The body as last bound, without re-binding (the world's own loops use this).</summary>
     internal Body? Bound;
 
-    /// <summary>The collider's place in the world's list (kept in the step's order), or −1 out of the world.</summary>
-    internal int ListIndex = -1;
+    /// <summary>The collider's slot in its world (see <see cref="ColliderRegistry"/>), or −1 out of the world.</summary>
+    internal int Slot = -1;
 
     // Per-step state kept by the world.
     internal Shape WorldShape;

@@ -36,8 +36,10 @@ internal sealed class PhysicsDebugOverlay
     {
         if (!rendering.DebugOverlayVisible)
             return;
-        foreach (var collider in world.SimpleColliders)
+        var colliders = world.SimpleColliders;
+        for (var i = 0; i < colliders.OrderCount; i++)
         {
+            var collider = colliders.AtPosition(i);
             if (collider is null || !collider.IsLive)
                 continue;
             var shape = collider.ComputeShape();

@@ -22,7 +22,6 @@ public sealed class PhysicsWorld
 
     // Room for a busy level from the start, so play does not grow the arrays.
     private const int InitialBodies = 512;
-    private const int InitialColliders = 512;
 
     private readonly GameHost host;
     private readonly List<TilemapCollider> tilemaps = [];
@@ -42,11 +41,7 @@ public sealed class PhysicsWorld
     private int bodySlotCount;
     private int bodyCount;
 
-    // Box and circle colliders in the broad phase's order (by swept left edge); holes (null) as for
-    // bodies, never there while a step runs.
-    private Collider[] shapes = new Collider[InitialColliders];
-    private int shapeSlotCount;
-    private int shapeCount;
+    private readonly ColliderRegistry shapes = new();
 
     // This step's obstacles per body: gathered from the pairs, then grouped by body slot.
     private int[] pendingCandidateSlots = new int[4096];
@@ -79,14 +74,14 @@ public sealed class PhysicsWorld
     public float BounceThreshold { get; set; } = 1f;
 
     public int BodyCount => bodyCount;
-    public int ColliderCount => shapeCount + tilemaps.Count;
+    public int ColliderCount => shapes.Count + tilemaps.Count;
     public long StepCount { get; private set; }
 
     /// <summary>Bodies by slot; holes (null) where bodies left since the last step.</summary>
     internal ReadOnlySpan<Body?> BodySlots => bodySlots.AsSpan(0, bodySlotCount);
 
-    /// <summary>Box and circle colliders in the step's order; holes (null) where colliders left since the last step.</summary>
-    internal ReadOnlySpan<Collider> SimpleColliders => shapes.AsSpan(0, shapeSlotCount);
+    /// <summary>Box and circle colliders, by slot and in the step's order.</summary>
+    internal ColliderRegistry SimpleColliders => shapes;
 
     internal List<TilemapCollider> TilemapColliders => tilemaps;
 
@@ -112,8 +107,8 @@ public sealed class PhysicsWorld
         StepCount++;
         if (bodyCount != bodySlotCount)
             CompactBodies();
-        if (shapeCount != shapeSlotCount)
-            CompactShapes();
+        if (shapes.HasHoles)
+            shapes.CloseHoles();
         if (bindingsDirty)
             Rebind();
         contacts.BeginStep();
@@ -234,16 +229,7 @@ public sealed class PhysicsWorld
         }
         else
         {
-            if (shapeSlotCount == shapes.Length)
-            {
-                if (shapeCount < shapeSlotCount)
-                    CompactShapes();
-                else
-                    Array.Resize(ref shapes, shapes.Length * 2);
-            }
-            collider.ListIndex = shapeSlotCount;
-            shapes[shapeSlotCount++] = collider;
-            shapeCount++;
+            shapes.Add(collider);
         }
         bindingsDirty = true;
     }
@@ -256,9 +242,7 @@ public sealed class PhysicsWorld
         }
         else
         {
-            shapes[collider.ListIndex] = null!;
-            collider.ListIndex = -1;
-            shapeCount--;
+            shapes.Remove(collider);
         }
         collider.Participates = false;
         bindingsDirty = true;
@@ -322,26 +306,6 @@ public sealed class PhysicsWorld
         bodySlotCount = kept;
     }
 
-    /// <summary>Closes the holes left by colliders that left, keeping the order.</summary>
-    private void CompactShapes()
-    {
-        var kept = 0;
-        for (var i = 0; i < shapeSlotCount; i++)
-        {
-            var collider = shapes[i];
-            if (collider is null)
-                continue;
-            if (kept != i)
-            {
-                shapes[kept] = collider;
-                collider.ListIndex = kept;
-            }
-            kept++;
-        }
-        Array.Clear(shapes, kept, shapeSlotCount - kept);
-        shapeSlotCount = kept;
-    }
-
     internal void EnsureBindings()
     {
         if (bindingsDirty)
@@ -354,9 +318,9 @@ public sealed class PhysicsWorld
         bindingsDirty = false;
         for (var i = 0; i < bodySlotCount; i++)
             bodySlots[i]?.colliders.Clear();
-        for (var s = 0; s < shapeSlotCount; s++)
+        for (var position = 0; position < shapes.OrderCount; position++)
         {
-            var collider = shapes[s];
+            var collider = shapes.AtPosition(position);
             if (collider is null)
                 continue;
             Body? found = null;
@@ -438,11 +402,15 @@ public sealed class PhysicsWorld
 
     private void RefreshShapes()
     {
-        broadPhase.Begin(shapeSlotCount);
+        // By slot, which is mostly memory order; each collider's state goes to its place in the order.
+        broadPhase.Begin(shapes.OrderCount);
         var states = bodyStates;
-        for (var i = 0; i < shapeSlotCount; i++)
+        for (var slot = 0; slot < shapes.SlotCount; slot++)
         {
-            var collider = shapes[i];
+            var collider = shapes[slot];
+            if (collider is null)
+                continue;
+            var i = shapes.PositionOf(slot);
             var body = collider.Bound;
             var bodySlot = body is null ? -1 : body.Slot;
             collider.Participates = collider.Enabled && (bodySlot < 0 || states[bodySlot].Simulated);
@@ -489,12 +457,13 @@ public sealed class PhysicsWorld
     {
         triggerCandidates.Clear();
         pendingCandidateCount = 0;
-        var span = shapes.AsSpan(0, shapeSlotCount);
-        broadPhase.FindPairs(span);
+        var order = shapes.Order;
+        broadPhase.FindPairs(order);
+        shapes.RefreshPositions();
         for (var i = 0; i < broadPhase.PairCount; i++)
         {
             var (first, second) = broadPhase.GetPair(i);
-            ConsiderPair(span[first], span[second], ((long)first << 32) | (uint)second);
+            ConsiderPair(shapes[order[first]]!, shapes[order[second]]!, ((long)first << 32) | (uint)second);
         }
         GroupCandidates();
     }
@@ -783,12 +752,12 @@ public sealed class PhysicsWorld
         var triggerTilemap = false;
         foreach (var tilemap in tilemaps)
             triggerTilemap |= tilemap.Participates && tilemap.IsTrigger;
-        for (var i = 0; i < shapeSlotCount; i++)
+        for (var i = 0; i < shapes.OrderCount; i++)
         {
             // Solid tiles only matter to moving triggers: skip the rest without reading them.
             if (!triggerTilemap && !broadPhase.IsMovingTrigger(i))
                 continue;
-            var collider = shapes[i];
+            var collider = shapes.AtPosition(i)!;
             if (!collider.Participates || !collider.Moving)
                 continue;
             foreach (var tilemap in tilemaps)
@@ -880,9 +849,9 @@ public sealed class PhysicsWorld
             Rebind();
         hitScratch.Clear();
         var area = query.Area;
-        for (var i = 0; i < shapeSlotCount; i++)
+        for (var i = 0; i < shapes.OrderCount; i++)
         {
-            var collider = shapes[i];
+            var collider = shapes.AtPosition(i);
             if (collider is null || !Accepts(collider, layerMask))
                 continue;
             var shape = collider.ComputeShape();
