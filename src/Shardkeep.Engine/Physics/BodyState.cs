@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shardkeep.Engine.Core;
 
 namespace Shardkeep.Engine.Physics;
 
@@ -47,6 +48,9 @@ internal struct BodyState
     public int CandidateCount;
     public int ContactStart;
     public int ContactCount;
+
+    /// <summary>The body's transform, so the step reaches it without going through the body.</summary>
+    public Transform? Transform;
 
     public Vector2 GroundNormal;
     public Collider? GroundCollider;

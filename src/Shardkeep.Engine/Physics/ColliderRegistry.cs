@@ -15,6 +15,7 @@ internal sealed class ColliderRegistry
     private const int InitialColliders = 512;
 
     private Collider?[] bySlot = new Collider?[InitialColliders];
+    private ColliderStep[] steps = new ColliderStep[InitialColliders];
     private int[] positions = new int[InitialColliders];
     private int[] freeSlots = new int[64];
     private int freeCount;
@@ -34,6 +35,9 @@ internal sealed class ColliderRegistry
     public Span<int> Order => order.AsSpan(0, orderCount);
 
     public bool HasHoles => orderCount != Count;
+
+    /// <summary>Each slot's step state (see <see cref="ColliderStep"/>); only good while a step runs.</summary>
+    public ColliderStep[] Steps => steps;
 
     /// <summary>The collider in <paramref name="slot"/>, or null when that slot is free.</summary>
     public Collider? this[int slot] => bySlot[slot];
@@ -62,6 +66,7 @@ internal sealed class ColliderRegistry
             {
                 Array.Resize(ref bySlot, bySlot.Length * 2);
                 Array.Resize(ref positions, positions.Length * 2);
+                Array.Resize(ref steps, steps.Length * 2);
             }
             slot = SlotCount++;
         }

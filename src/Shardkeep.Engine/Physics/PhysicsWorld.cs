@@ -265,6 +265,7 @@ public sealed class PhysicsWorld
         var slot = bodySlotCount++;
         bodySlots[slot] = body;
         bodyStates[slot] = body.DetachedState;
+        bodyStates[slot].Transform = body.Transform;
         body.Slot = slot;
         bodyCount++;
         bindingsDirty = true;
@@ -389,7 +390,7 @@ public sealed class PhysicsWorld
         state.HasMoveTarget = false;
         state.HasRotationTarget = false;
 
-        state.StepStart = body.Transform.Position;
+        state.StepStart = state.Transform!.Position;
         var ride = Vector2.Zero;
         if (state.Carrier is { Registered: true } carrier)
         {
@@ -405,6 +406,7 @@ public sealed class PhysicsWorld
         // By slot, which is mostly memory order; each collider's state goes to its place in the order.
         broadPhase.Begin(shapes.OrderCount);
         var states = bodyStates;
+        var steps = shapes.Steps;
         for (var slot = 0; slot < shapes.SlotCount; slot++)
         {
             var collider = shapes[slot];
@@ -435,6 +437,12 @@ public sealed class PhysicsWorld
                 collider.SweptBounds = bounds;
             }
             broadPhase.Set(i, collider);
+            ref var step = ref steps[slot];
+            step.Shape = collider.WorldShape;
+            step.BodySlot = bodySlot;
+            step.Layer = collider.StepLayer;
+            step.Trigger = collider.IsTrigger;
+            step.Dynamic = collider.Dynamic;
         }
         for (var i = 0; i < tilemaps.Count; i++)
         {
@@ -463,7 +471,7 @@ public sealed class PhysicsWorld
         for (var i = 0; i < broadPhase.PairCount; i++)
         {
             var (first, second) = broadPhase.GetPair(i);
-            ConsiderPair(shapes[order[first]]!, shapes[order[second]]!, ((long)first << 32) | (uint)second);
+            ConsiderPair(order[first], order[second], ((long)first << 32) | (uint)second);
         }
         GroupCandidates();
     }
@@ -517,27 +525,29 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>A pair from the broad phase, <paramref name="a"/> the earlier along x; <paramref name="order"/> ranks the pair.</summary>
-    private void ConsiderPair(Collider a, Collider b, long order)
+    /// <summary>A pair from the broad phase by slot, <paramref name="a"/> the earlier along x; <paramref name="order"/> ranks the pair.</summary>
+    private void ConsiderPair(int a, int b, long order)
     {
-        if (a.Bound is not null && a.Bound == b.Bound)
+        var steps = shapes.Steps;
+        ref readonly var first = ref steps[a];
+        ref readonly var second = ref steps[b];
+        if (first.BodySlot >= 0 && first.BodySlot == second.BodySlot)
             return;
-        if (!Layers.Collides(a.StepLayer, b.StepLayer))
+        if (!Layers.Collides(first.Layer, second.Layer))
             return;
-        if (a.IsTrigger || b.IsTrigger)
+        if (first.Trigger || second.Trigger)
         {
             triggerCandidates.Add(new ColliderPair(a, b));
             return;
         }
-        if (a.Dynamic && !b.Dynamic)
-            AddCandidate(a.Bound!, new MoveCandidate(a, b, b.WorldShape, order));
-        else if (b.Dynamic && !a.Dynamic)
-            AddCandidate(b.Bound!, new MoveCandidate(b, a, a.WorldShape, order));
+        if (first.Dynamic && !second.Dynamic)
+            AddCandidate(first.BodySlot, new MoveCandidate(shapes[a]!, shapes[b]!, second.Shape, order));
+        else if (second.Dynamic && !first.Dynamic)
+            AddCandidate(second.BodySlot, new MoveCandidate(shapes[b]!, shapes[a]!, first.Shape, order));
     }
 
-    private void AddCandidate(Body body, in MoveCandidate candidate)
+    private void AddCandidate(int slot, in MoveCandidate candidate)
     {
-        var slot = body.Slot;
         if (pendingCandidateCount == pendingCandidates.Length)
         {
             Array.Resize(ref pendingCandidates, pendingCandidates.Length * 2);
@@ -597,12 +607,15 @@ public sealed class PhysicsWorld
             position += Depenetrate(body, ref state, candidates);
         }
 
+        var steps = shapes.Steps;
         foreach (var collider in body.colliders)
         {
-            if (collider.Participates)
-                collider.WorldShape.Center = position + collider.BodyOffset;
+            if (!collider.Participates)
+                continue;
+            collider.WorldShape.Center = position + collider.BodyOffset;
+            steps[collider.Slot].Shape.Center = collider.WorldShape.Center;
         }
-        var transform = body.Transform;
+        var transform = state.Transform!;
         if (position != state.StepStart)
             transform.Position = position;
         if (!state.FreezeRotation && state.AngularVelocity != 0f)
@@ -741,11 +754,12 @@ public sealed class PhysicsWorld
     private void FindTriggers()
     {
         var pairs = CollectionsMarshal.AsSpan(triggerCandidates);
+        var steps = shapes.Steps;
         for (var i = 0; i < pairs.Length; i++)
         {
             var (a, b) = (pairs[i].A, pairs[i].B);
-            if (ShapeMath.Overlaps(a.WorldShape, b.WorldShape))
-                contacts.AddTrigger(a, b);
+            if (ShapeMath.Overlaps(steps[a].Shape, steps[b].Shape))
+                contacts.AddTrigger(shapes[a]!, shapes[b]!);
         }
         if (tilemaps.Count == 0)
             return;

@@ -1,0 +1,18 @@
+namespace Shardkeep.Engine.Physics;
+
+/// <summary>
+/// What the pair and trigger passes need of a box or circle collider this step, kept by its slot so
+/// those passes read a small array instead of the colliders themselves.
+/// </summary>
+internal struct ColliderStep
+{
+    /// <summary>The shape in world units, where the step's moves left it.</summary>
+    public Shape Shape;
+
+    /// <summary>The slot of its body, or −1 for static geometry.</summary>
+    public int BodySlot;
+
+    public int Layer;
+    public bool Trigger;
+    public bool Dynamic;
+}
