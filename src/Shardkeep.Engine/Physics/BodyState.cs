@@ -49,6 +49,10 @@ internal struct BodyState
     public int ContactStart;
     public int ContactCount;
 
+    // The body's colliders, a range of the world's list of slots made when binding.
+    public int ColliderStart;
+    public int ColliderCount;
+
     /// <summary>The body's transform, so the step reaches it without going through the body.</summary>
     public Transform? Transform;
 

@@ -58,9 +58,7 @@ public abstract class Collider : PhysicsComponent
     internal int Slot = -1;
 
     // Per-step state kept by the world.
-    internal Shape WorldShape;
     internal Aabb SweptBounds;
-    internal Vector2 BodyOffset;
     internal bool Participates;
     internal bool Moving;
     internal bool Dynamic;

@@ -78,6 +78,7 @@ internal sealed class ColliderRegistry
                 Array.Resize(ref order, order.Length * 2);
         }
         bySlot[slot] = collider;
+        steps[slot] = new ColliderStep { BodySlot = -1 };
         collider.Slot = slot;
         positions[slot] = orderCount;
         order[orderCount++] = slot;

@@ -48,6 +48,8 @@ public sealed class PhysicsWorld
     private MoveCandidate[] pendingCandidates = new MoveCandidate[4096];
     private int pendingCandidateCount;
     private MoveCandidate[] candidateBuffer = new MoveCandidate[4096];
+    // Each body's colliders by slot, one run per body (its state's collider range), made when binding.
+    private int[] bodyColliderSlots = new int[InitialBodies];
     private readonly List<MoveCandidate> moveScratch = new(64);
 
     // The last step's contact points of every body, each body's in one run.
@@ -149,8 +151,7 @@ public sealed class PhysicsWorld
             ref var state = ref states[i];
             if (!state.IsMoving || state.Type != BodyType.Dynamic)
                 continue;
-            var body = bodySlots[i]!;
-            Move(body, ref state, GatherCandidates(body, in state), dt);
+            Move(ref state, GatherCandidates(in state), dt);
         }
 
         FindTriggers();
@@ -305,6 +306,8 @@ public sealed class PhysicsWorld
         Array.Clear(bodySlots, kept, bodySlotCount - kept);
         Array.Clear(bodyStates, kept, bodySlotCount - kept);
         bodySlotCount = kept;
+        // Colliders know their bodies by slot.
+        bindingsDirty = true;
     }
 
     internal void EnsureBindings()
@@ -338,10 +341,26 @@ public sealed class PhysicsWorld
                 }
             }
             collider.Bound = found;
+            shapes.Steps[collider.Slot].BodySlot = found is null ? -1 : found.Slot;
             found?.colliders.Add(collider);
         }
         foreach (var tilemap in tilemaps)
             tilemap.Bound = null;
+
+        if (bodyColliderSlots.Length < shapes.Count)
+            bodyColliderSlots = new int[Math.Max(shapes.Count, bodyColliderSlots.Length * 2)];
+        var next = 0;
+        for (var i = 0; i < bodySlotCount; i++)
+        {
+            var body = bodySlots[i];
+            if (body is null)
+                continue;
+            ref var state = ref bodyStates[i];
+            state.ColliderStart = next;
+            state.ColliderCount = body.colliders.Count;
+            foreach (var collider in body.colliders)
+                bodyColliderSlots[next++] = collider.Slot;
+        }
     }
 
     private static void MoveKinematic(Body body, ref BodyState state, float dt)
@@ -413,36 +432,32 @@ public sealed class PhysicsWorld
             if (collider is null)
                 continue;
             var i = shapes.PositionOf(slot);
-            var body = collider.Bound;
-            var bodySlot = body is null ? -1 : body.Slot;
-            collider.Participates = collider.Enabled && (bodySlot < 0 || states[bodySlot].Simulated);
+            ref var step = ref steps[slot];
+            var bodySlot = step.BodySlot;
+            collider.Participates = step.Participates = collider.Enabled && (bodySlot < 0 || states[bodySlot].Simulated);
             if (!collider.Participates)
             {
                 broadPhase.Set(i, collider);
                 continue;
             }
-            collider.StepLayer = collider.SceneObject.Layer;
+            collider.StepLayer = step.Layer = collider.SceneObject.Layer;
             collider.Moving = bodySlot >= 0 && states[bodySlot].IsMoving;
-            collider.Dynamic = collider.Moving && states[bodySlot].Type == BodyType.Dynamic;
-            collider.WorldShape = collider.ComputeShape();
-            var bounds = collider.WorldShape.Bounds;
-            if (collider.Dynamic)
+            collider.Dynamic = step.Dynamic = collider.Moving && states[bodySlot].Type == BodyType.Dynamic;
+            step.Trigger = collider.IsTrigger;
+            step.Shape = collider.ComputeShape();
+            var bounds = step.Shape.Bounds;
+            if (step.Dynamic)
             {
                 ref readonly var state = ref states[bodySlot];
-                collider.BodyOffset = collider.WorldShape.Center - state.StepStart;
-                collider.SweptBounds = bounds.Union(bounds.Translated(state.StepMotion));
+                step.BodyOffset = step.Shape.Center - state.StepStart;
+                step.SweptBounds = bounds.Union(bounds.Translated(state.StepMotion));
             }
             else
             {
-                collider.SweptBounds = bounds;
+                step.SweptBounds = bounds;
             }
+            collider.SweptBounds = step.SweptBounds;
             broadPhase.Set(i, collider);
-            ref var step = ref steps[slot];
-            step.Shape = collider.WorldShape;
-            step.BodySlot = bodySlot;
-            step.Layer = collider.StepLayer;
-            step.Trigger = collider.IsTrigger;
-            step.Dynamic = collider.Dynamic;
         }
         for (var i = 0; i < tilemaps.Count; i++)
         {
@@ -541,9 +556,9 @@ public sealed class PhysicsWorld
             return;
         }
         if (first.Dynamic && !second.Dynamic)
-            AddCandidate(first.BodySlot, new MoveCandidate(shapes[a]!, shapes[b]!, second.Shape, order));
+            AddCandidate(first.BodySlot, new MoveCandidate(shapes[a]!, a, shapes[b]!, second.Shape, order));
         else if (second.Dynamic && !first.Dynamic)
-            AddCandidate(second.BodySlot, new MoveCandidate(shapes[b]!, shapes[a]!, first.Shape, order));
+            AddCandidate(second.BodySlot, new MoveCandidate(shapes[b]!, b, shapes[a]!, first.Shape, order));
     }
 
     private void AddCandidate(int slot, in MoveCandidate candidate)
@@ -563,32 +578,34 @@ public sealed class PhysicsWorld
     /// The obstacles a dynamic body may run into this step: those from the pairs, then the tile
     /// shapes near it.
     /// </summary>
-    private ReadOnlySpan<MoveCandidate> GatherCandidates(Body body, in BodyState state)
+    private ReadOnlySpan<MoveCandidate> GatherCandidates(in BodyState state)
     {
         var paired = candidateBuffer.AsSpan(state.CandidateStart, state.CandidateCount);
         if (tilemaps.Count == 0)
             return paired;
         moveScratch.Clear();
-        foreach (var collider in body.colliders)
+        var steps = shapes.Steps;
+        foreach (var slot in bodyColliderSlots.AsSpan(state.ColliderStart, state.ColliderCount))
         {
-            if (!collider.Participates || collider.IsTrigger)
+            ref readonly var step = ref steps[slot];
+            if (!step.Participates || step.Trigger)
                 continue;
             foreach (var tilemap in tilemaps)
             {
-                if (!tilemap.Participates || tilemap.IsTrigger || !Layers.Collides(collider.StepLayer, tilemap.StepLayer))
+                if (!tilemap.Participates || tilemap.IsTrigger || !Layers.Collides(step.Layer, tilemap.StepLayer))
                     continue;
                 tileScratch.Clear();
-                tilemap.CollectShapes(collider.SweptBounds, tilemap.StepOrigin, tileScratch);
+                tilemap.CollectShapes(step.SweptBounds, tilemap.StepOrigin, tileScratch);
                 if (tileScratch.Count > 0 && moveScratch.Count == 0)
                     moveScratch.AddRange(paired);
                 foreach (var index in tileScratch)
-                    moveScratch.Add(new MoveCandidate(collider, tilemap, tilemap.GetShape(index, tilemap.StepOrigin), long.MaxValue));
+                    moveScratch.Add(new MoveCandidate(shapes[slot]!, slot, tilemap, tilemap.GetShape(index, tilemap.StepOrigin), long.MaxValue));
             }
         }
         return moveScratch.Count == 0 ? paired : CollectionsMarshal.AsSpan(moveScratch);
     }
 
-    private void Move(Body body, ref BodyState state, ReadOnlySpan<MoveCandidate> candidates, float dt)
+    private void Move(ref BodyState state, ReadOnlySpan<MoveCandidate> candidates, float dt)
     {
         state.ClearContacts();
         state.ContactStart = contactBufferCount;
@@ -601,19 +618,18 @@ public sealed class PhysicsWorld
         else
         {
             if (motion.X != 0f)
-                position.X += SweepAxis(body, ref state, candidates, 0, motion.X);
+                position.X += SweepAxis(ref state, candidates, 0, motion.X);
             if (motion.Y != 0f)
-                position.Y += SweepAxis(body, ref state, candidates, 1, motion.Y);
-            position += Depenetrate(body, ref state, candidates);
+                position.Y += SweepAxis(ref state, candidates, 1, motion.Y);
+            position += Depenetrate(ref state, candidates);
         }
 
         var steps = shapes.Steps;
-        foreach (var collider in body.colliders)
+        foreach (var slot in bodyColliderSlots.AsSpan(state.ColliderStart, state.ColliderCount))
         {
-            if (!collider.Participates)
-                continue;
-            collider.WorldShape.Center = position + collider.BodyOffset;
-            steps[collider.Slot].Shape.Center = collider.WorldShape.Center;
+            ref var step = ref steps[slot];
+            if (step.Participates)
+                step.Shape.Center = position + step.BodyOffset;
         }
         var transform = state.Transform!;
         if (position != state.StepStart)
@@ -625,8 +641,9 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Moves the body's solid shapes along one axis as far as the nearest obstacle allows; returns the distance moved.</summary>
-    private float SweepAxis(Body body, ref BodyState state, ReadOnlySpan<MoveCandidate> candidates, int axis, float delta)
+    private float SweepAxis(ref BodyState state, ReadOnlySpan<MoveCandidate> candidates, int axis, float delta)
     {
+        var steps = shapes.Steps;
         var sign = delta > 0f ? 1f : -1f;
         var nearest = MathF.Abs(delta);
         var blocked = false;
@@ -634,7 +651,7 @@ public sealed class PhysicsWorld
         {
             ref readonly var candidate = ref candidates[i];
             var obstacle = candidate.Obstacle;
-            if (ShapeMath.SweepAxis(candidate.Mine.WorldShape, axis, delta, obstacle, out var allowed, out _, out _) && allowed * sign < nearest)
+            if (ShapeMath.SweepAxis(steps[candidate.MineSlot].Shape, axis, delta, obstacle, out var allowed, out _, out _) && allowed * sign < nearest)
             {
                 nearest = allowed * sign;
                 blocked = true;
@@ -648,19 +665,20 @@ public sealed class PhysicsWorld
             {
                 ref readonly var candidate = ref candidates[i];
                 var obstacle = candidate.Obstacle;
-                if (ShapeMath.SweepAxis(candidate.Mine.WorldShape, axis, delta, obstacle, out var allowed, out var normal, out var point) && allowed * sign <= nearest + ShapeMath.Epsilon)
-                    AddContact(ref state, candidate.Mine, candidate.Other, normal, point);
+                if (ShapeMath.SweepAxis(steps[candidate.MineSlot].Shape, axis, delta, obstacle, out var allowed, out var normal, out var point) && allowed * sign <= nearest + ShapeMath.Epsilon)
+                    AddContact(ref state, candidate, normal, point);
             }
         }
         var step = axis == 0 ? new Vector2(moved, 0f) : new Vector2(0f, moved);
-        foreach (var collider in body.colliders)
-            collider.WorldShape.Center += step;
+        foreach (var slot in bodyColliderSlots.AsSpan(state.ColliderStart, state.ColliderCount))
+            steps[slot].Shape.Center += step;
         return moved;
     }
 
     /// <summary>Pushes the body out of solid shapes it overlaps (a platform rose into it, it was placed inside a wall).</summary>
-    private Vector2 Depenetrate(Body body, ref BodyState state, ReadOnlySpan<MoveCandidate> candidates)
+    private Vector2 Depenetrate(ref BodyState state, ReadOnlySpan<MoveCandidate> candidates)
     {
+        var steps = shapes.Steps;
         var push = Vector2.Zero;
         for (var i = 0; i < candidates.Length; i++)
         {
@@ -668,26 +686,27 @@ public sealed class PhysicsWorld
             var obstacle = candidate.Obstacle;
             if (obstacle.OneWay)
                 continue;
-            if (!ShapeMath.Penetration(candidate.Mine.WorldShape, obstacle, out var normal, out var depth) || depth <= PenetrationSlop)
+            if (!ShapeMath.Penetration(steps[candidate.MineSlot].Shape, obstacle, out var normal, out var depth) || depth <= PenetrationSlop)
                 continue;
             var shift = normal * depth;
             push += shift;
-            foreach (var collider in body.colliders)
-                collider.WorldShape.Center += shift;
-            var center = candidate.Mine.WorldShape.Center;
+            foreach (var slot in bodyColliderSlots.AsSpan(state.ColliderStart, state.ColliderCount))
+                steps[slot].Shape.Center += shift;
+            var center = steps[candidate.MineSlot].Shape.Center;
             var point = obstacle.Kind == ShapeKind.Box
                 ? Vector2.Clamp(center, obstacle.Center - obstacle.Half, obstacle.Center + obstacle.Half)
                 : obstacle.Center + normal * obstacle.Radius;
-            AddContact(ref state, candidate.Mine, candidate.Other, normal, point);
+            AddContact(ref state, candidate, normal, point);
         }
         return push;
     }
 
-    private void AddContact(ref BodyState state, Collider mine, Collider other, Vector2 normal, Vector2 point)
+    private void AddContact(ref BodyState state, in MoveCandidate candidate, Vector2 normal, Vector2 point)
     {
+        var (mine, other) = (candidate.Mine, candidate.Other);
         var otherVelocity = other.Bound is { } otherBody ? bodyStates[otherBody.Slot].StepVelocity : Vector2.Zero;
         var relative = state.Velocity - otherVelocity;
-        Respond(ref state, mine, other, normal, point);
+        Respond(ref state, mine, other, shapes.Steps[candidate.MineSlot].Shape, normal, point);
         AddContactPoint(ref state, new ContactPoint(mine, other, point, normal));
         contacts.AddCollision(mine, other, point, normal, relative);
     }
@@ -713,7 +732,7 @@ public sealed class PhysicsWorld
     /// friction act on the sliding speed, limited by the impact. For circles friction acts on the
     /// speed of the rim at the contact, so spin and rolling exchange momentum.
     /// </summary>
-    private void Respond(ref BodyState state, Collider mine, Collider other, Vector2 normal, Vector2 point)
+    private void Respond(ref BodyState state, Collider mine, Collider other, in Shape shape, Vector2 normal, Vector2 point)
     {
         var velocity = state.Velocity;
         var into = Vector2.Dot(velocity, normal);
@@ -728,7 +747,6 @@ public sealed class PhysicsWorld
         {
             var tangent = new Vector2(-normal.Y, normal.X);
             var limit = friction * impulse;
-            var shape = mine.WorldShape;
             if (shape.Kind == ShapeKind.Circle && !state.FreezeRotation)
             {
                 var mass = state.Mass;
@@ -779,10 +797,11 @@ public sealed class PhysicsWorld
                 if (!tilemap.Participates || !(collider.IsTrigger || tilemap.IsTrigger) || !Layers.Collides(collider.StepLayer, tilemap.StepLayer))
                     continue;
                 tileScratch.Clear();
-                tilemap.CollectShapes(collider.WorldShape.Bounds, tilemap.StepOrigin, tileScratch);
+                ref readonly var shape = ref steps[collider.Slot].Shape;
+                tilemap.CollectShapes(shape.Bounds, tilemap.StepOrigin, tileScratch);
                 foreach (var index in tileScratch)
                 {
-                    if (ShapeMath.Overlaps(collider.WorldShape, tilemap.GetShape(index, tilemap.StepOrigin)))
+                    if (ShapeMath.Overlaps(shape, tilemap.GetShape(index, tilemap.StepOrigin)))
                     {
                         contacts.AddTrigger(collider, tilemap);
                         break;
