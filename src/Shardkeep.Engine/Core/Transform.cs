@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shardkeep.Engine.Mathematics;
+using Shardkeep.Engine.Physics;
 
 namespace Shardkeep.Engine.Core;
 
@@ -11,15 +12,53 @@ public sealed class Transform
 {
     private readonly List<Transform> children = [];
     private Transform? parent;
+    private Vector2 localPosition;
+    private float localRotation;
+    private Vector2 localScale = Vector2.One;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     public SceneObject SceneObject { get; }
     public string Name => SceneObject.Name;
 
-    public Vector2 LocalPosition { get; set; }
-    public float LocalRotation { get; set; }
-    public Vector2 LocalScale { get; set; } = Vector2.One;
+    public Vector2 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            localPosition = value;
+            PhysicsWatcher?.NoteMoved(this);
+        }
+    }
+
+    public float LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            localRotation = value;
+            PhysicsWatcher?.NoteMoved(this);
+        }
+    }
+
+    public Vector2 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            localScale = value;
+            PhysicsWatcher?.NoteMoved(this);
+        }
+    }
+
+    /// <summary>
+    /// The physics world with colliders on this object or below it, told of every change here so its
+    /// query grid keeps up. Set when such a collider joins; it stays, as a spare notice costs little.
+    /// </summary>
+    internal PhysicsWorld? PhysicsWatcher { get; set; }
+
+    /// <summary>Waiting in <see cref="PhysicsWatcher"/>'s list of moved transforms.</summary>
+    internal bool PhysicsMoveNoted { get; set; }
 
     public Transform? Parent => parent;
     public int ChildCount => children.Count;
@@ -101,6 +140,14 @@ public sealed class Transform
             Rotation = worldRotation;
             var parentScale = parent?.LossyScale ?? Vector2.One;
             LocalScale = new Vector2(parentScale.X == 0 ? 0 : worldScale.X / parentScale.X, parentScale.Y == 0 ? 0 : worldScale.Y / parentScale.Y);
+        }
+
+        if (PhysicsWatcher is { } watcher)
+        {
+            // The new parents now carry this object's colliders too.
+            for (var t = parent; t is not null && t.PhysicsWatcher != watcher; t = t.parent)
+                t.PhysicsWatcher = watcher;
+            watcher.NoteMoved(this);
         }
 
         SceneObject.OnParentChanged();

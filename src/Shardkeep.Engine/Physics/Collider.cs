@@ -17,8 +17,18 @@ public abstract class Collider : PhysicsComponent
 
     protected Collider() => Id = Interlocked.Increment(ref nextId);
 
+    private Vector2 offset;
+
     /// <summary>Position of the shape relative to its object, in the object's local units.</summary>
-    public Vector2 Offset { get; set; }
+    public Vector2 Offset
+    {
+        get => offset;
+        set
+        {
+            offset = value;
+            World?.NoteShapeChanged(this);
+        }
+    }
 
     public bool IsTrigger { get; set; }
     public bool Enabled { get; set; } = true;

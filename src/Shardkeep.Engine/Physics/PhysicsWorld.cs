@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Shardkeep.Engine.Core;
 using Shardkeep.Engine.Hosting;
 using Shardkeep.Engine.Mathematics;
 
@@ -52,6 +53,19 @@ public sealed class PhysicsWorld
     private int[] bodyColliderSlots = new int[InitialBodies];
     private readonly List<MoveCandidate> moveScratch = new(64);
 
+    // Queries look in a grid of the colliders made at the first query after a step. Colliders whose
+    // shape may have changed since (their transforms were touched, they joined) are kept loose and
+    // always tried; past a share of them the grid is made again.
+    private readonly QueryGrid queryGrid = new();
+    private bool queryGridValid;
+    private readonly List<Transform> movedTransforms = new(256);
+    private readonly List<int> looseSlots = new(64);
+    private bool[] looseFlags = new bool[512];
+    private readonly List<int> queryCandidates = new(256);
+    private int[] queryPositions = new int[256];
+    private int[] queryStamps = new int[512];
+    private int queryStamp;
+
     // The last step's contact points of every body, each body's in one run.
     private ContactPoint[] contactBuffer = new ContactPoint[1024];
     private int contactBufferCount;
@@ -100,6 +114,9 @@ public sealed class PhysicsWorld
         set => broadPhase.CheckEveryPair = value;
     }
 
+    /// <summary>Tests set this to check the query grid against reading every collider.</summary>
+    internal bool QueriesReadEveryCollider { get; set; }
+
     /// <summary>One fixed step of <see cref="Time.GameTime.FixedDeltaTime"/>; the host calls it, tests and benchmarks may too.</summary>
     public void Step()
     {
@@ -107,6 +124,8 @@ public sealed class PhysicsWorld
         if (dt <= 0f)
             return;
         StepCount++;
+        // Everything may move now; the next query makes the grid again.
+        queryGridValid = false;
         if (bodyCount != bodySlotCount)
             CompactBodies();
         if (shapes.HasHoles)
@@ -231,8 +250,27 @@ public sealed class PhysicsWorld
         else
         {
             shapes.Add(collider);
+            MarkLoose(collider.Slot);
+            for (var t = collider.Transform; t is not null && t.PhysicsWatcher != this; t = t.Parent)
+                t.PhysicsWatcher = this;
         }
         bindingsDirty = true;
+    }
+
+    /// <summary>A transform with colliders on or below it changed.</summary>
+    internal void NoteMoved(Transform transform)
+    {
+        if (!queryGridValid || transform.PhysicsMoveNoted)
+            return;
+        transform.PhysicsMoveNoted = true;
+        movedTransforms.Add(transform);
+    }
+
+    /// <summary>A collider's own shape changed (its offset, size or radius).</summary>
+    internal void NoteShapeChanged(Collider collider)
+    {
+        if (collider.Slot >= 0 && shapes[collider.Slot] == collider)
+            MarkLoose(collider.Slot);
     }
 
     internal void Unregister(Collider collider)
@@ -882,17 +920,22 @@ public sealed class PhysicsWorld
             Rebind();
         hitScratch.Clear();
         var area = query.Area;
-        for (var i = 0; i < shapes.OrderCount; i++)
+        if (!QueriesReadEveryCollider && FindQueryCandidates(area, out var count))
         {
-            var collider = shapes.AtPosition(i);
-            if (collider is null || !Accepts(collider, layerMask))
-                continue;
-            var shape = collider.ComputeShape();
-            if (!shape.Bounds.Overlaps(area) || !Test(query, shape, out var distance, out var normal, out var point))
-                continue;
-            hitScratch.Add(new PhysicsHit(collider, point, normal, distance));
-            if (firstOnly)
-                return;
+            // Only these can meet the area; in the step's order, they meet the query as in a full pass.
+            for (var k = 0; k < count; k++)
+            {
+                if (TryCollider(shapes.AtPosition(queryPositions[k]), query, layerMask) && firstOnly)
+                    return;
+            }
+        }
+        else
+        {
+            for (var i = 0; i < shapes.OrderCount; i++)
+            {
+                if (TryCollider(shapes.AtPosition(i), query, layerMask) && firstOnly)
+                    return;
+            }
         }
         for (var i = 0; i < tilemaps.Count; i++)
         {
@@ -919,6 +962,113 @@ public sealed class PhysicsWorld
             if (firstOnly)
                 return;
         }
+    }
+
+    /// <summary>Tests one collider against the query, keeping a hit in the scratch list; true when it hit.</summary>
+    private bool TryCollider(Collider? collider, in ShapeQuery query, int layerMask)
+    {
+        if (collider is null || !Accepts(collider, layerMask))
+            return false;
+        var shape = collider.ComputeShape();
+        if (!shape.Bounds.Overlaps(query.Area) || !Test(query, shape, out var distance, out var normal, out var point))
+            return false;
+        hitScratch.Add(new PhysicsHit(collider, point, normal, distance));
+        return true;
+    }
+
+    /// <summary>
+    /// The places in the order of every collider that may meet <paramref name="area"/>, sorted, into
+    /// the query scratch; false when the area is so large that reading every collider is cheaper.
+    /// </summary>
+    private bool FindQueryCandidates(in Aabb area, out int count)
+    {
+        count = 0;
+        EnsureQueryGrid();
+        queryCandidates.Clear();
+        if (!queryGrid.Find(area, queryCandidates))
+            return false;
+        queryCandidates.AddRange(CollectionsMarshal.AsSpan(looseSlots));
+        if (queryStamps.Length < shapes.SlotCount)
+        {
+            queryStamps = new int[Math.Max(shapes.SlotCount, queryStamps.Length * 2)];
+            queryStamp = 0;
+        }
+        if (++queryStamp == int.MaxValue)
+        {
+            Array.Clear(queryStamps);
+            queryStamp = 1;
+        }
+        if (queryPositions.Length < queryCandidates.Count)
+            queryPositions = new int[Math.Max(queryCandidates.Count, queryPositions.Length * 2)];
+        foreach (var slot in queryCandidates)
+        {
+            if (queryStamps[slot] == queryStamp || shapes[slot] is null)
+                continue;
+            queryStamps[slot] = queryStamp;
+            queryPositions[count++] = shapes.PositionOf(slot);
+        }
+        Array.Sort(queryPositions, 0, count);
+        return true;
+    }
+
+    /// <summary>Brings the query grid up to date: marks what moved as loose, or makes the grid again.</summary>
+    private void EnsureQueryGrid()
+    {
+        if (queryGridValid)
+        {
+            foreach (var transform in movedTransforms)
+            {
+                transform.PhysicsMoveNoted = false;
+                MarkMoved(transform);
+            }
+            movedTransforms.Clear();
+            if (looseSlots.Count <= Math.Max(32, shapes.Count / 8))
+                return;
+        }
+
+        foreach (var transform in movedTransforms)
+            transform.PhysicsMoveNoted = false;
+        movedTransforms.Clear();
+        foreach (var slot in looseSlots)
+            looseFlags[slot] = false;
+        looseSlots.Clear();
+        queryGrid.Begin(shapes.SlotCount);
+        for (var slot = 0; slot < shapes.SlotCount; slot++)
+        {
+            if (shapes[slot] is { } collider)
+                queryGrid.Add(slot, collider.ComputeShape().Bounds);
+        }
+        queryGrid.Build();
+        queryGridValid = true;
+    }
+
+    /// <summary>Marks the colliders on a moved transform's object and below it as loose.</summary>
+    private void MarkMoved(Transform transform)
+    {
+        var components = transform.SceneObject.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { Slot: >= 0 } collider && shapes[collider.Slot] == collider)
+                MarkLoose(collider.Slot);
+        }
+        var children = transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].PhysicsWatcher == this)
+                MarkMoved(children[i]);
+        }
+    }
+
+    private void MarkLoose(int slot)
+    {
+        if (!queryGridValid)
+            return;
+        if (slot >= looseFlags.Length)
+            Array.Resize(ref looseFlags, Math.Max(slot + 1, looseFlags.Length * 2));
+        if (looseFlags[slot])
+            return;
+        looseFlags[slot] = true;
+        looseSlots.Add(slot);
     }
 
     private static bool Test(in ShapeQuery query, in Shape target, out float distance, out Vector2 normal, out Vector2 point)
