@@ -67,7 +67,7 @@ public sealed class PhysicsWorld
     private int queryStamp;
 
     // The last step's contact points of every body, each body's in one run.
-    private ContactPoint[] contactBuffer = new ContactPoint[1024];
+    private ContactPoint[] contactBuffer = new ContactPoint[4096];
     private int contactBufferCount;
 
     internal PhysicsWorld(GameHost host)
