@@ -1,6 +1,5 @@
 using System.Numerics;
 using Shardkeep.Engine.Mathematics;
-using Shardkeep.Engine.Physics;
 
 namespace Shardkeep.Engine.Core;
 
@@ -27,7 +26,7 @@ public sealed class Transform
         set
         {
             localPosition = value;
-            PhysicsWatcher?.NoteMoved(this);
+            Watcher?.NoteMoved(this);
         }
     }
 
@@ -37,7 +36,7 @@ public sealed class Transform
         set
         {
             localRotation = value;
-            PhysicsWatcher?.NoteMoved(this);
+            Watcher?.NoteMoved(this);
         }
     }
 
@@ -47,18 +46,19 @@ public sealed class Transform
         set
         {
             localScale = value;
-            PhysicsWatcher?.NoteMoved(this);
+            Watcher?.NoteMoved(this);
         }
     }
 
     /// <summary>
-    /// The physics world with colliders on this object or below it, told of every change here so its
-    /// query grid keeps up. Set when such a collider joins; it stays, as a spare notice costs little.
+    /// Told of every change here (the physics world, when colliders sit on this object or below it,
+    /// so its query grid keeps up). Set on the whole chain of parents; it stays, as a spare notice
+    /// costs little.
     /// </summary>
-    internal PhysicsWorld? PhysicsWatcher { get; set; }
+    internal ITransformWatcher? Watcher { get; set; }
 
-    /// <summary>Waiting in <see cref="PhysicsWatcher"/>'s list of moved transforms.</summary>
-    internal bool PhysicsMoveNoted { get; set; }
+    /// <summary>Waiting in <see cref="Watcher"/>'s list of moved transforms.</summary>
+    internal bool WatcherNoted { get; set; }
 
     public Transform? Parent => parent;
     public int ChildCount => children.Count;
@@ -142,11 +142,11 @@ public sealed class Transform
             LocalScale = new Vector2(parentScale.X == 0 ? 0 : worldScale.X / parentScale.X, parentScale.Y == 0 ? 0 : worldScale.Y / parentScale.Y);
         }
 
-        if (PhysicsWatcher is { } watcher)
+        if (Watcher is { } watcher)
         {
-            // The new parents now carry this object's colliders too.
-            for (var t = parent; t is not null && t.PhysicsWatcher != watcher; t = t.parent)
-                t.PhysicsWatcher = watcher;
+            // The new parents now carry what is watched here too.
+            for (var t = parent; t is not null && t.Watcher != watcher; t = t.parent)
+                t.Watcher = watcher;
             watcher.NoteMoved(this);
         }
 

@@ -14,7 +14,7 @@ namespace Shardkeep.Engine.Physics;
 /// then trigger overlaps are found and the contact callbacks run. Queries read the transforms as they
 /// are at the time of the call. Nothing here allocates once the scene's buffers have grown.
 /// </summary>
-public sealed class PhysicsWorld
+public sealed class PhysicsWorld : ITransformWatcher
 {
     public const int AllLayers = PhysicsLayers.AllLayers;
 
@@ -251,18 +251,18 @@ public sealed class PhysicsWorld
         {
             shapes.Add(collider);
             MarkLoose(collider.Slot);
-            for (var t = collider.Transform; t is not null && t.PhysicsWatcher != this; t = t.Parent)
-                t.PhysicsWatcher = this;
+            for (var t = collider.Transform; t is not null && t.Watcher != this; t = t.Parent)
+                t.Watcher = this;
         }
         bindingsDirty = true;
     }
 
     /// <summary>A transform with colliders on or below it changed.</summary>
-    internal void NoteMoved(Transform transform)
+    void ITransformWatcher.NoteMoved(Transform transform)
     {
-        if (!queryGridValid || transform.PhysicsMoveNoted)
+        if (!queryGridValid || transform.WatcherNoted)
             return;
-        transform.PhysicsMoveNoted = true;
+        transform.WatcherNoted = true;
         movedTransforms.Add(transform);
     }
 
@@ -1018,7 +1018,7 @@ public sealed class PhysicsWorld
         {
             foreach (var transform in movedTransforms)
             {
-                transform.PhysicsMoveNoted = false;
+                transform.WatcherNoted = false;
                 MarkMoved(transform);
             }
             movedTransforms.Clear();
@@ -1027,7 +1027,7 @@ public sealed class PhysicsWorld
         }
 
         foreach (var transform in movedTransforms)
-            transform.PhysicsMoveNoted = false;
+            transform.WatcherNoted = false;
         movedTransforms.Clear();
         foreach (var slot in looseSlots)
             looseFlags[slot] = false;
@@ -1054,7 +1054,7 @@ public sealed class PhysicsWorld
         var children = transform.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
-            if (children[i].PhysicsWatcher == this)
+            if (children[i].Watcher == this)
                 MarkMoved(children[i]);
         }
     }
