@@ -15,9 +15,9 @@ public abstract class Collider : PhysicsComponent
 {
     private static int nextId;
 
-    protected Collider() => Id = Interlocked.Increment(ref nextId);
-
     private Vector2 offset;
+
+    protected Collider() => Id = Interlocked.Increment(ref nextId);
 
     /// <summary>Position of the shape relative to its object, in the object's local units.</summary>
     public Vector2 Offset
