@@ -8,6 +8,11 @@ if (args is ["--png-sizes"])
     Shardkeep.Bench.PngSizes.Print();
     return 0;
 }
+if (args is ["--crowd-timing", .. var crowds])
+{
+    Shardkeep.Bench.CrowdPhysicsTiming.Print(crowds.Length == 0 ? [5000, 10000, 20000, 40000] : Array.ConvertAll(crowds, int.Parse));
+    return 0;
+}
 if (args is ["--soak", var minutesText])
 {
     if (!int.TryParse(minutesText, System.Globalization.CultureInfo.InvariantCulture, out var minutes) || minutes < 1)

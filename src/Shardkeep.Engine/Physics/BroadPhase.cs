@@ -57,7 +57,7 @@ internal sealed class BroadPhase
 
     private uint[] sortKeys = new uint[InitialColliders];
     private uint[] sortKeysScratch = new uint[InitialColliders];
-    private Collider[] sortScratch = new Collider[InitialColliders];
+    private int[] sortScratch = new int[InitialColliders];
     private Aabb[] boundsScratch = new Aabb[InitialColliders];
     private byte[] flagsScratch = new byte[InitialColliders];
     private readonly int[] histogram = new int[3 * RadixBuckets];
@@ -84,14 +84,14 @@ internal sealed class BroadPhase
         flagsScratch = new byte[size];
         sortKeys = new uint[size];
         sortKeysScratch = new uint[size];
-        sortScratch = new Collider[size];
+        sortScratch = new int[size];
         binned = new int[size];
         cellRanges = new int[size * 4];
         seen = new int[size];
         stamp = 0;
     }
 
-    /// <summary>Takes the step's state of the collider at <paramref name="index"/> in the world's order.</summary>
+    /// <summary>Takes the step's state of the collider at place <paramref name="index"/> in the world's order.</summary>
     public void Set(int index, Collider collider)
     {
         bounds[index] = collider.SweptBounds;
@@ -101,14 +101,15 @@ internal sealed class BroadPhase
     }
 
     /// <summary>
-    /// Sorts <paramref name="shapes"/> (all of them <see cref="Set"/> this step) by swept left edge and
-    /// finds every pair of participating colliders, at least one moving, whose swept bounds meet
-    /// (touching counts), each pair once: read them with <see cref="GetPair"/>, the earlier one first.
+    /// Sorts <paramref name="order"/> (the colliders' slots, each place <see cref="Set"/> this step) by
+    /// swept left edge and finds every pair of participating colliders, at least one moving, whose
+    /// swept bounds meet (touching counts), each pair once: read them with <see cref="GetPair"/>, the
+    /// earlier one first.
     /// </summary>
-    public void FindPairs(Span<Collider> shapes)
+    public void FindPairs(Span<int> order)
     {
         PairCount = 0;
-        SortByLeftEdge(shapes);
+        SortByLeftEdge(order);
         if (CheckEveryPair)
         {
             for (var i = 0; i < count; i++)
@@ -324,35 +325,35 @@ internal sealed class BroadPhase
     /// does it; when the colliders are crowded and many overtake one another, a radix sort takes over
     /// (the half-sorted prefix keeps equal keys in their old order, so the result is the same).
     /// </summary>
-    private void SortByLeftEdge(Span<Collider> shapes)
+    private void SortByLeftEdge(Span<int> order)
     {
         // Past about one move per collider the radix sort is cheaper.
         var budget = count + 64;
         var i = 1;
         for (; i < count && budget >= 0; i++)
         {
-            var item = shapes[i];
+            var item = order[i];
             var itemBounds = bounds[i];
             var itemFlags = flags[i];
             var key = itemBounds.Min.X;
             var j = i - 1;
             while (j >= 0 && bounds[j].Min.X > key)
             {
-                shapes[j + 1] = shapes[j];
+                order[j + 1] = order[j];
                 bounds[j + 1] = bounds[j];
                 flags[j + 1] = flags[j];
                 j--;
                 budget--;
             }
-            shapes[j + 1] = item;
+            order[j + 1] = item;
             bounds[j + 1] = itemBounds;
             flags[j + 1] = itemFlags;
         }
         if (i < count)
-            RadixSort(shapes);
+            RadixSort(order);
     }
 
-    private void RadixSort(Span<Collider> shapes)
+    private void RadixSort(Span<int> order)
     {
         Array.Clear(histogram);
         for (var i = 0; i < count; i++)
@@ -364,8 +365,8 @@ internal sealed class BroadPhase
             histogram[2 * RadixBuckets + (key >> (2 * RadixBits))]++;
         }
 
-        Span<Collider> from = shapes;
-        Span<Collider> to = sortScratch.AsSpan(0, count);
+        Span<int> from = order;
+        Span<int> to = sortScratch.AsSpan(0, count);
         var fromKeys = sortKeys;
         var toKeys = sortKeysScratch;
         var fromBounds = bounds;
@@ -406,13 +407,11 @@ internal sealed class BroadPhase
         }
         if (inScratch)
         {
-            from.CopyTo(shapes);
+            from.CopyTo(order);
             // The sorted copies become the step's arrays.
             (bounds, boundsScratch) = (boundsScratch, bounds);
             (flags, flagsScratch) = (flagsScratch, flags);
         }
-        // Drop the references so removed colliders are not kept alive.
-        Array.Clear(sortScratch, 0, count);
     }
 
     /// <summary>Maps a float to an unsigned key in the same order (−0 and +0 alike, as the comparison sees them).</summary>
