@@ -7,6 +7,7 @@ using Shardkeep.Game.Enemies;
 using Shardkeep.Game.Heroes;
 using Shardkeep.Game.Levels;
 using Shardkeep.Game.Levels.Crystals;
+using Shardkeep.Game.Ui.Screens;
 using Shardkeep.Game.World.Traps;
 
 namespace Shardkeep.Game.Autoplay;
@@ -32,6 +33,9 @@ public sealed class AutoplayPilot : IHostSystem
     /// <summary>The pilot knows the game: it skips the first level's walk-through when it meets it.</summary>
     public const Key SKIP_TUTORIAL = Key.Tab;
 
+    /// <summary>The menus move with the arrows whatever the player's controls say.</summary>
+    public const Key MENU_RIGHT = Key.Right;
+
     /// <summary>Menus get one Enter every this many frames: slow enough for every screen to settle.</summary>
     public const int MENU_PRESS_INTERVAL = 20;
 
@@ -51,8 +55,29 @@ public sealed class AutoplayPilot : IHostSystem
     /// <summary>A thorn or poison pot this far ahead of the hero's body is jumped over: any later and the jump brushes it.</summary>
     public const float JUMP_AHEAD = 1.6f;
 
+    /// <summary>Beyond a thorn's half width, how near the hero's middle may come: its half body and a little room.</summary>
+    public const float THORN_BODY_MARGIN = 0.5f;
+
+    /// <summary>How near the hero's middle may come to a poison pot's.</summary>
+    public const float POISON_REACH = 0.85f;
+
+    /// <summary>How far ahead in the air the hero looks for a bad place to come down.</summary>
+    public const float LANDING_LOOKAHEAD = 0.8f;
+
+    /// <summary>A move between two surfaces tried for this many frames in all without landing is given up.</summary>
+    public const int MOVE_PATIENCE_FRAMES = 150;
+
     /// <summary>A barrel rolling at the hero closer than this is jumped over.</summary>
     public const float BARREL_JUMP_DISTANCE = 2.2f;
+
+    /// <summary>The Reaper closer than this to the hero's body sends it away.</summary>
+    public const float REAPER_KEEP_AWAY = 5f;
+
+    /// <summary>How much farther from the Reaper another way out must lead before the hero changes its mind.</summary>
+    public const float ESCAPE_HOLD = 3f;
+
+    /// <summary>A goal this close to the Reaper, or with the Reaper on the way to it, waits.</summary>
+    public const float REAPER_CLEARANCE = 3.5f;
 
     /// <summary>A crystal below this share of its charge is fed before anything else.</summary>
     public const float URGENT_CHARGE = 0.35f;
@@ -75,12 +100,21 @@ public sealed class AutoplayPilot : IHostSystem
     private readonly List<SceneObject> enemies = [];
     // Where poison pots lie: walked over, they take half the health.
     private readonly List<Vector2> poisons = [];
+    // The Reaper's body while it hunts: one swing kills, so the hero keeps away and only throws at it.
+    private Vector2? reaper;
+    private Vector2? escape;
+    // The side a falling hero steers to, away from what lies below it; 0 when none is needed.
+    private int landingSide;
     private LevelTemplateInfo? mapTemplate;
     private PlatformMap? map;
     private float airTargetX = float.NaN;
     private float stuckSinceX;
     private int stuckFrames;
     private int menuFrames;
+    // The move under way between two surfaces, and for how many frames it has been tried.
+    private int moveFrom = -1;
+    private int moveTo = -1;
+    private int[] moveFrames = [];
     private int backOffFrames;
 
     public AutoplayPilot(GameHost host, int seed)
@@ -152,8 +186,15 @@ public sealed class AutoplayPilot : IHostSystem
     {
         airTargetX = float.NaN;
         menuFrames++;
-        if (menuFrames % MENU_PRESS_INTERVAL == 0)
-            Input.Set(ConfirmKey, true);
+        if (menuFrames % MENU_PRESS_INTERVAL != 0)
+            return;
+        // At a level-up Health is worth most: it raises the most health and fills it up again.
+        if (host.Ui.Focused?.SceneObject.GetComponent<PlayerAttributeButtonController>() is { } attribute && attribute.attributeType != PlayerAttributeType.Health)
+        {
+            Input.Set(MENU_RIGHT, true);
+            return;
+        }
+        Input.Set(ConfirmKey, true);
     }
 
     private void Play(PlayerController hero, PlatformBehaviour platform, LevelManager level)
@@ -163,6 +204,8 @@ public sealed class AutoplayPilot : IHostSystem
             mapTemplate = template;
             map = new PlatformMap(template);
             airTargetX = float.NaN;
+            moveFrom = moveTo = -1;
+            moveFrames = new int[map.Surfaces.Count * map.Surfaces.Count];
         }
         if (map is null)
             return;
@@ -187,6 +230,14 @@ public sealed class AutoplayPilot : IHostSystem
         }
         if (goal is null)
             goal = NearestPickup(feet) ?? NearestEnemyFeet(feet) ?? (stone is not null ? stone.Transform.Position : null);
+        if (reaper is null)
+            escape = null;
+        if (reaper is { } hunter && (Vector2.Distance(hunter, feet + BodyCentre) < REAPER_KEEP_AWAY || goal is not { } wanted || ReaperGuards(feet, wanted)))
+        {
+            goal = AwayFromReaper(feet, hunter);
+            feeding = false;
+            engaged = false;
+        }
 
         if (feeding && platform.IsGrounded)
         {
@@ -197,9 +248,153 @@ public sealed class AutoplayPilot : IHostSystem
             MoveTowards(platform, feet, target);
         if (platform.IsGrounded)
         {
+            landingSide = 0;
             LeaveThorns(feet);
             JumpOverBarrel(feet);
         }
+        else
+        {
+            SteerClearOnLanding(feet, platform.Body!.Velocity.Y);
+        }
+    }
+
+    /// <summary>
+    /// Whatever sent the hero into the air, it does not come down on thorns or a poison pot: falling
+    /// over one, or drifting towards one, it steers out to the nearer side of it.
+    /// </summary>
+    private void SteerClearOnLanding(Vector2 feet, float riseSpeed)
+    {
+        // Rising, the run it comes down on is not known yet; falling, it is the first one under it.
+        if (riseSpeed > 0f)
+            return;
+        var surfaces = map!.Surfaces;
+        var landing = -1;
+        for (var i = 0; i < surfaces.Count; i++)
+        {
+            var surface = surfaces[i];
+            if (surface.FeetY <= feet.Y + 0.05f && surface.Covers(feet.X) && (landing < 0 || surface.FeetY > surfaces[landing].FeetY))
+                landing = i;
+        }
+        if (landing < 0)
+            return;
+        var floorY = surfaces[landing].FeetY;
+        var drift = Input.IsHeld(RightKey) ? 1 : Input.IsHeld(LeftKey) ? -1 : 0;
+        if (!HazardOnFloor(floorY, feet.X, feet.X, out var left, out var right)
+            && (drift == 0 || !HazardOnFloor(floorY, feet.X, feet.X + drift * LANDING_LOOKAHEAD, out left, out right)))
+            return;
+        // The way out, once chosen, holds to the landing: turning at the middle of a wide patch goes nowhere.
+        if (landingSide == 0)
+            landingSide = right - feet.X < feet.X - left ? 1 : -1;
+        Input.Set(landingSide > 0 ? LeftKey : RightKey, false);
+        Input.Set(landingSide > 0 ? RightKey : LeftKey, true);
+    }
+
+    /// <summary>
+    /// True when an upright thorn or a poison pot on the floor at <paramref name="floorY"/> would touch
+    /// the hero standing anywhere from <paramref name="fromX"/> to <paramref name="toX"/>; the span it
+    /// guards comes back in <paramref name="left"/> and <paramref name="right"/>.
+    /// </summary>
+    private bool HazardOnFloor(float floorY, float fromX, float toX, out float left, out float right)
+    {
+        left = right = 0f;
+        var low = MathF.Min(fromX, toX);
+        var high = MathF.Max(fromX, toX);
+        var hit = false;
+        if (mapTemplate is { } template)
+        {
+            hit |= ThornSpan(template.singleThornSpawnPoints, 0.5f, floorY, low, high, ref left, ref right, hit);
+            hit |= ThornSpan(template.doubleThornSpawnPoints, 1f, floorY, low, high, ref left, ref right, hit);
+            hit |= ThornSpan(template.tripleThornSpawnPoints, 1.5f, floorY, low, high, ref left, ref right, hit);
+        }
+        for (var i = 0; i < poisons.Count; i++)
+        {
+            var pot = poisons[i];
+            if (MathF.Abs(pot.Y - floorY) > 0.8f)
+                continue;
+            hit |= Span(pot.X - POISON_REACH, pot.X + POISON_REACH, low, high, ref left, ref right, hit);
+        }
+        return hit;
+    }
+
+    private static bool ThornSpan(Vector3[] thorns, float halfWidth, float floorY, float low, float high, ref float left, ref float right, bool merged)
+    {
+        var hit = false;
+        for (var i = 0; i < thorns.Length; i++)
+        {
+            var thorn = thorns[i];
+            if (MathF.Abs(thorn.Z) > 1f || MathF.Abs(thorn.Y - 0.5f - floorY) > 0.4f)
+                continue;
+            var reach = halfWidth + THORN_BODY_MARGIN;
+            hit |= Span(thorn.X - reach, thorn.X + reach, low, high, ref left, ref right, merged || hit);
+        }
+        return hit;
+    }
+
+    /// <summary>Adds the span [<paramref name="from"/>, <paramref name="to"/>] when it meets [low, high], merged with one found before.</summary>
+    private static bool Span(float from, float to, float low, float high, ref float left, ref float right, bool merged)
+    {
+        if (to < low || from > high)
+            return false;
+        left = merged ? MathF.Min(left, from) : from;
+        right = merged ? MathF.Max(right, to) : to;
+        return true;
+    }
+
+    /// <summary>From the feet to the middle of the hero's body.</summary>
+    private static readonly Vector2 BodyCentre = new(0f, 0.7f);
+
+    /// <summary>The goal lies by the Reaper, or the Reaper stands between the hero and the goal.</summary>
+    private bool ReaperGuards(Vector2 feet, Vector2 goal) =>
+        reaper is { } hunter && (Vector2.Distance(hunter, goal + BodyCentre) < REAPER_CLEARANCE || DistanceToSegment(hunter, feet + BodyCentre, goal + BodyCentre) < REAPER_CLEARANCE);
+
+    /// <summary>
+    /// The standing place farthest from the Reaper whose way there does not pass by it: the
+    /// Reaper glides slowly, so a hero that keeps moving stays ahead of it.
+    /// </summary>
+    private Vector2 AwayFromReaper(Vector2 feet, Vector2 hunter)
+    {
+        var surfaces = map!.Surfaces;
+        var best = feet;
+        var bestScore = float.MinValue;
+        for (var i = 0; i < surfaces.Count; i++)
+        {
+            var surface = surfaces[i];
+            for (var k = 0; k < 3; k++)
+            {
+                var x = k == 0 ? surface.MinX + 0.8f : k == 1 ? surface.CentreX : surface.MaxX - 0.8f;
+                var place = new Vector2(x, surface.FeetY);
+                if (OnThorns(place))
+                    continue;
+                var score = ReaperEscapeScore(feet, hunter, place);
+                if (score > bestScore)
+                {
+                    bestScore = score;
+                    best = place;
+                }
+            }
+        }
+        // Turning from one way out to another and back goes nowhere: the chosen one holds until it
+        // is reached or becomes clearly worse.
+        if (escape is { } kept && Vector2.Distance(kept, feet) > 1f && ReaperEscapeScore(feet, hunter, kept) > bestScore - ESCAPE_HOLD)
+            return kept;
+        escape = best;
+        return best;
+    }
+
+    private static float ReaperEscapeScore(Vector2 feet, Vector2 hunter, Vector2 place)
+    {
+        var score = Vector2.Distance(hunter, place + BodyCentre);
+        if (DistanceToSegment(hunter, feet + BodyCentre, place + BodyCentre) < REAPER_CLEARANCE)
+            score -= 100f;
+        return score;
+    }
+
+    private static float DistanceToSegment(Vector2 point, Vector2 from, Vector2 to)
+    {
+        var along = to - from;
+        var lengthSquared = along.LengthSquared();
+        var t = lengthSquared > 0f ? Math.Clamp(Vector2.Dot(point - from, along) / lengthSquared, 0f, 1f) : 0f;
+        return Vector2.Distance(point, from + along * t);
     }
 
     /// <summary>A hero that has come to stand by a thorn, whatever it was doing, jumps away from it.</summary>
@@ -239,13 +434,21 @@ public sealed class AutoplayPilot : IHostSystem
     private void CollectEnemies()
     {
         enemies.Clear();
+        reaper = null;
         found.Clear();
         host.Graph.FindAllWithTag(GameManager.ENEMY_TAG, found);
         for (var i = 0; i < found.Count; i++)
         {
             var hitBox = found[i];
-            if (hitBox.GetComponentInParent<EnemyControllerBase>() is { IsDead: true })
+            var enemy = hitBox.GetComponentInParent<EnemyControllerBase>();
+            if (enemy is { IsDead: true })
                 continue;
+            if (enemy is BigReaperController hunter)
+            {
+                if (hunter.IsHunting)
+                    reaper = hitBox.Transform.Position;
+                continue;
+            }
             enemies.Add(hitBox);
         }
     }
@@ -313,7 +516,9 @@ public sealed class AutoplayPilot : IHostSystem
                 return true;
             }
         }
-        if (inLine is not null && hero.CanThrow && hero.currentThrowableWeapon.quantity > 0)
+        var reaperInLine = reaper is { } hunter && MathF.Abs(hunter.Y - (feet.Y + 0.5f)) < THROW_LINE_Y + 1f
+            && MathF.Abs(hunter.X - feet.X) < THROW_RANGE && MathF.Sign(hunter.X - feet.X) == hero.FacingDirection;
+        if ((inLine is not null || reaperInLine) && hero.CanThrow && hero.currentThrowableWeapon.quantity > 0)
             Tap(ThrowKey);
         return false;
     }
@@ -472,6 +677,8 @@ public sealed class AutoplayPilot : IHostSystem
             return;
         }
         var next = map.NextStep(here, there);
+        if (next >= 0 && GivesUpOnMove(here, next))
+            next = map.NextStep(here, there);
         if (next < 0)
         {
             WalkAvoidingThorns(feet, goal.X, 0.25f);
@@ -523,6 +730,25 @@ public sealed class AutoplayPilot : IHostSystem
             WalkAvoidingThorns(feet, exit, 0.05f);
         }
         WatchForStuck(feet);
+    }
+
+    /// <summary>
+    /// Counts the frames spent on one move between two surfaces; a move tried for too long is taken
+    /// off the map for the rest of the level, and true says the route is to be read again.
+    /// </summary>
+    private bool GivesUpOnMove(int from, int to)
+    {
+        var count = map!.Surfaces.Count;
+        // Landed where the last move led: it works, and its count starts again.
+        if (moveFrom >= 0 && from == moveTo)
+            moveFrames[moveFrom * count + moveTo] = 0;
+        moveFrom = from;
+        moveTo = to;
+        if (++moveFrames[from * count + to] < MOVE_PATIENCE_FRAMES)
+            return false;
+        map.Block(from, to);
+        moveFrom = moveTo = -1;
+        return true;
     }
 
     /// <summary>Moves a landing point on <paramref name="surface"/> off any upright thorn, to the nearer side.</summary>
