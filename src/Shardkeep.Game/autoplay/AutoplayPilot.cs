@@ -194,7 +194,29 @@ public sealed class AutoplayPilot : IHostSystem
             Input.Set(MENU_RIGHT, true);
             return;
         }
+        if (NextIsleOpen())
+        {
+            Input.Set(MENU_RIGHT, true);
+            return;
+        }
         Input.Set(ConfirmKey, true);
+    }
+
+    /// <summary>
+    /// On the world map the isle to the right of the focused one has no padlock: a new game starts
+    /// in the farthest world open, where the last game could not go on.
+    /// </summary>
+    private bool NextIsleOpen()
+    {
+        if (Ui.Map.WorldMapController.Instance is not { CanSelectWorld: true } worldMap || host.Ui.Focused is not { } focused)
+            return false;
+        var isles = worldMap.isleControllerList;
+        for (var i = 0; i + 1 < isles.Count; i++)
+        {
+            if (isles[i].Button == focused)
+                return !isles[i + 1].IsLocked;
+        }
+        return false;
     }
 
     private void Play(PlayerController hero, PlatformBehaviour platform, LevelManager level)
