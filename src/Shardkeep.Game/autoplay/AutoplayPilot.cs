@@ -71,13 +71,19 @@ public sealed class AutoplayPilot : IHostSystem
     public const float BARREL_JUMP_DISTANCE = 2.2f;
 
     /// <summary>The Reaper closer than this to the hero's body sends it away.</summary>
-    public const float REAPER_KEEP_AWAY = 5f;
+    public const float REAPER_KEEP_AWAY = 4.5f;
 
     /// <summary>How much farther from the Reaper another way out must lead before the hero changes its mind.</summary>
     public const float ESCAPE_HOLD = 3f;
 
     /// <summary>A goal this close to the Reaper, or with the Reaper on the way to it, waits.</summary>
-    public const float REAPER_CLEARANCE = 3.5f;
+    public const float REAPER_CLEARANCE = 2.6f;
+
+    /// <summary>Another crystal must be this share of its charge lower before the hero leaves the one it feeds.</summary>
+    public const float CRYSTAL_SWITCH_MARGIN = 0.2f;
+
+    /// <summary>Frames a jump waits for enemies to leave its landing; then the hero jumps in and fights there.</summary>
+    public const int LANDING_WAIT_FRAMES = 30;
 
     /// <summary>A crystal below this share of its charge is fed before anything else.</summary>
     public const float URGENT_CHARGE = 0.35f;
@@ -103,6 +109,8 @@ public sealed class AutoplayPilot : IHostSystem
     // The Reaper's body while it hunts: one swing kills, so the hero keeps away and only throws at it.
     private Vector2? reaper;
     private Vector2? escape;
+    private LightStoneController? chosenCrystal;
+    private int landingWaitFrames;
     // The side a falling hero steers to, away from what lies below it; 0 when none is needed.
     private int landingSide;
     private LevelTemplateInfo? mapTemplate;
@@ -239,16 +247,17 @@ public sealed class AutoplayPilot : IHostSystem
 
         var properties = hero.CharacterProperties;
         var stone = NeediestCrystal();
-        // Health does not come back, so it pays only for a crystal close to falling, and never the last of it.
+        // Health comes back only with pots and level-ups, so it pays for a crystal close to falling,
+        // or tops up the one the hero stands at, and never the last of it.
         var healthToSpare = properties.Health > HEALTH_KEPT * properties.HealthMax;
         var urgent = stone is not null && stone.Health < URGENT_CHARGE * stone.healthMax;
+        var atStone = stone is not null && MathF.Abs(feet.X - stone.Transform.Position.X) < 0.45f && MathF.Abs(feet.Y - stone.Transform.Position.Y) < 0.6f;
         Vector2? goal = null;
         var feeding = false;
-        if (stone is not null && (properties.Soul > 1f || (healthToSpare && urgent)))
+        if (stone is not null && (properties.Soul > 1f || (healthToSpare && (urgent || atStone))))
         {
-            var stoneFeet = stone.Transform.Position;
-            goal = stoneFeet;
-            feeding = MathF.Abs(feet.X - stoneFeet.X) < 0.45f && MathF.Abs(feet.Y - stoneFeet.Y) < 0.6f;
+            goal = stone.Transform.Position;
+            feeding = atStone;
         }
         if (goal is null)
             goal = NearestPickup(feet) ?? NearestEnemyFeet(feet) ?? (stone is not null ? stone.Transform.Position : null);
@@ -596,12 +605,17 @@ public sealed class AutoplayPilot : IHostSystem
 
     // ---- crystals and pickups -------------------------------------------------------------------
 
-    private static LightStoneController? NeediestCrystal()
+    /// <summary>
+    /// The crystal with the least charge; the one being fed keeps the hero until it is saved or
+    /// another falls clearly lower, since running between two of much the same charge feeds neither.
+    /// </summary>
+    private LightStoneController? NeediestCrystal()
     {
         if (LightStoneContainerController.Instance is not { IsOutcomeReached: false } container)
             return null;
         LightStoneController? neediest = null;
         var lowest = float.MaxValue;
+        var keptShare = float.MaxValue;
         var stones = container.lightStoneControllerList;
         for (var i = 0; i < stones.Count; i++)
         {
@@ -609,12 +623,17 @@ public sealed class AutoplayPilot : IHostSystem
             if (stone.IsFullyHealed || stone.IsFullyCorrupted || !stone.SceneObject.ActiveInHierarchy)
                 continue;
             var share = stone.Health / stone.healthMax;
+            if (ReferenceEquals(stone, chosenCrystal))
+                keptShare = share;
             if (share < lowest)
             {
                 lowest = share;
                 neediest = stone;
             }
         }
+        if (keptShare < float.MaxValue && keptShare - lowest < CRYSTAL_SWITCH_MARGIN)
+            return chosenCrystal;
+        chosenCrystal = neediest;
         return neediest;
     }
 
@@ -701,6 +720,12 @@ public sealed class AutoplayPilot : IHostSystem
         var next = map.NextStep(here, there);
         if (next >= 0 && GivesUpOnMove(here, next))
             next = map.NextStep(here, there);
+        // Every way there given up: enemies or bad luck may have foiled them, so try them all again.
+        if (next < 0 && map.HasBlockedMoves)
+        {
+            map.Unblock();
+            next = map.NextStep(here, there);
+        }
         if (next < 0)
         {
             WalkAvoidingThorns(feet, goal.X, 0.25f);
@@ -817,8 +842,9 @@ public sealed class AutoplayPilot : IHostSystem
 
     private void JumpTowards(float x, float targetX, PlatformSurface landing)
     {
-        if (EnemyAtLanding(targetX, landing))
+        if (EnemyAtLanding(targetX, landing) && ++landingWaitFrames < LANDING_WAIT_FRAMES)
             return;
+        landingWaitFrames = 0;
         Tap(JumpKey);
         Steer(x, targetX, 0.15f);
     }

@@ -81,6 +81,20 @@ public sealed class PlatformMap
         if (blocked[from * surfaces.Count + to])
             return;
         blocked[from * surfaces.Count + to] = true;
+        HasBlockedMoves = true;
+        FindRoutes();
+    }
+
+    /// <summary>True once a move has been taken out by <see cref="Block"/>.</summary>
+    public bool HasBlockedMoves { get; private set; }
+
+    /// <summary>Puts every move taken out back into the routes.</summary>
+    public void Unblock()
+    {
+        if (!HasBlockedMoves)
+            return;
+        Array.Clear(blocked);
+        HasBlockedMoves = false;
         FindRoutes();
     }
 
