@@ -2,6 +2,7 @@ using System.Numerics;
 using Shardkeep.Engine.Core;
 using Shardkeep.Engine.Hosting;
 using Shardkeep.Engine.Input;
+using Shardkeep.Engine.Physics;
 using Shardkeep.Game.Core;
 using Shardkeep.Game.Enemies;
 using Shardkeep.Game.Heroes;
@@ -40,7 +41,14 @@ public sealed class AutoplayPilot : IHostSystem
     public const int MENU_PRESS_INTERVAL = 20;
 
     public const float MELEE_REACH_X = 1.8f;
-    public const float TOO_CLOSE_X = 0.8f;
+    /// <summary>
+    /// Nearer than this the hero steps back before it swings: its weapon reaches 1.25 past its
+    /// middle, an enemy's touch half that, so it strikes from where it is not touched.
+    /// </summary>
+    public const float TOO_CLOSE_X = 1f;
+
+    /// <summary>Half the width of the smallest enemies, to which the distances above are set.</summary>
+    public const float SMALL_ENEMY_HALF_WIDTH = 0.35f;
 
     /// <summary>Backing away gives up after this many frames (against a wall, or an enemy that keeps up).</summary>
     public const int MAX_BACK_OFF_FRAMES = 12;
@@ -50,6 +58,15 @@ public sealed class AutoplayPilot : IHostSystem
     public const float CROWD_RADIUS = 4.5f;
     public const int CROWD_FOR_POWER = 3;
     public const float PICKUP_RADIUS = 7f;
+
+    /// <summary>A pick-up higher than this over a surface is left to fall first.</summary>
+    public const float PICKUP_HEIGHT = 1.5f;
+
+    /// <summary>Souls, as a share of the gauge, that send the hero to a crystal across the arena.</summary>
+    public const float SOULS_WORTH_THE_WALK = 0.5f;
+
+    /// <summary>A crystal this near is fed with whatever souls the hero has.</summary>
+    public const float CRYSTAL_AT_HAND = 5f;
     public const float LANDING_CLEARANCE = 2f;
 
     /// <summary>A thorn or poison pot this far ahead of the hero's body is jumped over: any later and the jump brushes it.</summary>
@@ -73,11 +90,20 @@ public sealed class AutoplayPilot : IHostSystem
     /// <summary>The Reaper closer than this to the hero's body sends it away.</summary>
     public const float REAPER_KEEP_AWAY = 4.5f;
 
-    /// <summary>How much farther from the Reaper another way out must lead before the hero changes its mind.</summary>
-    public const float ESCAPE_HOLD = 3f;
+    /// <summary>How much better another way out must be before the hero changes its mind.</summary>
+    public const float ESCAPE_HOLD = 1.5f;
 
-    /// <summary>A goal this close to the Reaper, or with the Reaper on the way to it, waits.</summary>
-    public const float REAPER_CLEARANCE = 2.6f;
+    /// <summary>A way out leads at least this far from where the hero stands.</summary>
+    public const float ESCAPE_MOVE_ON = 4f;
+
+    /// <summary>How fast the hero gets about on the way from the Reaper, jumps and falls included (units a second).</summary>
+    public const float HERO_ESCAPE_SPEED = 9f;
+
+    /// <summary>Points looked at along a way out.</summary>
+    public const int REAPER_PATH_SAMPLES = 8;
+
+    /// <summary>The least lead over the Reaper a way may leave: its swing reaches some two units.</summary>
+    public const float REAPER_CLEARANCE = 2.1f;
 
     /// <summary>Another crystal must be this share of its charge lower before the hero leaves the one it feeds.</summary>
     public const float CRYSTAL_SWITCH_MARGIN = 0.2f;
@@ -89,7 +115,10 @@ public sealed class AutoplayPilot : IHostSystem
     public const float URGENT_CHARGE = 0.35f;
 
     /// <summary>Feeding with health stops above this share of it, keeping the hero fit to fight.</summary>
-    public const float HEALTH_KEPT = 0.7f;
+    public const float HEALTH_KEPT = 0.6f;
+
+    /// <summary>Above this share of its health the hero goes to feed a crystal with health alone.</summary>
+    public const float HEALTH_TO_BRING = 0.85f;
 
     private static readonly string[] PickupTags =
     [
@@ -106,7 +135,7 @@ public sealed class AutoplayPilot : IHostSystem
     private readonly List<SceneObject> enemies = [];
     // Where poison pots lie: walked over, they take half the health.
     private readonly List<Vector2> poisons = [];
-    // The Reaper's body while it hunts: one swing kills, so the hero keeps away and only throws at it.
+    // The middle of the Reaper's body: one swing kills, so the hero keeps away and only throws at it.
     private Vector2? reaper;
     private Vector2? escape;
     private LightStoneController? chosenCrystal;
@@ -254,7 +283,12 @@ public sealed class AutoplayPilot : IHostSystem
         var atStone = stone is not null && MathF.Abs(feet.X - stone.Transform.Position.X) < 0.45f && MathF.Abs(feet.Y - stone.Transform.Position.Y) < 0.6f;
         Vector2? goal = null;
         var feeding = false;
-        if (stone is not null && (properties.Soul > 1f || (healthToSpare && (urgent || atStone))))
+        // A handful of souls is not worth the walk while there are enemies to take more from.
+        var soulsToBring = properties.Soul > 1f && (properties.Soul >= SOULS_WORTH_THE_WALK * properties.SoulMax || urgent || enemies.Count == 0
+            || (stone is not null && Vector2.Distance(stone.Transform.Position, feet) < CRYSTAL_AT_HAND));
+        // Near full health the hero has health to give: the next level-up fills it again.
+        var healthToBring = properties.Health > HEALTH_TO_BRING * properties.HealthMax;
+        if (stone is not null && (soulsToBring || healthToBring || (healthToSpare && (urgent || atStone))))
         {
             goal = stone.Transform.Position;
             feeding = atStone;
@@ -374,58 +408,131 @@ public sealed class AutoplayPilot : IHostSystem
     /// <summary>From the feet to the middle of the hero's body.</summary>
     private static readonly Vector2 BodyCentre = new(0f, 0.7f);
 
-    /// <summary>The goal lies by the Reaper, or the Reaper stands between the hero and the goal.</summary>
+    /// <summary>The goal lies by the Reaper, or the Reaper could cut the hero off on the way there.</summary>
     private bool ReaperGuards(Vector2 feet, Vector2 goal) =>
-        reaper is { } hunter && (Vector2.Distance(hunter, goal + BodyCentre) < REAPER_CLEARANCE || DistanceToSegment(hunter, feet + BodyCentre, goal + BodyCentre) < REAPER_CLEARANCE);
+        reaper is { } hunter && (Vector2.Distance(hunter, goal + BodyCentre) < REAPER_KEEP_AWAY || ReaperMargin(feet, hunter, goal, out _) < REAPER_CLEARANCE);
 
     /// <summary>
-    /// The standing place farthest from the Reaper whose way there does not pass by it: the
-    /// Reaper glides slowly, so a hero that keeps moving stays ahead of it.
+    /// The standing place the hero can reach with the most room to spare before the Reaper: it
+    /// glides slowly, so a hero that keeps moving stays ahead of it, and a way past it is safe
+    /// while it is still far off.
     /// </summary>
     private Vector2 AwayFromReaper(Vector2 feet, Vector2 hunter)
     {
-        var surfaces = map!.Surfaces;
         var best = feet;
         var bestScore = float.MinValue;
-        for (var i = 0; i < surfaces.Count; i++)
+        for (var i = 0; i < EscapePlaceCount; i++)
         {
-            var surface = surfaces[i];
-            for (var k = 0; k < 3; k++)
+            var place = EscapePlace(i);
+            // Standing still lets the Reaper close in: the hero always makes for somewhere else, and
+            // so leaves a corner while the way past the Reaper is still open.
+            if (OnThorns(place) || Vector2.Distance(place, feet) < ESCAPE_MOVE_ON)
+                continue;
+            var score = ReaperEscapeScoreAhead(feet, hunter, place);
+            if (score > bestScore)
             {
-                var x = k == 0 ? surface.MinX + 0.8f : k == 1 ? surface.CentreX : surface.MaxX - 0.8f;
-                var place = new Vector2(x, surface.FeetY);
-                if (OnThorns(place))
-                    continue;
-                var score = ReaperEscapeScore(feet, hunter, place);
-                if (score > bestScore)
-                {
-                    bestScore = score;
-                    best = place;
-                }
+                bestScore = score;
+                best = place;
             }
         }
         // Turning from one way out to another and back goes nowhere: the chosen one holds until it
         // is reached or becomes clearly worse.
-        if (escape is { } kept && Vector2.Distance(kept, feet) > 1f && ReaperEscapeScore(feet, hunter, kept) > bestScore - ESCAPE_HOLD)
+        if (escape is { } kept && Vector2.Distance(kept, feet) > 1f && ReaperEscapeScoreAhead(feet, hunter, kept) > bestScore - ESCAPE_HOLD)
             return kept;
         escape = best;
         return best;
     }
 
-    private static float ReaperEscapeScore(Vector2 feet, Vector2 hunter, Vector2 place)
+    /// <summary>Three standing places on every surface: its two ends and its middle.</summary>
+    private int EscapePlaceCount => map!.Surfaces.Count * 3;
+
+    private Vector2 EscapePlace(int index)
     {
-        var score = Vector2.Distance(hunter, place + BodyCentre);
-        if (DistanceToSegment(hunter, feet + BodyCentre, place + BodyCentre) < REAPER_CLEARANCE)
-            score -= 100f;
-        return score;
+        var surface = map!.Surfaces[index / 3];
+        var x = (index % 3) switch
+        {
+            0 => surface.MinX + 0.8f,
+            1 => surface.CentreX,
+            _ => surface.MaxX - 0.8f,
+        };
+        return new Vector2(x, surface.FeetY);
     }
 
-    private static float DistanceToSegment(Vector2 point, Vector2 from, Vector2 to)
+    /// <summary>
+    /// A place is as good as the way on from it: a corner far from the Reaper is a trap once it
+    /// comes, so each place also counts the best next place from there, the Reaper having come on.
+    /// </summary>
+    private float ReaperEscapeScoreAhead(Vector2 feet, Vector2 hunter, Vector2 place)
     {
-        var along = to - from;
-        var lengthSquared = along.LengthSquared();
-        var t = lengthSquared > 0f ? Math.Clamp(Vector2.Dot(point - from, along) / lengthSquared, 0f, 1f) : 0f;
-        return Vector2.Distance(point, from + along * t);
+        var first = ReaperEscapeScore(feet, hunter, place, out var seconds);
+        if (first < 0f)
+            return first;
+        var towards = place + BodyCentre - hunter;
+        var distance = towards.Length();
+        var later = distance > 0f ? hunter + towards * (MathF.Min(BigReaperController.HUNTING_SPEED * seconds, distance) / distance) : hunter;
+        var next = float.MinValue;
+        for (var i = 0; i < EscapePlaceCount; i++)
+        {
+            var onward = EscapePlace(i);
+            if (Vector2.Distance(onward, place) > 1f && !OnThorns(onward))
+                next = MathF.Max(next, ReaperEscapeScore(place, later, onward, out _));
+        }
+        return 0.5f * first + 0.5f * next;
+    }
+
+    /// <summary>
+    /// How far from the Reaper the place leaves the hero once there, the Reaper having come on
+    /// meanwhile: a corner holds only until the Reaper arrives, a way past it while it is far
+    /// gains the whole arena. A way that comes too near it scores below every safe one.
+    /// </summary>
+    private float ReaperEscapeScore(Vector2 feet, Vector2 hunter, Vector2 place, out float seconds)
+    {
+        var margin = ReaperMargin(feet, hunter, place, out seconds);
+        if (margin < REAPER_CLEARANCE)
+            return margin - 1000f;
+        return Vector2.Distance(hunter, place + BodyCentre) - BigReaperController.HUNTING_SPEED * seconds;
+    }
+
+    /// <summary>
+    /// Along the hero's way from the feet to <paramref name="place"/>, surface by surface as it
+    /// would go, the least lead it keeps over the Reaper: how far the Reaper still is from each
+    /// point when the hero passes it. A place out of reach has none.
+    /// </summary>
+    private float ReaperMargin(Vector2 feet, Vector2 hunter, Vector2 place, out float seconds)
+    {
+        seconds = 0f;
+        var surfaces = map!.Surfaces;
+        var at = map.SurfaceUnder(feet.X, feet.Y + 0.1f);
+        var there = map.SurfaceUnder(place.X, place.Y + 0.3f);
+        var point = feet + BodyCentre;
+        var margin = float.MaxValue;
+        for (var hop = 0; at >= 0 && there >= 0 && at != there && hop < surfaces.Count; hop++)
+        {
+            var next = map.NextStep(at, there);
+            if (next < 0)
+                return float.MinValue;
+            var surface = surfaces[next];
+            var landing = new Vector2(surface.Clamp(point.X, 0.5f), surface.FeetY) + BodyCentre;
+            margin = MathF.Min(margin, LegMargin(hunter, point, landing, ref seconds));
+            point = landing;
+            at = next;
+        }
+        return MathF.Min(margin, LegMargin(hunter, point, place + BodyCentre, ref seconds));
+    }
+
+    /// <summary>The least lead over the Reaper on one straight leg begun <paramref name="seconds"/> into the way, which it moves on.</summary>
+    private static float LegMargin(Vector2 hunter, Vector2 from, Vector2 to, ref float seconds)
+    {
+        var length = Vector2.Distance(from, to);
+        var margin = float.MaxValue;
+        for (var k = 0; k <= REAPER_PATH_SAMPLES; k++)
+        {
+            var t = (float)k / REAPER_PATH_SAMPLES;
+            var passed = seconds + length * t / HERO_ESCAPE_SPEED;
+            margin = MathF.Min(margin, Vector2.Distance(hunter, Vector2.Lerp(from, to, t)) - BigReaperController.HUNTING_SPEED * passed);
+        }
+        seconds += length / HERO_ESCAPE_SPEED;
+        return margin;
     }
 
     /// <summary>A hero that has come to stand by a thorn, whatever it was doing, jumps away from it.</summary>
@@ -474,10 +581,10 @@ public sealed class AutoplayPilot : IHostSystem
             var enemy = hitBox.GetComponentInParent<EnemyControllerBase>();
             if (enemy is { IsDead: true })
                 continue;
-            if (enemy is BigReaperController hunter)
+            if (enemy is BigReaperController)
             {
-                if (hunter.IsHunting)
-                    reaper = hitBox.Transform.Position;
+                // Rising out of its shadow it is harmless yet, but the hero sees where it comes.
+                reaper = hitBox.Transform.Position + (hitBox.GetComponent<BoxCollider>()?.Offset ?? Vector2.Zero);
                 continue;
             }
             enemies.Add(hitBox);
@@ -525,10 +632,13 @@ public sealed class AutoplayPilot : IHostSystem
         {
             var position = closest.Transform.Position;
             var dx = position.X - feet.X;
-            if (MathF.Abs(dx) < MELEE_REACH_X && MathF.Abs(position.Y - (feet.Y + 0.5f)) < MELEE_REACH_Y)
+            // A bigger body touches from farther and is struck from farther.
+            var widthBeyondSmall = closest.GetComponent<BoxCollider>() is { } box ? MathF.Max(0f, box.Size.X * 0.5f - SMALL_ENEMY_HALF_WIDTH) : 0f;
+            var tooClose = TOO_CLOSE_X + widthBeyondSmall;
+            if (MathF.Abs(dx) < MELEE_REACH_X + widthBeyondSmall && MathF.Abs(position.Y - (feet.Y + 0.5f)) < MELEE_REACH_Y)
             {
                 // Touching hurts: step back out of the body, then turn and swing from arm's length.
-                if (MathF.Abs(dx) < TOO_CLOSE_X && backOffFrames < MAX_BACK_OFF_FRAMES)
+                if (MathF.Abs(dx) < tooClose && backOffFrames < MAX_BACK_OFF_FRAMES)
                 {
                     // No swing while backing: the hero faces away and would cut the air.
                     backOffFrames++;
@@ -542,14 +652,15 @@ public sealed class AutoplayPilot : IHostSystem
                 {
                     Tap(AttackKey);
                 }
-                if (MathF.Abs(dx) >= TOO_CLOSE_X)
+                if (MathF.Abs(dx) >= tooClose)
                     backOffFrames = 0;
                 return true;
             }
         }
         var reaperInLine = reaper is { } hunter && MathF.Abs(hunter.Y - (feet.Y + 0.5f)) < THROW_LINE_Y + 1f
             && MathF.Abs(hunter.X - feet.X) < THROW_RANGE && MathF.Sign(hunter.X - feet.X) == hero.FacingDirection;
-        if ((inLine is not null || reaperInLine) && hero.CanThrow && hero.currentThrowableWeapon.quantity > 0)
+        // While the power lasts a throw sends the hero's own projectile, weapon or none.
+        if ((inLine is not null || reaperInLine) && (hero.IsSpecialPowerActive || (hero.CanThrow && hero.currentThrowableWeapon.quantity > 0)))
             Tap(ThrowKey);
         return false;
     }
@@ -662,7 +773,7 @@ public sealed class AutoplayPilot : IHostSystem
             {
                 var position = found[i].Transform.Position;
                 var distance = Vector2.DistanceSquared(position, feet);
-                if (distance < bestDistance && !OnThorns(position))
+                if (distance < bestDistance && InArena(position) && !OnThorns(position) && !StillFalling(position) && !NearPoison(position))
                 {
                     bestDistance = distance;
                     best = position;
@@ -670,6 +781,26 @@ public sealed class AutoplayPilot : IHostSystem
             }
         }
         return best;
+    }
+
+    private static bool InArena(Vector2 point) =>
+        point.X > 1f && point.X < LevelTemplateInfo.GRID_WIDTH - 1f && point.Y > 0.5f && point.Y < LevelTemplateInfo.GRID_HEIGHT;
+
+    /// <summary>A pick-up still high over the surface it will come down on: waiting is quicker than chasing it.</summary>
+    private bool StillFalling(Vector2 point)
+    {
+        var below = map!.SurfaceUnder(point.X, point.Y);
+        return below >= 0 && point.Y - map.Surfaces[below].FeetY > PICKUP_HEIGHT;
+    }
+
+    private bool NearPoison(Vector2 point)
+    {
+        for (var i = 0; i < poisons.Count; i++)
+        {
+            if (Vector2.Distance(poisons[i], point) < POISON_REACH + 0.5f)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>The point lies within reach of an upright thorn: fetching it costs more health than it is worth.</summary>
