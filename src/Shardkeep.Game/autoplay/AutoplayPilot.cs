@@ -75,8 +75,17 @@ public sealed class AutoplayPilot : IHostSystem
     /// <summary>Beyond a thorn's half width, how near the hero's middle may come: its half body and a little room.</summary>
     public const float THORN_BODY_MARGIN = 0.5f;
 
+    /// <summary>Half the height a thorn hurts at, above and below its middle.</summary>
+    public const float THORN_HALF_HEIGHT = 0.3f;
+
+    /// <summary>The height of the hero's body.</summary>
+    public const float HERO_HEIGHT = 1.4f;
+
     /// <summary>How near the hero's middle may come to a poison pot's.</summary>
     public const float POISON_REACH = 0.85f;
+
+    /// <summary>How far ahead on the ground the hero looks for thorns or poison to jump.</summary>
+    public const float HAZARD_LOOKAHEAD = 0.6f;
 
     /// <summary>How far ahead in the air the hero looks for a bad place to come down.</summary>
     public const float LANDING_LOOKAHEAD = 0.8f;
@@ -314,6 +323,7 @@ public sealed class AutoplayPilot : IHostSystem
         if (platform.IsGrounded)
         {
             landingSide = 0;
+            JumpHazardAhead(feet);
             LeaveThorns(feet);
             JumpOverBarrel(feet);
         }
@@ -321,6 +331,19 @@ public sealed class AutoplayPilot : IHostSystem
         {
             SteerClearOnLanding(feet, platform.Body!.Velocity.Y);
         }
+    }
+
+    /// <summary>
+    /// Whatever the hero walks for (a fight, a step back, the way to a crystal), it does not walk
+    /// into thorns or a poison pot just ahead: it jumps them.
+    /// </summary>
+    private void JumpHazardAhead(Vector2 feet)
+    {
+        var direction = Input.IsHeld(RightKey) ? 1 : Input.IsHeld(LeftKey) ? -1 : 0;
+        if (direction == 0 || HazardOnFloor(feet.Y, feet.X, feet.X, out _, out _))
+            return;
+        if (HazardOnFloor(feet.Y, feet.X, feet.X + direction * HAZARD_LOOKAHEAD, out _, out _))
+            Tap(JumpKey);
     }
 
     /// <summary>
@@ -387,7 +410,9 @@ public sealed class AutoplayPilot : IHostSystem
         for (var i = 0; i < thorns.Length; i++)
         {
             var thorn = thorns[i];
-            if (MathF.Abs(thorn.Z) > 1f || MathF.Abs(thorn.Y - 0.5f - floorY) > 0.4f)
+            // Upright thorns on that floor, and thorns growing sideways at the height of a body
+            // standing there; those hanging from above are left to the jumps that avoid them.
+            if (MathF.Abs(thorn.Z - 180f) < 1f || thorn.Y + THORN_HALF_HEIGHT < floorY || thorn.Y - THORN_HALF_HEIGHT > floorY + HERO_HEIGHT)
                 continue;
             var reach = halfWidth + THORN_BODY_MARGIN;
             hit |= Span(thorn.X - reach, thorn.X + reach, low, high, ref left, ref right, merged || hit);
