@@ -84,6 +84,9 @@ public sealed class AutoplayPilot : IHostSystem
     /// <summary>How near the hero's middle may come to a poison pot's.</summary>
     public const float POISON_REACH = 0.85f;
 
+    /// <summary>Frames off the ground after which the hero is being carried rather than jumping or falling.</summary>
+    public const int MAX_AIR_FRAMES = 60;
+
     /// <summary>How far ahead on the ground the hero looks for thorns or poison to jump.</summary>
     public const float HAZARD_LOOKAHEAD = 0.6f;
 
@@ -151,6 +154,7 @@ public sealed class AutoplayPilot : IHostSystem
     private int landingWaitFrames;
     // The side a falling hero steers to, away from what lies below it; 0 when none is needed.
     private int landingSide;
+    private int airFrames;
     private LevelTemplateInfo? mapTemplate;
     private PlatformMap? map;
     private float airTargetX = float.NaN;
@@ -320,6 +324,17 @@ public sealed class AutoplayPilot : IHostSystem
         }
         if (goal is { } target && !(engaged && platform.IsGrounded))
             MoveTowards(platform, feet, target);
+        airFrames = platform.IsGrounded ? 0 : airFrames + 1;
+        if (airFrames > MAX_AIR_FRAMES)
+        {
+            // No jump or fall lasts this long: something under the hero carries it (a flyer it
+            // stands on), so it steps off towards the middle of the arena.
+            var towardsMiddle = feet.X < LevelTemplateInfo.GRID_WIDTH * 0.5f;
+            Input.Set(AttackKey, false);
+            Input.Set(towardsMiddle ? LeftKey : RightKey, false);
+            Input.Set(towardsMiddle ? RightKey : LeftKey, true);
+            return;
+        }
         if (platform.IsGrounded)
         {
             landingSide = 0;
@@ -698,7 +713,8 @@ public sealed class AutoplayPilot : IHostSystem
         {
             var position = enemies[i].Transform.Position;
             var distance = Vector2.DistanceSquared(position, feet);
-            if (distance < bestDistance)
+            // One still coming in through a broken wall is met inside, not chased out there.
+            if (distance < bestDistance && InArena(position))
             {
                 bestDistance = distance;
                 best = position;
