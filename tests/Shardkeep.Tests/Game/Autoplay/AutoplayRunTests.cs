@@ -2,6 +2,7 @@ using Shardkeep.Engine.Input;
 using Shardkeep.Engine.Persistence;
 using Shardkeep.Game.Autoplay;
 using Shardkeep.Game.Core;
+using Shardkeep.Game.Heroes;
 using Shardkeep.Game.Persistence;
 using Shardkeep.Tests.Support;
 
@@ -86,6 +87,40 @@ public sealed class AutoplayRunTests
         var first = recorder.Levels[0];
         Assert.Equal((1, 1, LevelOutcome.Won), (first.World, first.Level, first.Outcome));
         Assert.Equal((0, 0), (recorder.Errors, recorder.Exceptions));
+    }
+
+    /// <summary>
+    /// The one-crystal arena whose crystal stands on a ledge reached only the long way round: a
+    /// straight jump at it is caught by the platform above the hero. The player once ran that jump
+    /// again and again while the demons broke the crystal; now it gives up a move that keeps
+    /// failing, goes round, and saves the crystal in time.
+    /// </summary>
+    /// <summary>Frames to that level's outcome: these seeds win it in about 1930 and 2190.</summary>
+    public const int SINGLE_COLUMN_WIN_BUDGET = 3000;
+
+    [Theory]
+    [InlineData(4)]
+    [InlineData(8)]
+    public void The_knight_wins_the_arena_whose_crystal_is_reached_the_long_way_round(int seed)
+    {
+        using var game = new GameTestHost(nameof(Level.MainMenu), seed: seed,
+            configure: options => options with { StartWorldIndex = 0, StartHero = PlayableCharacter.Knight, StartTemplate = "single_column" });
+        AutoplayPilot.Attach(game.Host, seed);
+        var recorder = RunRecorder.Attach(game.Host);
+        game.StepUntil(() => recorder.Levels.Count > 0 && recorder.Levels[0].Outcome is not null, SINGLE_COLUMN_WIN_BUDGET, "the single-column level's outcome");
+        Assert.Equal(LevelOutcome.Won, recorder.Levels[0].Outcome);
+        Assert.Equal((0, 0), (recorder.Errors, recorder.Exceptions));
+    }
+
+    [Fact]
+    public void At_a_level_up_the_player_raises_health()
+    {
+        using var game = new GameTestHost(nameof(Level.MainMenu), seed: 2, configure: options => options with { StartWorldIndex = 0, StartHero = PlayableCharacter.Knight });
+        AutoplayPilot.Attach(game.Host, 2);
+        var start = PlayerCharacterAttributes.BaseAttributes(PlayableCharacter.Knight);
+        game.StepUntil(() => GameManager.Instance?.PlayerInfo?.PlayerController is { PlayerExpInfo.Level: >= 2, IsLevelingUp: false }, 3000, "the Knight's first level-up");
+        var attributes = GameManager.Instance!.PlayerInfo!.PlayerController!.CharacterAttributes;
+        Assert.Equal((start.Damage, start.Health + 1, start.Magic, start.Speed), (attributes.Damage, attributes.Health, attributes.Magic, attributes.Speed));
     }
 
     [Fact]
