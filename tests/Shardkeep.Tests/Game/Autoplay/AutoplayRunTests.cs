@@ -124,6 +124,29 @@ public sealed class AutoplayRunTests
     }
 
     [Fact]
+    public void With_the_second_world_open_a_new_game_from_the_menus_starts_there()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "shardkeep-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            var save = new TaggedValueWriter(Path.Combine(data, SaveManager.SAVE_FILE_NAME));
+            save.Write(SaveManager.VERSION_TAG, "1.7.0.0");
+            save.Write(SaveManager.WORLD_LOCKED_TAG + "_1", false);
+            save.Commit();
+            using var game = new GameTestHost(nameof(Level.MainMenu), seed: 7, configure: options => options with { DataDirectory = data, TutorialPlayed = true });
+            AutoplayPilot.Attach(game.Host, 7);
+            var recorder = RunRecorder.Attach(game.Host);
+            game.StepUntil(() => recorder.Levels.Count > 0, 1500, "the first level of a new game");
+            Assert.Equal((2, 1), (recorder.Levels[0].World, recorder.Levels[0].Level));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Meeting_the_first_level_walk_through_the_player_skips_it_and_plays_on()
     {
         using var game = new GameTestHost(nameof(Level.MainMenu), seed: 7, configure: options => options with { StartWorldIndex = 0, TutorialPlayed = false });
