@@ -34,6 +34,9 @@ public sealed class AutoplayPilot : IHostSystem
     /// <summary>The pilot knows the game: it skips the first level's walk-through when it meets it.</summary>
     public const Key SKIP_TUTORIAL = Key.Tab;
 
+    /// <summary>How many enemies or pick-ups of one kind the pilot's lists hold before they must grow.</summary>
+    public const int SCENE_LIST_CAPACITY = 128;
+
     /// <summary>The menus move with the arrows whatever the player's controls say.</summary>
     public const Key MENU_RIGHT = Key.Right;
 
@@ -142,11 +145,12 @@ public sealed class AutoplayPilot : IHostSystem
     private readonly GameHost host;
     private readonly Random random;
     private readonly bool[] heldLastFrame = new bool[(int)Key.Count];
-    private readonly List<SceneObject> found = [];
+    // Room for a busy level from the start, so a crowd bigger than any before does not grow them in play.
+    private readonly List<SceneObject> found = new(SCENE_LIST_CAPACITY);
     // The hit boxes of the living enemies (the tag sits on the hit box, a child of the enemy).
-    private readonly List<SceneObject> enemies = [];
+    private readonly List<SceneObject> enemies = new(SCENE_LIST_CAPACITY);
     // Where poison pots lie: walked over, they take half the health.
-    private readonly List<Vector2> poisons = [];
+    private readonly List<Vector2> poisons = new(SCENE_LIST_CAPACITY);
     // The middle of the Reaper's body: one swing kills, so the hero keeps away and only throws at it.
     private Vector2? reaper;
     private Vector2? escape;
