@@ -132,6 +132,12 @@ public sealed class AutoplayPilot : IHostSystem
     /// <summary>Feeding with health stops above this share of it, keeping the hero fit to fight.</summary>
     public const float HEALTH_KEPT = 0.6f;
 
+    /// <summary>The share of the experience bar from which a level-up, and the health it gives back, is close.</summary>
+    public const float LEVEL_UP_NEAR = 0.6f;
+
+    /// <summary>Below this share of the level timer left, health goes into the crystals as freely as souls.</summary>
+    public const float TIMER_SHARE_FOR_HEALTH = 0.6f;
+
     /// <summary>Above this share of its health the hero goes to feed a crystal with health alone.</summary>
     public const float HEALTH_TO_BRING = 0.85f;
 
@@ -303,9 +309,15 @@ public sealed class AutoplayPilot : IHostSystem
         // A handful of souls is not worth the walk while there are enemies to take more from.
         var soulsToBring = properties.Soul > 1f && (properties.Soul >= SOULS_WORTH_THE_WALK * properties.SoulMax || urgent || enemies.Count == 0
             || (stone is not null && Vector2.Distance(stone.Transform.Position, feet) < CRYSTAL_AT_HAND));
-        // Near full health the hero has health to give: the next level-up fills it again.
-        var healthToBring = properties.Health > HEALTH_TO_BRING * properties.HealthMax;
-        if (stone is not null && (soulsToBring || healthToBring || (healthToSpare && (urgent || atStone))))
+        // Near full health and with the experience bar nearly full the hero has health to give:
+        // the level-up close at hand fills it again.
+        // (The experience record is made when the hero is set up, which may come after its first frame.)
+        var levelUpNear = hero.PlayerExpInfo is { RequiredExp: > 0 } experience && experience.Exp >= LEVEL_UP_NEAR * experience.RequiredExp;
+        // So does the level timer running down: the Reaper costs more than the health.
+        var timerRunningDown = EnemySpawnManager.Instance is { ReaperTimerTotal: > 0 } spawner && spawner.ReaperTimerLeft >= 0
+            && spawner.ReaperTimerLeft < TIMER_SHARE_FOR_HEALTH * spawner.ReaperTimerTotal;
+        var healthToBring = (levelUpNear || timerRunningDown) && properties.Health > HEALTH_TO_BRING * properties.HealthMax;
+        if (stone is not null && (soulsToBring || healthToBring || (healthToSpare && (urgent || (atStone && (levelUpNear || timerRunningDown))))))
         {
             goal = stone.Transform.Position;
             feeding = atStone;

@@ -95,12 +95,13 @@ public sealed class AutoplayRunTests
     /// again and again while the demons broke the crystal; now it gives up a move that keeps
     /// failing, goes round, and saves the crystal in time.
     /// </summary>
-    /// <summary>Frames to that level's outcome: these seeds win it in about 1930 and 2190.</summary>
+    /// <summary>Frames to that level's outcome: these seeds win it in about 2170 to 2700.</summary>
     public const int SINGLE_COLUMN_WIN_BUDGET = 3000;
 
     [Theory]
-    [InlineData(4)]
-    [InlineData(8)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(12)]
     public void The_knight_wins_the_arena_whose_crystal_is_reached_the_long_way_round(int seed)
     {
         using var game = new GameTestHost(nameof(Level.MainMenu), seed: seed,
