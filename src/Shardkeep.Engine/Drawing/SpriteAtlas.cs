@@ -127,7 +127,8 @@ public sealed class SpriteAtlas
 
     /// <summary>
     /// Packs the frames of <paramref name="definitions"/> and the glyphs of <paramref name="font"/> into
-    /// pages of <paramref name="pageSize"/> pixels and makes their textures on <paramref name="device"/>.
+    /// pages <paramref name="pageSize"/> pixels wide and at most as tall (each only as tall as its
+    /// images need) and makes their textures on <paramref name="device"/>.
     /// A name defined twice is a <see cref="ContentException"/> naming both places.
     /// </summary>
     public static SpriteAtlas Build(IGraphicsDevice device, IReadOnlyList<SpriteDefinition> definitions, FontDefinition font, int pageSize = AtlasPacker.DefaultPageSize)
@@ -171,10 +172,11 @@ public sealed class SpriteAtlas
         }
 
         var placements = AtlasPacker.Place(sizes, pageSize, out var pageCount);
-        var pagePixels = AtlasPacker.Compose(images, placements, pageCount, pageSize);
+        var heights = AtlasPacker.PageHeights(placements, pageCount, pageSize);
+        var pagePixels = AtlasPacker.Compose(images, placements, pageSize, heights);
         var pages = new AtlasPage[pageCount];
         for (var p = 0; p < pageCount; p++)
-            pages[p] = new AtlasPage(pageSize, pageSize, pagePixels[p], device.CreateTexture(pageSize, pageSize, pagePixels[p]));
+            pages[p] = new AtlasPage(pageSize, heights[p], pagePixels[p], device.CreateTextureFrom(pageSize, heights[p], pagePixels[p]));
 
         var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         var frames = new Dictionary<string, Sprite[]>(StringComparer.Ordinal);

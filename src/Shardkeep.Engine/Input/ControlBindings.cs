@@ -7,7 +7,8 @@ namespace Shardkeep.Engine.Input;
 /// the keys and buttons its action had when it was added; a rebind gives it one new key or button,
 /// and the other controls of its group give that one up, so no two controls used together ever share
 /// one. A control is never left without a key or a button: when the one it gives up was its last, it
-/// takes the rebound control's old one instead (a swap). Bindings that are not keys or buttons (pad
+/// takes the rebound control's old one instead (a swap). A control may be in several groups (one
+/// used in play and over the menus alike): it may share nothing with any of them. Bindings that are not keys or buttons (pad
 /// sticks) are never touched. Changes reach the actions through <see cref="Apply"/>.
 /// </summary>
 public sealed class ControlBindings
@@ -21,17 +22,22 @@ public sealed class ControlBindings
     /// <summary>Raised after <see cref="Apply"/> has changed the actions.</summary>
     public event Action? Changed;
 
-    /// <summary>Adds a control for the keys and buttons of <paramref name="action"/> that feed it with the sign of <paramref name="scale"/>.</summary>
-    public RebindableControl Add(string name, string label, InputAction action, float scale, string group)
+    /// <summary>
+    /// Adds a control for the keys and buttons of <paramref name="action"/> that feed it with the
+    /// sign of <paramref name="scale"/>, used with the controls of <paramref name="group"/> (and of
+    /// <paramref name="alsoIn"/>).
+    /// </summary>
+    public RebindableControl Add(string name, string label, InputAction action, float scale, string group, params string[] alsoIn)
     {
         ArgumentNullException.ThrowIfNull(action);
+        ArgumentNullException.ThrowIfNull(group);
         if (Find(name) is not null)
             throw new InvalidOperationException($"a control named '{name}' exists already");
         if (scale == 0f)
             throw new ArgumentOutOfRangeException(nameof(scale), "a control needs a scale of 1 or -1");
         if (!originalBindings.ContainsKey(action))
             originalBindings[action] = [.. action.Bindings];
-        var control = new RebindableControl(name, label, action, scale, group);
+        var control = new RebindableControl(name, label, action, scale, [group, .. alsoIn]);
         foreach (var binding in originalBindings[action])
         {
             if (MathF.Sign(binding.Scale) != MathF.Sign(scale))
@@ -66,28 +72,59 @@ public sealed class ControlBindings
 
     /// <summary>
     /// Makes <paramref name="binding"/> the control's only key (or only button). Refused for a
-    /// binding that is neither, or one a fixed action of the group reads. Call <see cref="Apply"/> after.
+    /// binding that is neither, or one a fixed action of one of its groups reads. Every control used
+    /// with it that had the binding gives it up; one left with none takes the control's old one, and
+    /// when it cannot (a fixed action of its own reads that one, or a control used with it has it),
+    /// nothing changes. Call <see cref="Apply"/> after.
     /// </summary>
     public RebindResult Rebind(RebindableControl control, InputBinding binding)
     {
         ArgumentNullException.ThrowIfNull(control);
         if (binding.Kind is not (InputBindingKind.Key or InputBindingKind.GamepadButton))
             return new RebindResult(RebindOutcome.Refused);
-        if (FixedHolder(control.Group, binding) is { } holder)
+        if (FixedHolder(control, binding) is { } holder)
             return new RebindResult(RebindOutcome.Refused, FixedHolder: holder);
         var isKey = binding.Kind == InputBindingKind.Key;
         InputBinding? old = isKey
             ? control.Keys.Count > 0 ? InputBinding.OfKey(control.Keys[0]) : null
             : control.Buttons.Count > 0 ? InputBinding.OfButton(control.Buttons[0]) : null;
-        var other = Holder(control, binding);
+        var others = Holders(control, binding);
+        var exchange = old is { } oldBinding && oldBinding != binding ? old : null;
+        foreach (var other in others)
+        {
+            if (exchange is { } given && CountOfKind(other, isKey) == 1 && !CanTakeInExchange(other, given, control))
+                return new RebindResult(RebindOutcome.Stranded, other, FixedHolder(other, given), given, others);
+        }
         SetOnly(control, binding);
-        if (other is null)
+        if (others.Count == 0)
             return new RebindResult(RebindOutcome.Bound);
-        Remove(other, binding);
-        if ((isKey ? other.Keys.Count : other.Buttons.Count) > 0 || old is not { } exchange || exchange == binding)
-            return new RebindResult(RebindOutcome.TakenFromOther, other);
-        Append(other, exchange);
-        return new RebindResult(RebindOutcome.Swapped, other, GivenInExchange: exchange);
+        RebindableControl? swapped = null;
+        foreach (var other in others)
+        {
+            Remove(other, binding);
+            if (CountOfKind(other, isKey) > 0 || exchange is not { } given)
+                continue;
+            Append(other, given);
+            swapped ??= other;
+        }
+        return swapped is null
+            ? new RebindResult(RebindOutcome.TakenFromOther, others[0], Others: others)
+            : new RebindResult(RebindOutcome.Swapped, swapped, GivenInExchange: exchange, Others: others);
+    }
+
+    private static int CountOfKind(RebindableControl control, bool keys) => keys ? control.Keys.Count : control.Buttons.Count;
+
+    /// <summary>Whether <paramref name="other"/> may have <paramref name="binding"/> once <paramref name="giver"/> has given it up.</summary>
+    private bool CanTakeInExchange(RebindableControl other, InputBinding binding, RebindableControl giver)
+    {
+        if (FixedHolder(other, binding) is not null)
+            return false;
+        foreach (var control in controls)
+        {
+            if (control != other && control != giver && control.SharesGroupWith(other) && control.Has(binding))
+                return false;
+        }
+        return true;
     }
 
     public void ResetToDefaults()
@@ -101,7 +138,7 @@ public sealed class ControlBindings
         }
     }
 
-    /// <summary>True when every control has a key and a button and no two of a group share one (nor take a fixed action's).</summary>
+    /// <summary>True when every control has a key and a button and no two used together share one (nor take a fixed action's).</summary>
     public bool IsValid()
     {
         foreach (var control in controls)
@@ -111,13 +148,13 @@ public sealed class ControlBindings
             foreach (var key in control.Keys)
             {
                 var binding = InputBinding.OfKey(key);
-                if (Holder(control, binding) is not null || FixedHolder(control.Group, binding) is not null)
+                if (Holder(control, binding) is not null || FixedHolder(control, binding) is not null)
                     return false;
             }
             foreach (var button in control.Buttons)
             {
                 var binding = InputBinding.OfButton(button);
-                if (Holder(control, binding) is not null || FixedHolder(control.Group, binding) is not null)
+                if (Holder(control, binding) is not null || FixedHolder(control, binding) is not null)
                     return false;
             }
         }
@@ -222,17 +259,30 @@ public sealed class ControlBindings
     {
         foreach (var control in controls)
         {
-            if (control != except && control.Group == except.Group && control.Has(binding))
+            if (control != except && control.SharesGroupWith(except) && control.Has(binding))
                 return control;
         }
         return null;
     }
 
-    private InputAction? FixedHolder(string group, InputBinding binding)
+    /// <summary>Every control used with <paramref name="except"/> that has the binding (more than one when it is in several groups).</summary>
+    private List<RebindableControl> Holders(RebindableControl except, InputBinding binding)
+    {
+        var holders = new List<RebindableControl>();
+        foreach (var control in controls)
+        {
+            if (control != except && control.SharesGroupWith(except) && control.Has(binding))
+                holders.Add(control);
+        }
+        return holders;
+    }
+
+    /// <summary>The fixed action of one of the control's groups that reads the binding, if any.</summary>
+    private InputAction? FixedHolder(RebindableControl control, InputBinding binding)
     {
         foreach (var (action, fixedGroup) in fixedActions)
         {
-            if (fixedGroup != group)
+            if (!control.IsIn(fixedGroup))
                 continue;
             foreach (var held in action.Bindings)
             {

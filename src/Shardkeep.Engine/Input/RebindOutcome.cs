@@ -14,4 +14,10 @@ public enum RebindOutcome
 
     /// <summary>Nothing changed: the key or button belongs to a fixed action of the group, or is not a key or button.</summary>
     Refused,
+
+    /// <summary>
+    /// Nothing changed: another control would be left with nothing, and the old key or button it
+    /// would take is not free for it (a fixed action of its group reads it, or a control used with it has it).
+    /// </summary>
+    Stranded,
 }

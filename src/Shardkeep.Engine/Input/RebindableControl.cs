@@ -7,13 +7,13 @@ namespace Shardkeep.Engine.Input;
 /// </summary>
 public sealed class RebindableControl
 {
-    internal RebindableControl(string name, string label, InputAction action, float scale, string group)
+    internal RebindableControl(string name, string label, InputAction action, float scale, IReadOnlyList<string> groups)
     {
         Name = name;
         Label = label;
         Action = action;
         Scale = scale;
-        Group = group;
+        Groups = groups;
     }
 
     /// <summary>Stable name, for storage.</summary>
@@ -25,8 +25,35 @@ public sealed class RebindableControl
     public InputAction Action { get; }
     public float Scale { get; }
 
-    /// <summary>Controls of one group are used together, so no two of them may share a key or button.</summary>
-    public string Group { get; }
+    /// <summary>The first of <see cref="Groups"/>.</summary>
+    public string Group => Groups[0];
+
+    /// <summary>
+    /// Controls of one group are used together, so no two of them may share a key or button. A
+    /// control used in more than one place (in play and over the menus, say) is in each group.
+    /// </summary>
+    public IReadOnlyList<string> Groups { get; }
+
+    public bool IsIn(string group)
+    {
+        foreach (var own in Groups)
+        {
+            if (own == group)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>True when the two are used together somewhere: they share a group.</summary>
+    public bool SharesGroupWith(RebindableControl other)
+    {
+        foreach (var group in other.Groups)
+        {
+            if (IsIn(group))
+                return true;
+        }
+        return false;
+    }
 
     public List<Key> Keys { get; } = [];
     public List<GamepadButton> Buttons { get; } = [];

@@ -32,7 +32,7 @@ public sealed class AutoplayPilot : IHostSystem
     public Key ConfirmKey { get; private set; } = Key.Enter;
 
     /// <summary>The pilot knows the game: it skips the first level's walk-through when it meets it.</summary>
-    public const Key SKIP_TUTORIAL = Key.Tab;
+    public Key SkipKey { get; private set; } = Key.Tab;
 
     /// <summary>How many enemies or pick-ups of one kind the pilot's lists hold before they must grow.</summary>
     public const int SCENE_LIST_CAPACITY = 128;
@@ -210,7 +210,7 @@ public sealed class AutoplayPilot : IHostSystem
         ResolveKeys();
         if (Tutorial.TutorialController.instance is { IsSkipShown: true })
         {
-            Tap(SKIP_TUTORIAL);
+            Tap(SkipKey);
             return;
         }
         if (GameManager.Instance?.PlayerInfo?.PlayerController is not { IsActiveAndEnabled: true } hero || hero.IsDead || !hero.IsInputEnabled
@@ -237,6 +237,7 @@ public sealed class AutoplayPilot : IHostSystem
         PowerKey = FirstKey(controls, ControllerActions.SPECIAL_POWER, PowerKey);
         FeedKey = FirstKey(controls, ControllerActions.HEAL_LIGHT_STONE, FeedKey);
         ConfirmKey = FirstKey(controls, ControllerActions.UI_OK, ConfirmKey);
+        SkipKey = FirstKey(controls, ControllerActions.SKIP_TUTORIAL, SkipKey);
     }
 
     private static Key FirstKey(ControlBindings controls, string name, Key current) =>

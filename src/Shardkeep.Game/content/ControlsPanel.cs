@@ -16,11 +16,12 @@ public static class ControlsPanel
 {
     private static readonly Vector2 PanelSize = new(300, 252);
     private const int ROWS_TOP = 40;
-    private const int ROW_PITCH = 16;
+    private const int ROW_PITCH = 15;
     private const int CELL_HEIGHT = 14;
     private const int KEY_LEFT = 130;
     private const int PAD_LEFT = 212;
     private const int CELL_WIDTH = 74;
+    private const int MESSAGE_HEIGHT = 20;
 
     public static ControlsPanelController Build(SceneObject optionsScreen)
     {
@@ -39,7 +40,9 @@ public static class ControlsPanel
             controller.rows.Add(Row(panel, controls.Controls[i].Name, controls.Controls[i].Label, ROWS_TOP + i * ROW_PITCH));
         group.FirstSelected = controller.rows[0].keyButton;
 
-        var message = UiKit.Text(panel, "Message", "", UiAnchor.TopLeft, new Vector2(10, ROWS_TOP + controls.Controls.Count * ROW_PITCH + 2), new Vector2(PanelSize.X - 20, 10), TextAlignment.Center);
+        // Two lines: a key taken from two controls at once makes a long note.
+        var message = UiKit.Text(panel, "Message", "", UiAnchor.TopLeft, new Vector2(10, ROWS_TOP + controls.Controls.Count * ROW_PITCH + 1), new Vector2(PanelSize.X - 20, MESSAGE_HEIGHT), TextAlignment.Center);
+        message.WordWrap = true;
         message.Color = GameColors.Gold;
         controller.messageText = message;
         var buttons = UiKit.ButtonRow(panel, 8, 260);

@@ -61,10 +61,12 @@ public static class TutorialScreen
 
         BuildPrompt(screen, tutorial);
 
-        var skip = UiKit.Button(screen, "Skip", "Skip [" + TutorialController.SkipLabel() + "]", 96, tutorial.OnSkipButton);
-        skip.GetComponent<UiRect>()!.Place(UiAnchor.TopRight, new Vector2(-6, 28), new Vector2(96, UiKit.BUTTON_HEIGHT));
+        // Its label names the bound skip key and pad button each time it shows.
+        var skip = UiKit.Button(screen, "Skip", TutorialController.SKIP_TEXT, TutorialLayout.SKIP_WIDTH, tutorial.OnSkipButton);
+        skip.GetComponent<UiRect>()!.Place(UiAnchor.TopRight, new Vector2(TutorialLayout.SKIP_RIGHT, TutorialLayout.SKIP_TOP), new Vector2(TutorialLayout.SKIP_WIDTH, UiKit.BUTTON_HEIGHT));
         skip.PointerOnly = true;
         tutorial.skipButton = skip;
+        tutorial.skipLabel = skip.SceneObject.FindChild("Label")?.GetComponent<UiLabel>();
 
         tutorial.clickHand = Hand(screen, "Hand");
         tutorial.clickHandClone = Hand(screen, "SecondHand");

@@ -16,4 +16,11 @@ public static class ControllerActions
     public const string UI_LEFT = "UiLeft";
     public const string UI_UP = "UiUp";
     public const string UI_DOWN = "UiDown";
+
+    /// <summary>Ends the first level's walk-through.</summary>
+    public const string SKIP_TUTORIAL = "SkipTutorial";
+
+    /// <summary>The market's tabs (Shift+Tab also goes back).</summary>
+    public const string UI_PREVIOUS_TAB = "UiPreviousTab";
+    public const string UI_NEXT_TAB = "UiNextTab";
 }

@@ -80,6 +80,16 @@ public static class GameInput
             .AddBinding(InputBinding.OfKey(Key.S))
             .AddBinding(InputBinding.OfButton(GamepadButton.DpadDown))
             .AddBinding(InputBinding.OfHalfAxis(GamepadAxis.LeftY));
+        ui.AddAction(ControllerActions.SKIP_TUTORIAL)
+            .AddBinding(InputBinding.OfKey(Key.Tab))
+            .AddBinding(InputBinding.OfButton(GamepadButton.Select));
+        ui.AddAction(ControllerActions.UI_PREVIOUS_TAB)
+            .AddBinding(InputBinding.OfKey(Key.Q))
+            .AddBinding(InputBinding.OfButton(GamepadButton.LeftShoulder));
+        ui.AddAction(ControllerActions.UI_NEXT_TAB)
+            .AddBinding(InputBinding.OfKey(Key.E))
+            .AddBinding(InputBinding.OfKey(Key.Tab))
+            .AddBinding(InputBinding.OfButton(GamepadButton.RightShoulder));
         return player;
     }
 }

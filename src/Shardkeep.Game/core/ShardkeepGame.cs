@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using Shardkeep.Engine.Drawing;
 using Shardkeep.Engine.Hosting;
 using Shardkeep.Game.Content;
@@ -43,8 +44,7 @@ public static class ShardkeepGame
         try
         {
             var atlas = SpriteAtlas.Load(platform.Graphics, gameOptions.AssetsRoot);
-            var controllers = Engine.Animation.AnimatorControllerLoader.LoadAll(gameOptions.AssetsRoot, atlas);
-            ContentCheck.All(gameOptions.AssetsRoot, atlas, controllers);
+            var controllers = LoadControllersAndCheckData(gameOptions.AssetsRoot, atlas);
             Assets = new GameAssets(gameOptions.AssetsRoot, atlas, controllers);
             platform.SetWindowIcon(atlas.CopyPixels(Assets.Sprite(WINDOW_ICON_SPRITE)));
             host.Rendering.Font = atlas.Font;
@@ -102,6 +102,30 @@ public static class ShardkeepGame
             throw;
         }
         return host;
+    }
+
+    /// <summary>
+    /// The controllers load on workers while this thread reads and checks the data files (each half
+    /// of that start-up, mostly compiling their readers); a bad controller is still the error before
+    /// a bad data file, as when one followed the other.
+    /// </summary>
+    private static IReadOnlyDictionary<string, Engine.Animation.AnimatorController> LoadControllersAndCheckData(string assetsRoot, SpriteAtlas atlas)
+    {
+        var controllersLoad = Task.Run(() => Engine.Animation.AnimatorControllerLoader.LoadAll(assetsRoot, atlas));
+        Enemies.EnemyCatalog? enemies = null;
+        ExceptionDispatchInfo? dataError = null;
+        try
+        {
+            enemies = ContentCheck.DataFiles(assetsRoot, atlas);
+        }
+        catch (Exception e)
+        {
+            dataError = ExceptionDispatchInfo.Capture(e);
+        }
+        var controllers = controllersLoad.GetAwaiter().GetResult();
+        dataError?.Throw();
+        ContentCheck.Art(enemies!, atlas, controllers);
+        return controllers;
     }
 
     public static void Start(GameHost host, GameOptions gameOptions)

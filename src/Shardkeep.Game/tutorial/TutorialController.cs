@@ -75,9 +75,7 @@ public sealed class TutorialController : CustomBehaviour
     /// <summary>Pixels the hands bob by, every half a real second.</summary>
     public const int HAND_BOB = 2;
 
-    /// <summary>The skip works from the keyboard and the pad as well as by its button.</summary>
-    public static readonly InputBinding SkipKey = GameControls.SkipKey;
-    public static readonly InputBinding SkipPadButton = GameControls.SkipPadButton;
+    public const string SKIP_TEXT = "Skip";
 
     public UiLabel? tutorialText;
 
@@ -104,6 +102,7 @@ public sealed class TutorialController : CustomBehaviour
     public UiButton? specialPowerButton;
     public UiButton? healLightStoneButton;
     public UiButton? skipButton;
+    public UiLabel? skipLabel;
     public UiButton? okButton;
     public UiLabel? okLabel;
     public SceneObject? lightStone;
@@ -228,14 +227,15 @@ public sealed class TutorialController : CustomBehaviour
     {
         if (!isActive || areChecksSuspended)
             return;
+        if (GameManager.Instance?.PlayerInput is not { } player)
+            return;
         var input = Host!.Input;
-        if (IsSkipShown && (input.WasKeyPressed((Key)SkipKey.Code) || input.WasButtonPressed((GamepadButton)SkipPadButton.Code)))
+        // The skip works from its bound key and pad button as well as by its button.
+        if (IsSkipShown && input.TakePress(player, ControllerActions.SKIP_TUTORIAL))
         {
             OnSkipButton();
             return;
         }
-        if (GameManager.Instance?.PlayerInput is not { } player)
-            return;
         if (IsOkShown && input.TakePress(player, ControllerActions.UI_OK))
             okButtonClicked = true;
         BlockUntaughtKeys(input, player);
@@ -257,8 +257,9 @@ public sealed class TutorialController : CustomBehaviour
         if (GamePlayObserver.Instance is { } observer)
             observer.IsTutorialAvailable = true;
         if (isActive)
-            // A level left in the middle of the walk-through (won by other means, or quit) leaves it unplayed.
-            Clear(false);
+            // A level left in the middle of the walk-through (won by other means, or quit) leaves it
+            // unplayed, unless the player switched it off in the options meanwhile.
+            Clear(IsSwitchedOff);
         if (sceneName != nameof(Level.LevelTemplate) || GamePlayObserver.Instance is not { IsTutorialPlayed: false }
             || LevelManager.Instance is not { LevelIndex: 0 })
             return;
@@ -325,7 +326,7 @@ public sealed class TutorialController : CustomBehaviour
         tutorialState = TutorialState.Jump;
         SetShown(Disabler(TutorialControl.Pause), true);
         SetShown(promptPanel?.SceneObject, true);
-        SetShown(skipButton?.SceneObject, true);
+        ShowSkip(true);
         StartPrompt(jumpPressed, () =>
         {
             ShowMessage(JUMP_TEXT, ControllerActions.JUMP, TutorialControl.Jump);
@@ -872,6 +873,9 @@ public sealed class TutorialController : CustomBehaviour
 
     public void OnPauseButtonDown()
     {
+        // Back from the options to the pause menu is no second pause: what showed before the first stays.
+        if (isPaused)
+            return;
         isPaused = true;
         wasSkipShownAtPause = skipButton is { SceneObject.ActiveSelf: true };
         wasHandShownAtPause = clickHand is { SceneObject.ActiveSelf: true };
@@ -882,7 +886,14 @@ public sealed class TutorialController : CustomBehaviour
     public void OnContinueButton()
     {
         isPaused = false;
-        SetShown(skipButton?.SceneObject, wasSkipShownAtPause);
+        // Switched off in the options while paused: the player has had enough of it.
+        if (IsSwitchedOff)
+        {
+            Clear(true);
+            return;
+        }
+        // The skip may have been rebound in the options meanwhile.
+        ShowSkip(wasSkipShownAtPause);
         SetShown(clickHand?.SceneObject, wasHandShownAtPause);
     }
 
@@ -895,14 +906,20 @@ public sealed class TutorialController : CustomBehaviour
             Clear(true);
     }
 
-    /// <summary>Game over, or the giant demon reaching for the hero: the walk-through comes again next time.</summary>
+    /// <summary>
+    /// Game over, or the giant demon reaching for the hero: the walk-through comes again next time
+    /// (unless the options switched it off while it ran).
+    /// </summary>
     public void OnGameOver()
     {
-        if (GamePlayObserver.Instance is not { IsTutorialPlayed: false } || !isActive)
+        if (!isActive)
             return;
         disablerButtons.Clear();
-        Clear(false, keepMenuLocked: true);
+        Clear(IsSwitchedOff, keepMenuLocked: true);
     }
+
+    /// <summary>While it runs it is not played yet, so a played flag means the options' switch was turned off.</summary>
+    private static bool IsSwitchedOff => GamePlayObserver.Instance is { IsTutorialPlayed: true };
 
     /// <summary>Ends the walk-through: buttons back, everything of it hidden, the free items gone, the flag saved.</summary>
     public void Clear(bool tutorialFinishedSuccesfully) => Clear(tutorialFinishedSuccesfully, keepMenuLocked: false);
@@ -1020,8 +1037,19 @@ public sealed class TutorialController : CustomBehaviour
     private static string ActionLabel(string actionName) =>
         GameManager.Instance?.PlayerInput.FindAction(actionName) is { } action ? TouchActionButtonController.BindingLabel(action) : actionName;
 
-    /// <summary>"Tab / Select": the skip's key and pad button, as the skip button names them.</summary>
-    public static string SkipLabel() => SkipKey.DisplayName + " / " + SkipPadButton.DisplayName.Replace("Pad ", "", StringComparison.Ordinal);
+    /// <summary>"Skip [Tab / Select]": the skip button names the skip's bound key and pad button.</summary>
+    public static string SkipButtonText() => SKIP_TEXT + " " + ActionKeyLine(ControllerActions.SKIP_TUTORIAL);
+
+    private void ShowSkip(bool shown)
+    {
+        if (shown && skipLabel is not null && skipButton?.GetComponent<UiRect>() is { } rect)
+        {
+            skipLabel.Text = SkipButtonText();
+            var width = Math.Max(TutorialLayout.SKIP_WIDTH, skipLabel.GetPreferredSize().Width + TutorialLayout.SKIP_TEXT_MARGIN);
+            rect.Place(UiAnchor.TopRight, new Vector2(TutorialLayout.SKIP_RIGHT, TutorialLayout.SKIP_TOP), new Vector2(width, rect.Size.Y));
+        }
+        SetShown(skipButton?.SceneObject, shown);
+    }
 
     /// <summary>The panel grows to the text, so short and long prompts both sit snugly.</summary>
     private void FitPanel()

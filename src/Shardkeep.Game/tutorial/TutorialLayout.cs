@@ -10,6 +10,12 @@ public static class TutorialLayout
     public const int KEY_LINE_HEIGHT = 12;
     public const int OK_ROW_HEIGHT = 22;
     public const int HAND_WIDTH = 11;
+
+    /// <summary>The skip button, top right under the HUD: at least this wide, wider for long key names.</summary>
+    public const int SKIP_WIDTH = 96;
+    public const int SKIP_RIGHT = -6;
+    public const int SKIP_TOP = 28;
+    public const int SKIP_TEXT_MARGIN = 12;
     public const int HAND_HEIGHT = 15;
 
     /// <summary>The fingertip's column in the hand's picture.</summary>

@@ -106,7 +106,7 @@ public sealed class MarketController : CustomBehaviour
 
     protected override void Update()
     {
-        if (popupController is { IsShowing: true } || GameManager.Instance?.PlayerInput is not { AnyMapEnabled: true })
+        if (popupController is { IsShowing: true } || GameManager.Instance?.PlayerInput is not { AnyMapEnabled: true } player)
             return;
         var host = Host!;
         // The focus wanted after a popup or a tab change waits for the UI to have settled its own.
@@ -117,10 +117,11 @@ public sealed class MarketController : CustomBehaviour
         }
         ScrollWhenNothingInTheListCanBeUsed(host);
         var input = host.Input;
+        // The tab keys are fixed, so no rebinding of confirm or back can make them fight here.
         var shift = input.IsKeyDown(Key.LeftShift) || input.IsKeyDown(Key.RightShift);
-        if (input.WasKeyPressed(Key.Q) || (input.WasKeyPressed(Key.Tab) && shift) || input.WasButtonPressed(GamepadButton.LeftShoulder))
+        if (player.GetButtonDown(ControllerActions.UI_PREVIOUS_TAB) || (input.WasKeyPressed(Key.Tab) && shift))
             tabController?.SelectPrevious();
-        else if (input.WasKeyPressed(Key.E) || (input.WasKeyPressed(Key.Tab) && !shift) || input.WasButtonPressed(GamepadButton.RightShoulder))
+        else if (player.GetButtonDown(ControllerActions.UI_NEXT_TAB))
             tabController?.SelectNext();
     }
 

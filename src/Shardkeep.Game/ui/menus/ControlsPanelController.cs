@@ -9,8 +9,9 @@ namespace Shardkeep.Game.Ui.Menus;
 /// The controls panel of the options: every rebindable control with its key and pad button. Choosing
 /// one waits for the next key (or pad button) and binds it; Esc or a click cancels the wait. A key another play
 /// control (or the other menu control) used moves over to the one rebound, and a control that would
-/// be left with nothing takes the rebound one's old key instead. Keys that move through the menus and
-/// the window's own keys are refused with a note. "Reset to defaults" brings every default back.
+/// be left with nothing takes the rebound one's old key instead (or, when that one is not free for it,
+/// the key is refused). Keys that move through the menus or turn the market's tabs, and the window's
+/// own keys, are refused with a note. "Reset to defaults" brings every default back.
 /// While waiting, every input map is off, so the key pressed does nothing but bind.
 /// </summary>
 public sealed class ControlsPanelController : CustomBehaviour
@@ -20,10 +21,12 @@ public sealed class ControlsPanelController : CustomBehaviour
     public const string WAITING_TEXT = "...";
     public const string BOUND_MESSAGE = "{0}: {1}";
     public const string TAKEN_MESSAGE = "{0} moved from {1} to {2}";
-    public const string SWAPPED_MESSAGE = "{0} moved from {1} to {2}; {1} takes {3}";
+    public const string SWAPPED_MESSAGE = "{0} moved from {1} to {2}; {4} takes {3}";
+    public const string SWAPPED_MANY_MESSAGE = "{0} moved from {1} to {2}; {4} take {3}";
     public const string MENU_KEY_MESSAGE = "{0} moves through the menus; choose another";
     public const string RESERVED_MESSAGE = "{0} is kept for the window; choose another";
-    public const string SKIP_KEY_MESSAGE = "{0} skips the walk-through; choose another";
+    public const string MARKET_KEY_MESSAGE = "{0} turns the market's tabs; choose another";
+    public const string STRANDED_MESSAGE = "{1} needs {0}; choose another";
     public const string RESET_MESSAGE = "Default controls restored";
 
     public List<ControlRow> rows = [];
@@ -109,22 +112,22 @@ public sealed class ControlsPanelController : CustomBehaviour
             ShowMessage(Format(RESERVED_MESSAGE, name));
             return;
         }
-        if (GameControls.IsSkip(binding))
-        {
-            ShowMessage(Format(SKIP_KEY_MESSAGE, name));
-            return;
-        }
         var result = controls.Rebind(control, binding);
         switch (result.Outcome)
         {
             case RebindOutcome.Refused:
-                ShowMessage(Format(MENU_KEY_MESSAGE, name));
+                ShowMessage(Format(IsMarketTabAction(result.FixedHolder) ? MARKET_KEY_MESSAGE : MENU_KEY_MESSAGE, name));
+                return;
+            case RebindOutcome.Stranded:
+                ShowMessage(Format(STRANDED_MESSAGE, name, result.Other!.Label));
                 return;
             case RebindOutcome.TakenFromOther:
-                ShowMessage(Format(TAKEN_MESSAGE, name, result.Other!.Label, control.Label));
+                ShowMessage(Format(TAKEN_MESSAGE, name, Labels(result.Others), control.Label));
                 break;
             case RebindOutcome.Swapped:
-                ShowMessage(Format(SWAPPED_MESSAGE, name, result.Other!.Label, control.Label, result.GivenInExchange!.Value.DisplayName));
+                var given = result.GivenInExchange!.Value;
+                var takers = Takers(result.Others, given);
+                ShowMessage(Format(takers.Count > 1 ? SWAPPED_MANY_MESSAGE : SWAPPED_MESSAGE, name, Labels(result.Others), control.Label, given.DisplayName, Labels(takers)));
                 break;
             default:
                 ShowMessage(Format(BOUND_MESSAGE, control.Label, name));
@@ -189,6 +192,34 @@ public sealed class ControlsPanelController : CustomBehaviour
             SetText(row.keyText, control.FirstName(InputBindingKind.Key));
             SetText(row.padText, control.FirstName(InputBindingKind.GamepadButton));
         }
+    }
+
+    private static bool IsMarketTabAction(InputAction? action) =>
+        action?.Name is ControllerActions.UI_PREVIOUS_TAB or ControllerActions.UI_NEXT_TAB;
+
+    /// <summary>"Jump", or "Jump and Confirm" when a control used in play and in the menus took a key from both.</summary>
+    private static string Labels(IReadOnlyList<RebindableControl>? controls)
+    {
+        if (controls is null || controls.Count == 0)
+            return "";
+        var text = controls[0].Label;
+        for (var i = 1; i < controls.Count; i++)
+            text += " and " + controls[i].Label;
+        return text;
+    }
+
+    /// <summary>Those that took the old key in exchange: no one used with the rebound control had it before.</summary>
+    private static List<RebindableControl> Takers(IReadOnlyList<RebindableControl>? others, InputBinding given)
+    {
+        var takers = new List<RebindableControl>();
+        if (others is null)
+            return takers;
+        foreach (var other in others)
+        {
+            if (other.Has(given))
+                takers.Add(other);
+        }
+        return takers;
     }
 
     private ControlRow? RowOf(RebindableControl control)

@@ -108,8 +108,8 @@ public sealed class OptionsController : CustomBehaviour
     }
 
     /// <summary>
-    /// Runs also when opening the screen sets the switch; the note is for the player who turns it on,
-    /// so it waits until the screen is open.
+    /// Runs also when opening the screen moves the switch, note included: a player who has not
+    /// played the tutorial yet is told where it plays the first time the options show it on.
     /// </summary>
     public void OnTutorialSliderValueChanged()
     {
@@ -117,7 +117,7 @@ public sealed class OptionsController : CustomBehaviour
         ShowTutorialState(on);
         if (GamePlayObserver.Instance is { } observer)
             observer.IsTutorialPlayed = !on;
-        if (on && isInitialized)
+        if (on)
             PromptDialogController.Instance?.Show(TUTORIAL_INFORMATION, DialogType.Information, "", "", "OK", null, null, null);
     }
 

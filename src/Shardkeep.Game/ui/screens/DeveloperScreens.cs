@@ -41,6 +41,9 @@ public static class DeveloperScreens
                 break;
             case "controls":
                 screens.GaugesStatus = GaugesStatus.Options;
+                // A new player's options open on the tutorial note: the panel is what is asked for here.
+                if (Dialogs.PromptDialogController.Instance is { IsShowing: true } note)
+                    note.Hide();
                 screens.options?.GetComponent<Menus.OptionsController>()?.OnControlsButtonPressed();
                 break;
             case "statistics":

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Shardkeep.Engine.Content;
 using Shardkeep.Engine.Drawing;
 using Shardkeep.Engine.Hosting.Headless;
@@ -74,6 +76,14 @@ public sealed class SpriteAtlasTests
                     || ra.Bottom + AtlasPacker.Padding <= rb.Y || rb.Bottom + AtlasPacker.Padding <= ra.Y;
                 Assert.True(apart, $"{ra} and {rb} overlap or touch");
             }
+        }
+
+        // Each page only as tall as its lowest image needs, drawn by the device from the page's own pixels.
+        foreach (var page in atlas.Pages)
+        {
+            var lowest = placed.Where(p => p.Texture == page.Texture).Max(p => p.Rect.Bottom);
+            Assert.Equal(lowest + AtlasPacker.Padding, page.Height);
+            Assert.True(Unsafe.AreSame(ref MemoryMarshal.GetReference(device.GetTexturePixels(page.Texture)), ref page.Pixels[0]), "the device holds a second copy of a page");
         }
     }
 

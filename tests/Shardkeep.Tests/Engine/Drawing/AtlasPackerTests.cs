@@ -42,17 +42,30 @@ public sealed class AtlasPackerTests
     }
 
     [Fact]
-    public void ComposeCopiesPixelsIntoTransparentPages()
+    public void ComposeCopiesPixelsIntoTransparentPagesOnlyAsTallAsTheirImages()
     {
         Rgba32 a = new(1, 2, 3, 255), b = new(4, 5, 6, 128);
         var placements = AtlasPacker.Place([(2, 1), (1, 2)], 8, out var pages);
-        var composed = AtlasPacker.Compose([[a, a], [b, b]], placements, pages, 8);
+        var heights = AtlasPacker.PageHeights(placements, pages, 8);
+        var composed = AtlasPacker.Compose([[a, a], [b, b]], placements, 8, heights);
 
+        // Both on the 2-high image's shelf, with a row of padding above and below it.
+        Assert.Equal([4], heights);
         var page = Assert.Single(composed);
-        Assert.Equal(64, page.Length);
+        Assert.Equal(8 * heights[0], page.Length);
         Assert.Equal(4, page.Count(p => p.A != 0));
         Assert.Equal(a, page[placements[0].Y * 8 + placements[0].X + 1]);
         Assert.Equal(b, page[(placements[1].Y + 1) * 8 + placements[1].X]);
+    }
+
+    [Fact]
+    public void PageHeightsFollowTheLowestImageOfEachPage()
+    {
+        // Two shelves fill the first 8-pixel page; the 1-high image starts a second page, 3 rows tall.
+        var placements = AtlasPacker.Place([(6, 3), (6, 2), (6, 1)], 8, out var pages);
+
+        Assert.Equal(2, pages);
+        Assert.Equal([8, 3], AtlasPacker.PageHeights(placements, pages, 8));
     }
 
     [Fact]

@@ -89,14 +89,15 @@ public sealed class AutoplayRunTests
         Assert.Equal((0, 0), (recorder.Errors, recorder.Exceptions));
     }
 
+    /// <summary>Frames to the single-column level's outcome: these seeds win it in about 2170 to 2700.</summary>
+    public const int SINGLE_COLUMN_WIN_BUDGET = 3000;
+
     /// <summary>
     /// The one-crystal arena whose crystal stands on a ledge reached only the long way round: a
     /// straight jump at it is caught by the platform above the hero. The player once ran that jump
     /// again and again while the demons broke the crystal; now it gives up a move that keeps
     /// failing, goes round, and saves the crystal in time.
     /// </summary>
-    /// <summary>Frames to that level's outcome: these seeds win it in about 2170 to 2700.</summary>
-    public const int SINGLE_COLUMN_WIN_BUDGET = 3000;
 
     [Theory]
     [InlineData(5)]
@@ -147,10 +148,19 @@ public sealed class AutoplayRunTests
         }
     }
 
-    [Fact]
-    public void Meeting_the_first_level_walk_through_the_player_skips_it_and_plays_on()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Meeting_the_first_level_walk_through_the_player_skips_it_and_plays_on(bool reboundSkip)
     {
         using var game = new GameTestHost(nameof(Level.MainMenu), seed: 7, configure: options => options with { StartWorldIndex = 0, TutorialPlayed = false });
+        if (reboundSkip)
+        {
+            // The player's own skip key: Tab skips nothing then.
+            var controls = GameControls.Current!;
+            controls.Rebind(controls.Find(ControllerActions.SKIP_TUTORIAL)!, InputBinding.OfKey(Key.G));
+            controls.Apply();
+        }
         AutoplayPilot.Attach(game.Host, 7);
         var recorder = RunRecorder.Attach(game.Host);
         game.StepUntil(() => Shardkeep.Game.Tutorial.TutorialController.instance is { IsActive: true }, 300, "the walk-through");

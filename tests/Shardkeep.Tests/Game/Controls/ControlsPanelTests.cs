@@ -88,6 +88,10 @@ public sealed class ControlsPanelTests : IDisposable
             Click(game, Row(ControllerActions.UI_OK).keyButton!);
             Tap(game, Key.Y);
             Assert.Equal("Y", Row(ControllerActions.UI_OK).keyText!.Text);
+            Click(game, Row(ControllerActions.SKIP_TUTORIAL).padButton!);
+            game.Input.HoldButton(GamepadButton.LeftTrigger, game.Frame + 1, game.Frame + 1);
+            game.Step(2);
+            Assert.Equal("Pad LT", Row(ControllerActions.SKIP_TUTORIAL).padText!.Text);
 
             // On-screen buttons on, to read their labels in play.
             Options.touchControlsToggle!.IsOn = true;
@@ -123,6 +127,7 @@ public sealed class ControlsPanelTests : IDisposable
         Assert.True(MathF.Abs(play.Position.X - afterQ) < 0.3f, $"the old key no longer moves the hero ({afterQ} -> {play.Position.X})");
         var attack = TouchItemStateController.Instance!.attackButton!.GetComponent<TouchActionButtonController>()!;
         Assert.Equal("J / RT", attack.keyText!.Text);
+        Assert.Equal("Tab / LT", TouchActionButtonController.BindingLabel(GameManager.Instance!.PlayerInput.GetAction(ControllerActions.SKIP_TUTORIAL)));
     }
 
     [Fact]
@@ -156,7 +161,17 @@ public sealed class ControlsPanelTests : IDisposable
     [InlineData("UiOk=Down", "Down moves through the menus; choose another", "UiOk=Enter,Space")]
     [InlineData("UiCancel=Enter", "Enter moved from Confirm to Back", "UiCancel=Enter UiOk=Space")]
     [InlineData("Jump=F12", "F12 is kept for the window; choose another", "Jump=Space,Up,W")]
-    [InlineData("UiOk=Tab", "Tab skips the walk-through; choose another", "UiOk=Enter,Space")]
+    [InlineData("UiOk=Tab", "Tab turns the market's tabs; choose another", "UiOk=Enter,Space")]
+    [InlineData("UiCancel=RightShoulder", "Pad RB turns the market's tabs; choose another", "UiCancel=East")]
+    [InlineData("Jump=Tab", "Skip walk-through needs Tab; choose another", "Jump=Space,Up,W SkipTutorial=Tab")]
+    [InlineData("SkipTutorial=Up", "Up moves through the menus; choose another", "SkipTutorial=Tab")]
+    [InlineData("SkipTutorial=Q", "Skip walk-through: Q", "SkipTutorial=Q")]
+    [InlineData("SkipTutorial=J", "J moved from Attack to Skip walk-through", "SkipTutorial=J Attack=Z")]
+    [InlineData("SkipTutorial=Enter", "Enter moved from Confirm to Skip walk-through", "SkipTutorial=Enter UiOk=Space")]
+    [InlineData("SkipTutorial=Space", "Space moved from Jump and Confirm to Skip walk-through", "SkipTutorial=Space Jump=Up,W UiOk=Enter")]
+    [InlineData("Jump=G SkipTutorial=G", "G moved from Jump to Skip walk-through; Jump takes Tab", "SkipTutorial=G Jump=Tab")]
+    [InlineData("UiOk=Enter SkipTutorial=Enter", "Confirm needs Enter; choose another", "SkipTutorial=Tab UiOk=Enter")]
+    [InlineData("SkipTutorial=South", "Pad A moved from Jump and Confirm to Skip walk-through; Jump and Confirm take Pad Select", "SkipTutorial=South Jump=Select UiOk=Select")]
     [InlineData("Jump=Enter", "Jump: Enter", "Jump=Enter UiOk=Enter,Space")]
     public void Conflicts_move_swap_or_refuse(string binds, string message, string expected)
     {
@@ -218,6 +233,7 @@ public sealed class ControlsPanelTests : IDisposable
         Panel.Bind(GameControls.MOVE_LEFT, InputBinding.OfKey(Key.Q));
         Panel.Bind(ControllerActions.ATTACK, InputBinding.OfKey(Key.K));
         Panel.Bind(ControllerActions.UI_CANCEL, InputBinding.OfButton(GamepadButton.North));
+        Panel.Bind(ControllerActions.SKIP_TUTORIAL, InputBinding.OfKey(Key.Enter));
         Assert.NotEqual(original[ControllerActions.ATTACK], player.GetAction(ControllerActions.ATTACK).Bindings);
 
         Click(game, Panel.resetButton!);
@@ -241,7 +257,7 @@ public sealed class ControlsPanelTests : IDisposable
         writer.Commit();
     }
 
-    public enum StoredBinding { None, JumpAsInteger, JumpEmpty, JumpUnknownName, JumpNumber, JumpPadNamedByKey, AttackClashingWithThrow, AttackGoodJumpBad }
+    public enum StoredBinding { None, JumpAsInteger, JumpEmpty, JumpUnknownName, JumpNumber, JumpPadNamedByKey, AttackClashingWithThrow, AttackGoodJumpBad, AttackGoodSkipClashingWithConfirm }
 
     [Theory]
     [InlineData(StoredBinding.None, "Space Up W", "J Z")]
@@ -252,6 +268,7 @@ public sealed class ControlsPanelTests : IDisposable
     [InlineData(StoredBinding.JumpPadNamedByKey, "Space Up W", "J Z")]
     [InlineData(StoredBinding.AttackClashingWithThrow, "Space Up W", "J Z")]
     [InlineData(StoredBinding.AttackGoodJumpBad, "Space Up W", "Q")]
+    [InlineData(StoredBinding.AttackGoodSkipClashingWithConfirm, "Space Up W", "J Z")]
     public void An_older_or_damaged_settings_file_loads_and_bad_bindings_keep_the_defaults(StoredBinding stored, string jumpKeys, string attackKeys)
     {
         const string jump = SaveManager.KEYS_TAG_PREFIX + ControllerActions.JUMP;
@@ -270,6 +287,12 @@ public sealed class ControlsPanelTests : IDisposable
                 w.Write(jump, "Nonsense");
             }
             ,
+            StoredBinding.AttackGoodSkipClashingWithConfirm => w =>
+            {
+                w.Write(attack, "Q");
+                w.Write(SaveManager.KEYS_TAG_PREFIX + ControllerActions.SKIP_TUTORIAL, "Enter");
+            }
+            ,
             _ => null,
         });
 
@@ -282,6 +305,8 @@ public sealed class ControlsPanelTests : IDisposable
         Assert.Equal("South", Buttons(ControllerActions.JUMP));
         Assert.Equal(attackKeys, Keys(ControllerActions.ATTACK));
         Assert.Equal(attackKeys.Split(' ')[0] + " / X", TouchActionButtonController.BindingLabel(GameManager.Instance.PlayerInput.GetAction(ControllerActions.ATTACK)));
+        // A file from before the skip could be rebound keeps its default.
+        Assert.Equal("Tab / Select", TouchActionButtonController.BindingLabel(GameManager.Instance.PlayerInput.GetAction(ControllerActions.SKIP_TUTORIAL)));
         Assert.True(Table.IsValid());
     }
 }

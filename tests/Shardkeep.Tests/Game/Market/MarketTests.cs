@@ -368,6 +368,28 @@ public sealed class MarketTests : IDisposable
         }
     }
 
+    /// <summary>The tab keys are the market's own: Tab turns the tabs (Shift+Tab back) though play has given it to another control, and the skip's new key does nothing here.</summary>
+    [Fact]
+    public void Tab_turns_the_tabs_whatever_the_controls_give_it_to()
+    {
+        var controls = GameControls.Current!;
+        Assert.Equal(RebindOutcome.Bound, controls.Rebind(controls.Find(ControllerActions.SKIP_TUTORIAL)!, InputBinding.OfKey(Key.G)).Outcome);
+        Assert.Equal(RebindOutcome.Bound, controls.Rebind(controls.Find(ControllerActions.JUMP)!, InputBinding.OfKey(Key.Tab)).Outcome);
+        controls.Apply();
+        scene.SetCoins(100);
+        scene.Open();
+        scene.Step();
+        var tabs = scene.Market.tabController!;
+
+        scene.Tap(Key.G);
+        Assert.Equal(0, tabs.SelectedIndex);
+        scene.Tap(Key.Tab);
+        Assert.Equal(1, tabs.SelectedIndex);
+        scene.Game.Input.HoldKey(Key.LeftShift, scene.Game.Frame + 1, scene.Game.Frame + 3);
+        scene.Tap(Key.Tab);
+        Assert.Equal(0, tabs.SelectedIndex);
+    }
+
     [Fact]
     public void A_purchase_with_the_mouse()
     {

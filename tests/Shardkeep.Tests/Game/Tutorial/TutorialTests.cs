@@ -29,13 +29,24 @@ public sealed class TutorialTests
         game.Step(2);
         if (returningPlayer)
         {
+            // With the keys: down to the tutorial switch, right to turn it on, Enter for the note, Esc out.
             var screens = ScreenGaugesController.Instance!;
             screens.GaugesStatus = GaugesStatus.Options;
             game.Step(2);
-            screens.options!.GetComponent<OptionsController>()!.tutorialSlider!.Value = 1f;
-            Shardkeep.Game.Ui.Dialogs.PromptDialogController.Instance?.Hide();
-            screens.GaugesStatus = GaugesStatus.MainMenu;
-            game.Step(2);
+            var dialog = Shardkeep.Game.Ui.Dialogs.PromptDialogController.Instance!;
+            Assert.False(dialog.IsShowing);
+            foreach (var key in new[] { Key.Down, Key.Down, Key.Down, Key.Right })
+            {
+                game.Input.TapKey(key, game.Frame + 1);
+                game.Step(2);
+            }
+            Assert.True(dialog.IsShowing);
+            foreach (var key in new[] { Key.Enter, Key.Escape })
+            {
+                game.Input.TapKey(key, game.Frame + 1);
+                game.Step(2);
+            }
+            Assert.Equal(GaugesStatus.MainMenu, screens.GaugesStatus);
             Assert.False(GamePlayObserver.Instance!.IsTutorialPlayed);
         }
         MainMenuController.Instance!.OnStartGameTapped();
@@ -110,49 +121,162 @@ public sealed class TutorialTests
         game.AssertButtonsRestored();
     }
 
+    public enum SkipBy { Key, PadButton, ReboundKey, ReboundPadButton }
+
+    /// <summary>Every state, each with one way of skipping: the default key or pad button, or a rebound one (the old one then skips nothing).</summary>
     [Theory]
-    [InlineData(State.Jump)]
-    [InlineData(State.Attack)]
-    [InlineData(State.Delay)]
-    [InlineData(State.WeaponSlotSelect)]
-    [InlineData(State.Throw)]
-    [InlineData(State.GenericSlotSelect)]
-    [InlineData(State.KillEnemyCollectSoul)]
-    [InlineData(State.SpecialPower)]
-    [InlineData(State.SpecialAttack)]
-    [InlineData(State.SpecialThrow)]
-    [InlineData(State.KillEnemyCollectSoulSecond)]
-    [InlineData(State.FeedLightStone)]
-    [InlineData(State.Finished)]
-    public void Skipping_in_any_state_ends_it_played_with_everything_put_back(State state)
+    [InlineData(State.Jump, SkipBy.Key)]
+    [InlineData(State.Attack, SkipBy.ReboundKey)]
+    [InlineData(State.Delay, SkipBy.PadButton)]
+    [InlineData(State.WeaponSlotSelect, SkipBy.ReboundPadButton)]
+    [InlineData(State.Throw, SkipBy.Key)]
+    [InlineData(State.GenericSlotSelect, SkipBy.ReboundKey)]
+    [InlineData(State.KillEnemyCollectSoul, SkipBy.PadButton)]
+    [InlineData(State.SpecialPower, SkipBy.ReboundPadButton)]
+    [InlineData(State.SpecialAttack, SkipBy.Key)]
+    [InlineData(State.SpecialThrow, SkipBy.ReboundKey)]
+    [InlineData(State.KillEnemyCollectSoulSecond, SkipBy.PadButton)]
+    [InlineData(State.FeedLightStone, SkipBy.ReboundPadButton)]
+    [InlineData(State.Finished, SkipBy.ReboundKey)]
+    public void Skipping_in_any_state_by_the_bound_skip_ends_it_played_with_everything_put_back(State state, SkipBy how)
     {
         using var game = new TutorialGame();
-        game.PlayUntil(state);
+        var rebound = how is SkipBy.ReboundKey or SkipBy.ReboundPadButton;
+        var pad = how is SkipBy.PadButton or SkipBy.ReboundPadButton;
+        var binding = pad ? InputBinding.OfButton(GamepadButton.Select) : InputBinding.OfKey(Key.Tab);
+        if (rebound)
+        {
+            var replacement = pad ? InputBinding.OfButton(GamepadButton.LeftTrigger) : InputBinding.OfKey(Key.G);
+            RebindSkip(replacement);
+            game.PlayUntil(state);
+            Assert.Equal(pad ? "Skip [Tab / LT]" : "Skip [G / Select]", game.Tutorial.skipLabel!.Text);
+            Press(game, binding);
+            Assert.True(game.Tutorial.IsActive, "the old skip still skips");
+            binding = replacement;
+        }
+        else
+        {
+            game.PlayUntil(state);
+            Assert.Equal("Skip [Tab / Select]", game.Tutorial.skipLabel!.Text);
+        }
         Assert.True(game.Tutorial.IsSkipShown);
 
-        game.Tap((Key)TutorialController.SkipKey.Code);
+        Press(game, binding);
 
         AssertEndedAndPutBack(game, played: true);
     }
 
-    [Theory]
-    [InlineData("pad")]
-    [InlineData("click")]
-    public void The_skip_takes_the_pad_button_and_a_click_too(string how)
+    [Fact]
+    public void The_skip_takes_a_click_too()
     {
         using var game = new TutorialGame();
         game.WaitForPrompt(TutorialController.JUMP_TEXT);
 
-        if (how == "pad")
-        {
-            game.Game.Input.HoldButton((GamepadButton)TutorialController.SkipPadButton.Code, game.Frame + 1, game.Frame + 1);
-            game.Step(3);
-        }
-        else
-        {
-            Click(game, game.Tutorial.skipButton!);
-        }
+        Click(game, game.Tutorial.skipButton!);
 
+        AssertEndedAndPutBack(game, played: true);
+    }
+
+    /// <summary>Rebound from the pause menu's options in the middle of it, the skip shows and works with its new key when play goes on.</summary>
+    [Fact]
+    public void A_skip_rebound_from_the_pause_menu_names_and_takes_its_new_key()
+    {
+        using var game = new TutorialGame();
+        game.PlayUntil(State.Attack);
+        var screens = ScreenGaugesController.Instance!;
+        screens.InGameMenuLocked = false;
+        screens.GaugesStatus = GaugesStatus.InGameMenu;
+        game.Step();
+        screens.GaugesStatus = GaugesStatus.Options;
+        game.Step();
+        var panel = screens.options!.GetComponent<OptionsController>()!.controlsPanel!;
+        panel.Open();
+        panel.BeginCapture(ControllerActions.SKIP_TUTORIAL, InputBindingKind.Key);
+        game.Tap(Key.Backspace);
+        Assert.Equal("Backspace moved from Back to Skip walk-through", panel.Message);
+        panel.Close();
+        screens.Back();
+        game.Step();
+        screens.GaugesStatus = GaugesStatus.InGame;
+        game.Step();
+
+        Assert.True(game.Tutorial.IsSkipShown);
+        Assert.Equal("Skip [Backspace / Select]", game.Tutorial.skipLabel!.Text);
+        var skipRect = game.Tutorial.skipButton!.GetComponent<UiRect>()!;
+        game.Game.Host.Ui.RefreshLayout();
+        Assert.True(skipRect.Rect.Width >= game.Tutorial.skipLabel.GetPreferredSize().Width, "the skip's label runs out of its button");
+        game.Tap(Key.Tab);
+        Assert.True(game.Tutorial.IsActive);
+        game.Tap(Key.Backspace);
+        AssertEndedAndPutBack(game, played: true);
+    }
+
+    /// <summary>Skipped in one game, switched on again in the options: the next game's first level plays it from the start.</summary>
+    [Fact]
+    public void Switched_on_again_after_a_skip_it_plays_on_the_next_first_level()
+    {
+        using var game = new TutorialGame();
+        game.WaitForPrompt(TutorialController.JUMP_TEXT);
+        game.Tap(Key.Tab);
+        Assert.True(game.Observer.IsTutorialPlayed);
+        GameManager.Instance!.GotoMainMenu();
+        var screens = ScreenGaugesController.Instance!;
+        game.Game.StepUntil(() => game.Game.Scene == nameof(Level.MainMenu) && screens.GaugesStatus == GaugesStatus.MainMenu, 120, "the main menu");
+
+        screens.GaugesStatus = GaugesStatus.Options;
+        game.Step(2);
+        var options = screens.options!.GetComponent<OptionsController>()!;
+        Assert.Equal("Off", options.tutorialSliderValueText!.Text);
+        options.tutorialSlider!.Value = 1f;
+        Assert.True(Shardkeep.Game.Ui.Dialogs.PromptDialogController.Instance!.IsShowing);
+        game.Tap(Key.Enter);
+        game.Tap(Key.Escape);
+        Assert.Equal(GaugesStatus.MainMenu, screens.GaugesStatus);
+        MainMenuController.Instance!.OnStartGameTapped();
+        MenuKeys.PickWorldAndHero(game.Game, arrived: () => game.Tutorial.IsPromptShowing);
+
+        Assert.Equal(TutorialController.JUMP_TEXT, game.Tutorial.PromptText);
+        Assert.Equal(State.Jump, game.Tutorial.tutorialState);
+        Assert.True(game.Tutorial.IsSkipShown);
+        game.Tap(Key.Space);
+        game.WaitForPrompt(TutorialController.ATTACK_TEXT);
+    }
+
+    /// <summary>
+    /// Switched off in the pause menu's options in the middle of it, it ends played when play goes
+    /// on, and stays played when the player leaves for the main menu instead.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Switched_off_in_the_middle_it_ends_played(bool leaveForTheMainMenu)
+    {
+        using var game = new TutorialGame();
+        game.PlayUntil(State.Throw);
+        var screens = ScreenGaugesController.Instance!;
+        screens.InGameMenuLocked = false;
+        screens.GaugesStatus = GaugesStatus.InGameMenu;
+        game.Step();
+        screens.GaugesStatus = GaugesStatus.Options;
+        game.Step();
+        var options = screens.options!.GetComponent<OptionsController>()!;
+        if (Shardkeep.Game.Ui.Dialogs.PromptDialogController.Instance!.IsShowing)
+            game.Tap(Key.Enter);
+        options.tutorialSlider!.Value = 0f;
+        screens.Back();
+        game.Step();
+
+        if (leaveForTheMainMenu)
+        {
+            GameManager.Instance!.GotoMainMenu();
+            game.Game.StepUntil(() => game.Game.Scene == nameof(Level.MainMenu), 120, "the main menu");
+            Assert.False(game.Tutorial.IsActive);
+            Assert.True(game.Observer.IsTutorialPlayed);
+            Assert.True(TaggedValueReader.Open(game.SettingsPath).ReadBoolean("Settings_TutorialPlayed"));
+            return;
+        }
+        screens.GaugesStatus = GaugesStatus.InGame;
+        game.Step();
         AssertEndedAndPutBack(game, played: true);
     }
 
@@ -360,6 +484,24 @@ public sealed class TutorialTests
         game.GiveSoulsForPower();
         game.WaitForPrompt(TutorialController.SPECIAL_POWER_TEXT);
         Assert.Empty(arrows);
+    }
+
+    private static void RebindSkip(InputBinding binding)
+    {
+        var controls = GameControls.Current!;
+        Assert.Equal(RebindOutcome.Bound, controls.Rebind(controls.Find(ControllerActions.SKIP_TUTORIAL)!, binding).Outcome);
+        controls.Apply();
+    }
+
+    private static void Press(TutorialGame game, InputBinding binding)
+    {
+        if (binding.Kind == InputBindingKind.Key)
+        {
+            game.Tap((Key)binding.Code);
+            return;
+        }
+        game.Game.Input.HoldButton((GamepadButton)binding.Code, game.Frame + 1, game.Frame + 1);
+        game.Step(3);
     }
 
     private static void AssertEndedAndPutBack(TutorialGame game, bool played)

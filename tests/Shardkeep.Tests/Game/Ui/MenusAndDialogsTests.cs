@@ -111,20 +111,25 @@ public sealed class MenusAndDialogsTests : IDisposable
         Assert.True(File.Exists(Path.Combine(game.DataDirectory, "Settings.dat")));
     }
 
-    // The note on the tutorial is for the player who turns the switch on, not for opening the screen.
+    // Opening the screen sets the switch to where the game stands, and when that moves it the
+    // switch's handler runs as for the player's own move: on brings the note.
     [Theory]
-    [InlineData(false, false, 1f, false)]
+    [InlineData(false, false, 1f, true)]
     [InlineData(true, false, 0f, false)]
     [InlineData(true, true, 1f, true)]
     [InlineData(false, true, 0f, false)]
-    public void The_tutorial_note_shows_only_when_the_player_turns_the_switch_on(bool playedBefore, bool playerFlips, float expectedSwitch, bool expectedNote)
+    public void The_tutorial_note_shows_whenever_the_switch_goes_on_opening_included(bool playedBefore, bool playerFlips, float expectedSwitch, bool expectedNote)
     {
         GamePlayObserver.Instance!.IsTutorialPlayed = playedBefore;
         ScreenGaugesController.Instance!.GaugesStatus = GaugesStatus.Options;
         var options = ScreenGaugesController.Instance.options!.GetComponent<OptionsController>()!;
+        game.Step();
+        Assert.Equal(!playedBefore, Dialog.IsShowing);
         if (playerFlips)
         {
-            game.Step();
+            if (Dialog.IsShowing)
+                Tap(Key.Enter);
+            Assert.False(Dialog.IsShowing);
             options.tutorialSlider!.Value = 1f - options.tutorialSlider.Value;
         }
         Assert.Equal(expectedSwitch, options.tutorialSlider!.Value);
@@ -134,6 +139,65 @@ public sealed class MenusAndDialogsTests : IDisposable
         Assert.Equal(expectedNote, Dialog.IsShowing);
         if (expectedNote)
             Assert.Equal(OptionsController.TUTORIAL_INFORMATION, Dialog.message!.Text);
+    }
+
+    public enum CloseBy { Enter, Esc, PadA, PadB, Click }
+
+    /// <summary>
+    /// The note shown on opening closes by key, pad or mouse, and that press goes no further: the
+    /// options stay open with the switch on. Opened again, the switch does not move: no second note.
+    /// </summary>
+    [Theory]
+    [InlineData(CloseBy.Enter)]
+    [InlineData(CloseBy.Esc)]
+    [InlineData(CloseBy.PadA)]
+    [InlineData(CloseBy.PadB)]
+    [InlineData(CloseBy.Click)]
+    public void The_note_on_opening_closes_by_key_pad_or_mouse_and_the_options_stay(CloseBy how)
+    {
+        GamePlayObserver.Instance!.IsTutorialPlayed = false;
+        var screens = ScreenGaugesController.Instance!;
+        var options = screens.options!.GetComponent<OptionsController>()!;
+        screens.GaugesStatus = GaugesStatus.Options;
+        game.Step();
+        Assert.True(Dialog.IsShowing);
+
+        switch (how)
+        {
+            case CloseBy.Enter:
+                Tap(Key.Enter);
+                break;
+            case CloseBy.Esc:
+                Tap(Key.Escape);
+                break;
+            case CloseBy.PadA:
+                PadTap(GamepadButton.South);
+                break;
+            case CloseBy.PadB:
+                PadTap(GamepadButton.East);
+                break;
+            case CloseBy.Click:
+                // The options' back button shows under the note: a click there goes nowhere.
+                Click(options.backButton!);
+                Assert.True(Dialog.IsShowing);
+                Assert.Equal(GaugesStatus.Options, screens.GaugesStatus);
+                Click(Dialog.informationButton!);
+                break;
+        }
+        game.Step(2);
+
+        Assert.False(Dialog.IsShowing);
+        Assert.True(GameManager.Instance!.PlayerInput.AnyMapEnabled);
+        Assert.Equal(GaugesStatus.Options, screens.GaugesStatus);
+        Assert.Equal(1f, options.tutorialSlider!.Value);
+        Assert.False(GamePlayObserver.Instance.IsTutorialPlayed);
+
+        Tap(Key.Escape);
+        Assert.Equal(GaugesStatus.MainMenu, screens.GaugesStatus);
+        screens.GaugesStatus = GaugesStatus.Options;
+        game.Step();
+        Assert.False(Dialog.IsShowing);
+        Assert.Equal("On", options.tutorialSliderValueText!.Text);
     }
 
     [Fact]
