@@ -102,18 +102,29 @@ public static class SceneCatalog
     public const float HERO_BOUNDS_HEIGHT = 40f;
 
     /// <summary>
-    /// Two posts just outside the side walls that only the hero meets: enemies come in and barrels
-    /// roll out through the openings of the walls, but the hero must never walk out of the arena.
+    /// How far above the top of the arena the ceiling over it starts: above the highest jump from the
+    /// highest platform, so no jump meets it.
+    /// </summary>
+    public const float HERO_CEILING_CLEARANCE = 5f;
+
+    /// <summary>
+    /// Two posts just outside the side walls and a ceiling above the arena that only the hero meets:
+    /// enemies come in and barrels roll out through the openings of the walls, flyers leave through
+    /// the top, but the hero must never walk out of the arena nor ride a flyer off the top.
     /// </summary>
     private static void AddHeroBounds(SceneObject level)
     {
+        const float width = Levels.LevelTemplateInfo.GRID_WIDTH, height = Levels.LevelTemplateInfo.GRID_HEIGHT;
         var bounds = level.CreateChild("HeroBounds");
-        foreach (var x in (ReadOnlySpan<float>)[-0.5f, Levels.LevelTemplateInfo.GRID_WIDTH + 0.5f])
+        foreach (var x in (ReadOnlySpan<float>)[-0.5f, width + 0.5f])
         {
-            var post = bounds.CreateChild("HeroBoundsPost", new Vector2(x, Levels.LevelTemplateInfo.GRID_HEIGHT / 2f));
+            var post = bounds.CreateChild("HeroBoundsPost", new Vector2(x, height / 2f));
             post.Layer = PhysicsLayerNames.HeroBoundsLayer;
             post.AddComponent<Engine.Physics.BoxCollider>().Size = new Vector2(1f, HERO_BOUNDS_HEIGHT);
         }
+        var ceiling = bounds.CreateChild("HeroBoundsCeiling", new Vector2(width / 2f, height + HERO_CEILING_CLEARANCE + 0.5f));
+        ceiling.Layer = PhysicsLayerNames.HeroBoundsLayer;
+        ceiling.AddComponent<Engine.Physics.BoxCollider>().Size = new Vector2(width + 2f, 1f);
     }
 
     /// <summary>The weather and the darkening of the background behind the level's actors.</summary>
