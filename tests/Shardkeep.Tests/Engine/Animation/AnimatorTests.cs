@@ -242,7 +242,7 @@ public sealed class AnimatorTests : IDisposable
         var fewest = long.MaxValue;
         for (var window = 0; window < 3; window++)
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
+            var before = AllocationCount.Start();
             for (var i = 0; i < 120; i++)
             {
                 animator.SetBool("moving", i % 40 < 20);
@@ -250,7 +250,7 @@ public sealed class AnimatorTests : IDisposable
                     animator.SetTrigger("attack");
                 test.Step();
             }
-            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+            fewest = Math.Min(fewest, AllocationCount.Since(before));
         }
         Assert.Equal(0, fewest);
         Assert.True(receiver.Steps > 0 && receiver.Hits > 0);
