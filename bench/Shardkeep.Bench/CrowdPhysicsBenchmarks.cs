@@ -95,6 +95,25 @@ public class CrowdPhysicsBenchmarks
         physics.Step();
     }
 
+    /// <summary>
+    /// A frame's worth of queries between steps, as enemies and particles ask them: 100 short rays
+    /// and 100 small overlap boxes over the room.
+    /// </summary>
+    [Benchmark]
+    public int Queries()
+    {
+        var found = 0;
+        for (var i = 0; i < 100; i++)
+        {
+            var at = new Vector2(1.5f + i * 0.27f, 1.5f + i % 14);
+            if (physics.Raycast(at, new Vector2(1f, -1f), 2f).Hit)
+                found++;
+            if (physics.OverlapBox(at, new Vector2(0.5f, 0.5f)) is not null)
+                found++;
+        }
+        return found;
+    }
+
     private sealed class TriggerCounter : Behaviour
     {
         public int Calls;

@@ -5,6 +5,9 @@
 # GAME=path/to/Shardkeep.dll measures another build, e.g. a ReadyToRun publish:
 #   dotnet publish src/Shardkeep -c Release -r linux-x64 --self-contained false -o /tmp/shardkeep-r2r
 #   GAME=/tmp/shardkeep-r2r/Shardkeep.dll bench/scripts/measure-startup.sh 3 :87
+# The bench project measures the same rows with BenchmarkDotNet, beside a bare window
+# (docs/performance.md, "Start-up and memory in the benchmarks"):
+#   DISPLAY=:87 LIBGL_ALWAYS_SOFTWARE=1 dotnet run -c Release --project bench/Shardkeep.Bench -- --filter '*StartBenchmarks*'
 set -euo pipefail
 runs=${1:-3}
 display=${2:-}

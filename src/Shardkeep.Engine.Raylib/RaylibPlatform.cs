@@ -66,7 +66,7 @@ public sealed class RaylibPlatform : IPlatform
             Input = new RaylibInputSource(Graphics);
             pacer = new RaylibFramePacer(Input);
             Graphics.Pacer = pacer;
-            Audio = new RaylibAudioDevice();
+            Audio = options.OpenSoundDevice ? new RaylibAudioDevice() : new NullAudioDevice();
             if (options.Fullscreen)
                 SetFullscreen(true);
         }
@@ -89,10 +89,9 @@ public sealed class RaylibPlatform : IPlatform
 
     public RaylibGraphicsDevice Graphics { get; private set; } = null!;
     public RaylibInputSource Input { get; private set; } = null!;
-    public RaylibAudioDevice Audio { get; private set; } = null!;
+    public IAudioDevice Audio { get; private set; } = null!;
     IGraphicsDevice IPlatform.Graphics => Graphics;
     IInputSource IPlatform.Input => Input;
-    IAudioDevice IPlatform.Audio => Audio;
 
     public bool CloseRequested
     {

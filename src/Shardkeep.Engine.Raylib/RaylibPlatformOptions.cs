@@ -16,6 +16,12 @@ public sealed record RaylibPlatformOptions
 
     public bool VSync { get; init; } = true;
 
+    /// <summary>
+    /// False leaves the sound card closed and mixes into a silent device: a run muted from the start
+    /// spends no time, threads or buffers on a device nobody hears.
+    /// </summary>
+    public bool OpenSoundDevice { get; init; } = true;
+
     /// <summary>Frames back to back: no vsync and no frame-rate cap, to measure what a frame costs.</summary>
     public bool Uncapped { get; init; }
 

@@ -133,6 +133,10 @@ try
         Console.Error.WriteLine($"Shardkeep: the data folder {gameOptions.DataDirectory} cannot be created ({problem}); progress will not be saved.");
     var startingFiles = options.RecordFile is null ? null : RecordedRunFiles.Snapshot(gameOptions.DataDirectory!);
 
+    // The window takes a while to open: the content is read meanwhile, and its textures made on the
+    // window's device once it is open.
+    var assetsLoading = options.Headless ? null : Task.Run(() => ShardkeepGame.LoadAssets(
+        new DeferredTextureDevice(RaylibGraphicsDevice.DefaultTargetWidth, RaylibGraphicsDevice.DefaultTargetHeight), gameOptions.AssetsRoot));
     using IPlatform platform = options.Headless
         ? new HeadlessPlatform()
         : new RaylibPlatform(new RaylibPlatformOptions
@@ -141,6 +145,8 @@ try
             Fullscreen = options.Fullscreen,
             Scale = options.Scale,
             Uncapped = options.Uncapped,
+            // --mute silences the whole run: nothing can turn the sound back on.
+            OpenSoundDevice = !options.Mute,
         });
 
     if (platform is RaylibPlatform { SizeNote: { } sizeNote })
@@ -155,7 +161,7 @@ try
         InputOverride = replaySource,
         ScreenshotDirectory = Path.Combine(gameOptions.DataDirectory!, "screenshots"),
     };
-    using var host = ShardkeepGame.CreateHost(platform, hostOptions, gameOptions);
+    using var host = ShardkeepGame.CreateHost(platform, hostOptions, gameOptions, assetsLoading?.GetAwaiter().GetResult());
     var runSeed = host.Random.Seed;
     if (options.Verbose)
     {

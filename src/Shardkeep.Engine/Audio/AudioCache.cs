@@ -1,27 +1,32 @@
 using System.Buffers.Binary;
+using System.IO.Hashing;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using System.Text;
 using Shardkeep.Engine.Audio.Synthesis;
 
 namespace Shardkeep.Engine.Audio;
 
 /// <summary>
-/// Rendered clips on disk, one file per clip: a header with the key (a hash of the recipe text,
-/// its kind, the sample rate and the synthesizer version), the format, a checksum, then the 16-bit
-/// samples. A file whose key, size or checksum does not match is not used.
+/// Rendered clips on disk, one file per clip: a header with the key (a 128-bit hash of the recipe
+/// text, its kind, the sample rate and the synthesizer version), the format, a checksum, then the
+/// 16-bit samples. A file whose key, size or checksum does not match is not used. The key needs no
+/// cryptographic hash (nothing here is an adversary), and one would load the system's crypto
+/// library at every start.
 /// </summary>
 internal static class AudioCache
 {
     public const string Extension = ".skaudio";
 
-    private const int HeaderSize = 8 + 32 + 4 * 5 + 8;
-    private static ReadOnlySpan<byte> Magic => "SKAUDIO2"u8;
+    private const int KeySize = 16;
+    // Magic, key, then rate, channels, frames, loop start, flags (4 bytes each) and the checksum (8).
+    private const int FormatAt = 8 + KeySize;
+    private const int HeaderSize = FormatAt + 4 * 5 + 8;
+    private static ReadOnlySpan<byte> Magic => "SKAUDIO3"u8;
 
     public static byte[] Key(string kind, string name, string text, int sampleRate)
     {
         var header = $"skaudio1:{Synthesizer.Version}:{kind}:{name}:{sampleRate}\n";
-        return SHA256.HashData(Encoding.UTF8.GetBytes(header + text));
+        return XxHash128.Hash(Encoding.UTF8.GetBytes(header + text));
     }
 
     /// <summary>The cached clip, or null with the reason (missing, stale or damaged).</summary>
@@ -36,14 +41,14 @@ internal static class AudioCache
             stream.ReadExactly(header);
             if (!header[..8].SequenceEqual(Magic))
                 return Fail("not a cache file", out reason);
-            if (!header.Slice(8, 32).SequenceEqual(key))
+            if (!header.Slice(8, KeySize).SequenceEqual(key))
                 return Fail("made from another recipe or synthesizer version", out reason);
-            var rate = BinaryPrimitives.ReadInt32LittleEndian(header[40..]);
-            var channels = BinaryPrimitives.ReadInt32LittleEndian(header[44..]);
-            var frames = BinaryPrimitives.ReadInt32LittleEndian(header[48..]);
-            var loopStart = BinaryPrimitives.ReadInt32LittleEndian(header[52..]);
-            var flags = BinaryPrimitives.ReadInt32LittleEndian(header[56..]);
-            var checksum = BinaryPrimitives.ReadUInt64LittleEndian(header[60..]);
+            var rate = BinaryPrimitives.ReadInt32LittleEndian(header[FormatAt..]);
+            var channels = BinaryPrimitives.ReadInt32LittleEndian(header[(FormatAt + 4)..]);
+            var frames = BinaryPrimitives.ReadInt32LittleEndian(header[(FormatAt + 8)..]);
+            var loopStart = BinaryPrimitives.ReadInt32LittleEndian(header[(FormatAt + 12)..]);
+            var flags = BinaryPrimitives.ReadInt32LittleEndian(header[(FormatAt + 16)..]);
+            var checksum = BinaryPrimitives.ReadUInt64LittleEndian(header[(FormatAt + 20)..]);
             if (rate != sampleRate || channels is not (1 or 2) || frames < 0 || frames > 20 * 60 * sampleRate
                 || loopStart < 0 || (frames > 0 && loopStart >= frames) || flags is not (0 or 1))
                 return Fail("a damaged header", out reason);
@@ -85,11 +90,11 @@ internal static class AudioCache
             if (stream.Length < HeaderSize)
                 return false;
             stream.ReadExactly(header);
-            if (!header[..8].SequenceEqual(Magic) || !header.Slice(8, 32).SequenceEqual(key))
+            if (!header[..8].SequenceEqual(Magic) || !header.Slice(8, KeySize).SequenceEqual(key))
                 return false;
-            var rate = BinaryPrimitives.ReadInt32LittleEndian(header[40..]);
-            var channels = BinaryPrimitives.ReadInt32LittleEndian(header[44..]);
-            var frames = BinaryPrimitives.ReadInt32LittleEndian(header[48..]);
+            var rate = BinaryPrimitives.ReadInt32LittleEndian(header[FormatAt..]);
+            var channels = BinaryPrimitives.ReadInt32LittleEndian(header[(FormatAt + 4)..]);
+            var frames = BinaryPrimitives.ReadInt32LittleEndian(header[(FormatAt + 8)..]);
             return rate == sampleRate && channels is 1 or 2 && frames >= 0
                 && stream.Length == HeaderSize + (long)frames * channels * sizeof(short);
         }
@@ -105,12 +110,12 @@ internal static class AudioCache
         Span<byte> header = stackalloc byte[HeaderSize];
         Magic.CopyTo(header);
         key.CopyTo(header[8..]);
-        BinaryPrimitives.WriteInt32LittleEndian(header[40..], clip.SampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(header[44..], clip.Channels);
-        BinaryPrimitives.WriteInt32LittleEndian(header[48..], clip.FrameCount);
-        BinaryPrimitives.WriteInt32LittleEndian(header[52..], clip.LoopStart);
-        BinaryPrimitives.WriteInt32LittleEndian(header[56..], clip.HasLoop ? 1 : 0);
-        BinaryPrimitives.WriteUInt64LittleEndian(header[60..], Checksum(clip.Samples));
+        BinaryPrimitives.WriteInt32LittleEndian(header[FormatAt..], clip.SampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(header[(FormatAt + 4)..], clip.Channels);
+        BinaryPrimitives.WriteInt32LittleEndian(header[(FormatAt + 8)..], clip.FrameCount);
+        BinaryPrimitives.WriteInt32LittleEndian(header[(FormatAt + 12)..], clip.LoopStart);
+        BinaryPrimitives.WriteInt32LittleEndian(header[(FormatAt + 16)..], clip.HasLoop ? 1 : 0);
+        BinaryPrimitives.WriteUInt64LittleEndian(header[(FormatAt + 20)..], Checksum(clip.Samples));
         var temporary = $"{path}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
         try
         {

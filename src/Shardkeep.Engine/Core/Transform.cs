@@ -11,15 +11,54 @@ public sealed class Transform
 {
     private readonly List<Transform> children = [];
     private Transform? parent;
+    private Vector2 localPosition;
+    private float localRotation;
+    private Vector2 localScale = Vector2.One;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     public SceneObject SceneObject { get; }
     public string Name => SceneObject.Name;
 
-    public Vector2 LocalPosition { get; set; }
-    public float LocalRotation { get; set; }
-    public Vector2 LocalScale { get; set; } = Vector2.One;
+    public Vector2 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            localPosition = value;
+            Watcher?.NoteMoved(this);
+        }
+    }
+
+    public float LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            localRotation = value;
+            Watcher?.NoteMoved(this);
+        }
+    }
+
+    public Vector2 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            localScale = value;
+            Watcher?.NoteMoved(this);
+        }
+    }
+
+    /// <summary>
+    /// Told of every change here (the physics world, when colliders sit on this object or below it,
+    /// so its query grid keeps up). Set on the whole chain of parents; it stays, as a spare notice
+    /// costs little.
+    /// </summary>
+    internal ITransformWatcher? Watcher { get; set; }
+
+    /// <summary>Waiting in <see cref="Watcher"/>'s list of moved transforms.</summary>
+    internal bool WatcherNoted { get; set; }
 
     public Transform? Parent => parent;
     public int ChildCount => children.Count;
@@ -101,6 +140,14 @@ public sealed class Transform
             Rotation = worldRotation;
             var parentScale = parent?.LossyScale ?? Vector2.One;
             LocalScale = new Vector2(parentScale.X == 0 ? 0 : worldScale.X / parentScale.X, parentScale.Y == 0 ? 0 : worldScale.Y / parentScale.Y);
+        }
+
+        if (Watcher is { } watcher)
+        {
+            // The new parents now carry what is watched here too.
+            for (var t = parent; t is not null && t.Watcher != watcher; t = t.parent)
+                t.Watcher = watcher;
+            watcher.NoteMoved(this);
         }
 
         SceneObject.OnParentChanged();

@@ -77,28 +77,48 @@ public static class AtlasPacker
     }
 
     /// <summary>
-    /// Copies images (row by row from the top, sizes as in <paramref name="placements"/>) into fresh
-    /// transparent pages of <paramref name="pageSize"/> × <paramref name="pageSize"/> pixels.
+    /// How tall each page must be to hold its images and the padding below the lowest, rounded up to
+    /// a power of two (at most the page size): a page is made only that tall, so a last page holding a
+    /// few shelves is not a whole page of memory. Power-of-two sides keep every page on the drawing
+    /// path of the full ones; a software GL driver compiles a shader variant of its own for any other size.
     /// </summary>
-    public static Rgba32[][] Compose(IReadOnlyList<Rgba32[]> images, IReadOnlyList<AtlasPlacement> placements, int pageCount, int pageSize)
+    public static int[] PageHeights(IReadOnlyList<AtlasPlacement> placements, int pageCount, int pageSize)
+    {
+        ArgumentNullException.ThrowIfNull(placements);
+        var heights = new int[pageCount];
+        foreach (var at in placements)
+            heights[at.Page] = Math.Max(heights[at.Page], at.Y + at.Height + Padding);
+        for (var p = 0; p < pageCount; p++)
+            heights[p] = Math.Min((int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)heights[p]), pageSize);
+        return heights;
+    }
+
+    /// <summary>
+    /// Copies images (row by row from the top, sizes as in <paramref name="placements"/>) into fresh
+    /// transparent pages <paramref name="pageWidth"/> pixels wide and <paramref name="pageHeights"/> tall.
+    /// </summary>
+    public static Rgba32[][] Compose(IReadOnlyList<Rgba32[]> images, IReadOnlyList<AtlasPlacement> placements, int pageWidth, IReadOnlyList<int> pageHeights)
     {
         ArgumentNullException.ThrowIfNull(images);
         ArgumentNullException.ThrowIfNull(placements);
+        ArgumentNullException.ThrowIfNull(pageHeights);
         if (images.Count != placements.Count)
             throw new ArgumentException("there must be one placement per image", nameof(placements));
 
-        var pages = new Rgba32[pageCount][];
-        for (var p = 0; p < pageCount; p++)
-            pages[p] = new Rgba32[pageSize * pageSize];
+        var pages = new Rgba32[pageHeights.Count][];
+        for (var p = 0; p < pages.Length; p++)
+            pages[p] = new Rgba32[pageWidth * pageHeights[p]];
         for (var i = 0; i < images.Count; i++)
         {
             var at = placements[i];
             var image = images[i];
             if (image.Length != at.Width * at.Height)
                 throw new ArgumentException($"image {i} has {image.Length} pixels, expected {at.Width}x{at.Height}", nameof(images));
+            if (at.X + at.Width > pageWidth || at.Y + at.Height > pageHeights[at.Page])
+                throw new ArgumentException($"image {i} at {at.X},{at.Y} does not fit its {pageWidth}x{pageHeights[at.Page]} page", nameof(placements));
             var page = pages[at.Page];
             for (var row = 0; row < at.Height; row++)
-                image.AsSpan(row * at.Width, at.Width).CopyTo(page.AsSpan((at.Y + row) * pageSize + at.X, at.Width));
+                image.AsSpan(row * at.Width, at.Width).CopyTo(page.AsSpan((at.Y + row) * pageWidth + at.X, at.Width));
         }
         return pages;
     }

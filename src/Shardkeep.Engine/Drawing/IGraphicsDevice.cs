@@ -13,6 +13,13 @@ public interface IGraphicsDevice
     int TargetHeight { get; }
 
     TextureId CreateTexture(int width, int height, ReadOnlySpan<Rgba32> pixels);
+
+    /// <summary>
+    /// A texture of <paramref name="pixels"/>, which a device drawing in memory may keep as they are
+    /// instead of copying them (the atlas pages, megabytes each); the caller never changes them after.
+    /// </summary>
+    TextureId CreateTextureFrom(int width, int height, Rgba32[] pixels) => CreateTexture(width, height, pixels);
+
     void DeleteTexture(TextureId texture);
 
     void BeginFrame(Color clear);

@@ -55,6 +55,35 @@ public sealed class SpriteAtlas
         return new PixelImage(source.Width, source.Height, pixels);
     }
 
+    /// <summary>
+    /// Makes the pages' textures on <paramref name="device"/>, for an atlas loaded on a
+    /// <see cref="DeferredTextureDevice"/>: each page must get the id it was loaded with, so the
+    /// device must be fresh (or have made exactly the same textures before).
+    /// </summary>
+    public void UploadTo(IGraphicsDevice device)
+    {
+        ArgumentNullException.ThrowIfNull(device);
+        foreach (var page in pages)
+        {
+            var made = device.CreateTexture(page.Width, page.Height, page.Pixels);
+            if (made != page.Texture)
+            {
+                throw new InvalidOperationException(
+                    $"the device gave an atlas page texture {made.Value}, but it was loaded as {page.Texture.Value}: upload to a device that has made no other textures");
+            }
+        }
+    }
+
+    /// <summary>
+    /// Lets go of the pages' pixels: the device holds the textures, and a running game reads no
+    /// page back. <see cref="CopyPixels"/>, <see cref="UploadTo"/> and contact sheets need them.
+    /// </summary>
+    public void ReleasePagePixels()
+    {
+        foreach (var page in pages)
+            page.ReleasePixels();
+    }
+
     /// <summary>All frames of the sprite called <paramref name="name"/>, in order (one element for a single-frame sprite).</summary>
     public IReadOnlyList<Sprite> GetFrames(string name) =>
         frames.TryGetValue(name, out var list) ? list : throw new KeyNotFoundException($"no sprite named '{name}'");
@@ -127,7 +156,8 @@ public sealed class SpriteAtlas
 
     /// <summary>
     /// Packs the frames of <paramref name="definitions"/> and the glyphs of <paramref name="font"/> into
-    /// pages of <paramref name="pageSize"/> pixels and makes their textures on <paramref name="device"/>.
+    /// pages <paramref name="pageSize"/> pixels wide and at most as tall (each only as tall as its
+    /// images need) and makes their textures on <paramref name="device"/>.
     /// A name defined twice is a <see cref="ContentException"/> naming both places.
     /// </summary>
     public static SpriteAtlas Build(IGraphicsDevice device, IReadOnlyList<SpriteDefinition> definitions, FontDefinition font, int pageSize = AtlasPacker.DefaultPageSize)
@@ -171,10 +201,11 @@ public sealed class SpriteAtlas
         }
 
         var placements = AtlasPacker.Place(sizes, pageSize, out var pageCount);
-        var pagePixels = AtlasPacker.Compose(images, placements, pageCount, pageSize);
+        var heights = AtlasPacker.PageHeights(placements, pageCount, pageSize);
+        var pagePixels = AtlasPacker.Compose(images, placements, pageSize, heights);
         var pages = new AtlasPage[pageCount];
         for (var p = 0; p < pageCount; p++)
-            pages[p] = new AtlasPage(pageSize, pageSize, pagePixels[p], device.CreateTexture(pageSize, pageSize, pagePixels[p]));
+            pages[p] = new AtlasPage(pageSize, heights[p], pagePixels[p], device.CreateTextureFrom(pageSize, heights[p], pagePixels[p]));
 
         var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         var frames = new Dictionary<string, Sprite[]>(StringComparer.Ordinal);

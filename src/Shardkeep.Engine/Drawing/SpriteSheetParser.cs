@@ -24,27 +24,28 @@ public static class SpriteSheetParser
         ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(palette);
 
-        var lines = TextLines.Split(text);
+        // Lines are read as spans of the text: a sheet is thousands of pixel rows, none worth a string.
+        var lines = TextLines.Ranges(text);
         var result = new List<SpriteDefinition>();
         var definedOn = new Dictionary<string, int>(StringComparer.Ordinal);
         var i = 0;
         while (i < lines.Length)
         {
             var lineNumber = i + 1;
-            var trimmed = lines[i].Trim();
+            var trimmed = text.AsSpan(lines[i]).Trim();
             i++;
             if (trimmed.Length == 0 || trimmed[0] == '#')
                 continue;
 
-            var header = ParseHeader(file, lineNumber, trimmed);
+            var header = ParseHeader(file, lineNumber, trimmed.ToString());
             if (definedOn.TryGetValue(header.Name, out var firstLine))
                 throw new ContentException(file, lineNumber, $"sprite '{header.Name}' is already defined on line {firstLine}");
             definedOn.Add(header.Name, lineNumber);
 
             var pivot = header.Pivot;
-            if (pivot is null && i < lines.Length && IsPivotLine(lines[i].Trim()))
+            if (pivot is null && i < lines.Length && IsPivotLine(text.AsSpan(lines[i]).Trim()))
             {
-                var pivotLine = lines[i].Trim();
+                var pivotLine = text.AsSpan(lines[i]).Trim().ToString();
                 var tokens = SplitTokens(pivotLine);
                 if (tokens.Length != 2)
                     throw new ContentException(file, i + 1, $"expected 'pivot <x>,<y>' but found '{pivotLine}'");
@@ -52,7 +53,7 @@ public static class SpriteSheetParser
                 i++;
             }
 
-            var frames = ReadFrames(file, lines, ref i, palette, header.Name, lineNumber, header.Width, header.Height);
+            var frames = ReadFrames(file, text, lines, ref i, palette, header.Name, lineNumber, header.Width, header.Height);
             var pivotVector = pivot ?? new Vector2(header.Width / 2, header.Height);
             result.Add(new SpriteDefinition(header.Name, header.Width, header.Height, pivotVector, frames, file, lineNumber));
         }
@@ -60,7 +61,7 @@ public static class SpriteSheetParser
     }
 
     private static List<Rgba32[]> ReadFrames(
-        string file, string[] lines, ref int i, Palette palette, string name, int headerLine, int width, int height)
+        string file, string text, Range[] lines, ref int i, Palette palette, string name, int headerLine, int width, int height)
     {
         var frames = new List<Rgba32[]>();
         var pixels = new Rgba32[width * height];
@@ -74,12 +75,13 @@ public static class SpriteSheetParser
             }
 
             var lineNumber = i + 1;
-            var line = lines[i].TrimEnd();
+            var line = text.AsSpan(lines[i]).TrimEnd();
             i++;
 
-            if (line == FrameSeparator || line == EndKeyword)
+            var isEnd = line.SequenceEqual(EndKeyword);
+            if (isEnd || line.SequenceEqual(FrameSeparator))
             {
-                if (row == 0 && frames.Count == 0 && line == EndKeyword)
+                if (row == 0 && frames.Count == 0 && isEnd)
                     throw new ContentException(file, lineNumber, $"sprite '{name}' has no frames");
                 if (row < height)
                 {
@@ -87,7 +89,7 @@ public static class SpriteSheetParser
                         $"frame {frames.Count} of '{name}' has {row} rows, expected {height}");
                 }
                 frames.Add(pixels);
-                if (line == EndKeyword)
+                if (isEnd)
                     return frames;
                 pixels = new Rgba32[width * height];
                 row = 0;
@@ -95,7 +97,7 @@ public static class SpriteSheetParser
             }
 
             var trimmed = line.TrimStart();
-            if (trimmed.StartsWith("sprite ", StringComparison.Ordinal) || trimmed == "sprite")
+            if (trimmed.StartsWith("sprite ", StringComparison.Ordinal) || trimmed.SequenceEqual("sprite"))
             {
                 throw new ContentException(file, lineNumber,
                     $"a new sprite starts inside sprite '{name}' (line {headerLine}): frame {frames.Count} has {row} of {height} rows and there is no '{EndKeyword}'");
@@ -103,7 +105,7 @@ public static class SpriteSheetParser
             if (row == height)
             {
                 throw new ContentException(file, lineNumber,
-                    $"frame {frames.Count} of '{name}' already has its {height} rows: expected '{FrameSeparator}' or '{EndKeyword}' but found '{line}'");
+                    $"frame {frames.Count} of '{name}' already has its {height} rows: expected '{FrameSeparator}' or '{EndKeyword}' but found '{line.ToString()}'");
             }
             if (line.Length == 0)
                 throw new ContentException(file, lineNumber, $"blank lines are not allowed inside sprite '{name}'");
@@ -172,8 +174,8 @@ public static class SpriteSheetParser
         return new Vector2(x, y);
     }
 
-    private static bool IsPivotLine(string trimmed) =>
-        trimmed == "pivot" || trimmed.StartsWith("pivot ", StringComparison.Ordinal) || trimmed.StartsWith("pivot\t", StringComparison.Ordinal);
+    private static bool IsPivotLine(ReadOnlySpan<char> trimmed) =>
+        trimmed.SequenceEqual("pivot") || trimmed.StartsWith("pivot ", StringComparison.Ordinal) || trimmed.StartsWith("pivot\t", StringComparison.Ordinal);
 
     private static string[] SplitTokens(string line) => line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
 

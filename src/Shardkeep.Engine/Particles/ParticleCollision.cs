@@ -8,7 +8,22 @@ namespace Shardkeep.Engine.Particles;
 /// </summary>
 public sealed class ParticleCollision
 {
-    public IParticleCollisionWorld? World { get; set; }
+    private readonly Action worldGiven;
+    private IParticleCollisionWorld? world;
+
+    /// <param name="worldGiven">The system makes its room for hits once it has a world to hit.</param>
+    internal ParticleCollision(Action worldGiven) => this.worldGiven = worldGiven;
+
+    public IParticleCollisionWorld? World
+    {
+        get => world;
+        set
+        {
+            world = value;
+            if (value is not null)
+                worldGiven();
+        }
+    }
     public int LayerMask { get; set; } = -1;
     public float Bounce { get; set; } = 1f;
     public float Dampen { get; set; }

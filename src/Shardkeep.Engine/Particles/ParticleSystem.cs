@@ -21,9 +21,11 @@ public sealed class ParticleSystem : Renderer
     public static readonly Vector2 Gravity = new(0f, -9.81f);
 
     private Particle[] particles;
-    private Component?[] insideTrigger;
-    private ParticleCollisionEvent[] collisionEvents;
-    private ParticleTriggerEvent[] triggerEvents;
+    // Made only once the system meets the world or triggers: most never do, and a level holds a
+    // couple of thousand systems (the weapons' trails, the effects in the pools).
+    private Component?[] insideTrigger = [];
+    private ParticleCollisionEvent[] collisionEvents = [];
+    private ParticleTriggerEvent[] triggerEvents = [];
     private int count;
     private int collisionCount;
     private int triggerCount;
@@ -43,9 +45,8 @@ public sealed class ParticleSystem : Renderer
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(maxParticles, 1);
         particles = new Particle[maxParticles];
-        insideTrigger = new Component?[maxParticles];
-        collisionEvents = new ParticleCollisionEvent[maxParticles];
-        triggerEvents = new ParticleTriggerEvent[maxParticles * 2];
+        Collision = new ParticleCollision(MakeCollisionRoom);
+        Trigger = new ParticleTrigger(MakeTriggerRoom);
     }
 
     /// <summary>Raised after each step for every particle that hit the world in it.</summary>
@@ -64,10 +65,14 @@ public sealed class ParticleSystem : Renderer
             if (value == particles.Length)
                 return;
             Array.Resize(ref particles, value);
-            Array.Resize(ref insideTrigger, value);
-            collisionEvents = new ParticleCollisionEvent[value];
-            triggerEvents = new ParticleTriggerEvent[value * 2];
             count = Math.Min(count, value);
+            if (collisionEvents.Length != 0)
+                collisionEvents = new ParticleCollisionEvent[value];
+            if (insideTrigger.Length != 0)
+            {
+                Array.Resize(ref insideTrigger, value);
+                triggerEvents = new ParticleTriggerEvent[value * 2];
+            }
         }
     }
 
@@ -116,8 +121,8 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Multiplies each particle's start size over its life; null leaves it.</summary>
     public ParticleCurve? SizeOverLifetime { get; set; }
 
-    public ParticleCollision Collision { get; } = new();
-    public ParticleTrigger Trigger { get; } = new();
+    public ParticleCollision Collision { get; }
+    public ParticleTrigger Trigger { get; }
 
     /// <summary>Draws every particle's sprite mirrored (for after-images of something that turned round).</summary>
     public bool FlipX { get; set; }
@@ -388,7 +393,8 @@ public sealed class ParticleSystem : Renderer
             // The object's rotation turns the flight; its scale only stretches the shape.
             velocity = MathUtil.Rotate(velocity, IsAttached ? Transform.Rotation : 0f);
         }
-        insideTrigger[count] = null;
+        if (insideTrigger.Length != 0)
+            insideTrigger[count] = null;
         particles[count++] = new Particle
         {
             Position = position,
@@ -403,8 +409,24 @@ public sealed class ParticleSystem : Renderer
     {
         count--;
         particles[index] = particles[count];
+        if (insideTrigger.Length == 0)
+            return;
         insideTrigger[index] = insideTrigger[count];
         insideTrigger[count] = null;
+    }
+
+    private void MakeCollisionRoom()
+    {
+        if (collisionEvents.Length == 0)
+            collisionEvents = new ParticleCollisionEvent[particles.Length];
+    }
+
+    private void MakeTriggerRoom()
+    {
+        if (insideTrigger.Length != 0)
+            return;
+        insideTrigger = new Component?[particles.Length];
+        triggerEvents = new ParticleTriggerEvent[particles.Length * 2];
     }
 
     private void RaiseEvents()

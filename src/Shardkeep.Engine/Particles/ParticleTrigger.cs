@@ -7,7 +7,22 @@ namespace Shardkeep.Engine.Particles;
 /// </summary>
 public sealed class ParticleTrigger
 {
-    public IParticleTriggerSource? Source { get; set; }
+    private readonly Action sourceGiven;
+    private IParticleTriggerSource? source;
+
+    /// <param name="sourceGiven">The system makes its room for contacts once it has triggers to touch.</param>
+    internal ParticleTrigger(Action sourceGiven) => this.sourceGiven = sourceGiven;
+
+    public IParticleTriggerSource? Source
+    {
+        get => source;
+        set
+        {
+            source = value;
+            if (value is not null)
+                sourceGiven();
+        }
+    }
     public int LayerMask { get; set; } = -1;
     public ParticleTriggerAction Enter { get; set; } = ParticleTriggerAction.Callback;
     public ParticleTriggerAction Inside { get; set; } = ParticleTriggerAction.Ignore;

@@ -13,33 +13,66 @@ namespace Shardkeep.Engine.Physics;
 /// </summary>
 public sealed class Body : PhysicsComponent
 {
-    private float mass = 1f;
+    // The state while the body is out of a world; in one, it lives in the world's array at Slot.
+    private BodyState detached = BodyState.Initial;
 
-    public BodyType Type { get; set; } = BodyType.Dynamic;
+    public BodyType Type
+    {
+        get => State.Type;
+        set => State.Type = value;
+    }
 
     /// <summary>Off: the body stays where it is, and its colliders leave the world (contacts end, queries miss them).</summary>
-    public bool Simulated { get; set; } = true;
+    public bool Simulated
+    {
+        get => State.Simulated;
+        set => State.Simulated = value;
+    }
 
-    public Vector2 Velocity { get; set; }
+    public Vector2 Velocity
+    {
+        get => State.Velocity;
+        set => State.Velocity = value;
+    }
 
     /// <summary>Degrees per second, counter-clockwise.</summary>
-    public float AngularVelocity { get; set; }
+    public float AngularVelocity
+    {
+        get => State.AngularVelocity;
+        set => State.AngularVelocity = value;
+    }
 
-    public float GravityScale { get; set; } = 1f;
+    public float GravityScale
+    {
+        get => State.GravityScale;
+        set => State.GravityScale = value;
+    }
 
     public float Mass
     {
-        get => mass;
-        set => mass = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "mass must be positive");
+        get => State.Mass;
+        set => State.Mass = value > 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "mass must be positive");
     }
 
     /// <summary>Velocity lost per second, as a rate: 1 halves the velocity in about 0.7 s.</summary>
-    public float LinearDrag { get; set; }
+    public float LinearDrag
+    {
+        get => State.LinearDrag;
+        set => State.LinearDrag = value;
+    }
 
-    public float AngularDrag { get; set; } = 0.05f;
+    public float AngularDrag
+    {
+        get => State.AngularDrag;
+        set => State.AngularDrag = value;
+    }
 
     /// <summary>Keeps the rotation still: no spin from torque, impulses or rolling.</summary>
-    public bool FreezeRotation { get; set; }
+    public bool FreezeRotation
+    {
+        get => State.FreezeRotation;
+        set => State.FreezeRotation = value;
+    }
 
     public Vector2 Position
     {
@@ -61,27 +94,34 @@ public sealed class Body : PhysicsComponent
     {
         get
         {
+            var mass = State.Mass;
             foreach (var collider in colliders)
             {
                 if (collider.IsTrigger)
                     continue;
                 var shape = collider.ComputeShape();
-                return InertiaOf(shape);
+                return InertiaOf(mass, shape);
             }
             return mass / 6f;
         }
     }
 
     /// <summary>Pressed onto something from above (a contact normal pointing mostly up) in the last step.</summary>
-    public bool IsGrounded { get; private set; }
+    public bool IsGrounded => State.IsGrounded;
 
-    public Vector2 GroundNormal { get; private set; }
-    public Collider? GroundCollider { get; private set; }
+    public Vector2 GroundNormal => State.GroundNormal;
+    public Collider? GroundCollider => State.GroundCollider;
 
     /// <summary>Contacts of the last step: every surface this body was stopped by or pushed out of.</summary>
-    public int ContactCount => contacts.Count;
+    public int ContactCount => State.ContactCount;
 
-    public ContactPoint GetContact(int index) => contacts[index];
+    public ContactPoint GetContact(int index)
+    {
+        ref var state = ref State;
+        if ((uint)index >= (uint)state.ContactCount)
+            throw new ArgumentOutOfRangeException(nameof(index), index, "no such contact in the last step");
+        return World!.Contacts[state.ContactStart + index];
+    }
 
     /// <summary>True when one of this body's colliders touched <paramref name="other"/> in the last step.</summary>
     public bool IsTouching(Collider other)
@@ -107,22 +147,25 @@ public sealed class Body : PhysicsComponent
     /// <summary>A force (mass × units/s²) applied through the next step. Dynamic bodies only.</summary>
     public void AddForce(Vector2 force)
     {
-        if (Type == BodyType.Dynamic)
-            pendingForce += force;
+        ref var state = ref State;
+        if (state.Type == BodyType.Dynamic)
+            state.PendingForce += force;
     }
 
     /// <summary>Changes the velocity at once by impulse / mass. Dynamic bodies only.</summary>
     public void AddImpulse(Vector2 impulse)
     {
-        if (Type == BodyType.Dynamic)
-            Velocity += impulse / mass;
+        ref var state = ref State;
+        if (state.Type == BodyType.Dynamic)
+            state.Velocity += impulse / state.Mass;
     }
 
     /// <summary>A torque (radian based, counter-clockwise) applied through the next step.</summary>
     public void AddTorque(float torque)
     {
-        if (Type == BodyType.Dynamic)
-            pendingTorque += torque;
+        ref var state = ref State;
+        if (state.Type == BodyType.Dynamic)
+            state.PendingTorque += torque;
     }
 
     public void AddAngularImpulse(float impulse)
@@ -134,67 +177,43 @@ public sealed class Body : PhysicsComponent
     /// <summary>Kinematic bodies: reach this position at the end of the next step (its velocity is ignored for that step).</summary>
     public void MovePosition(Vector2 position)
     {
-        if (Type != BodyType.Kinematic)
+        ref var state = ref State;
+        if (state.Type != BodyType.Kinematic)
             return;
-        moveTarget = position;
-        hasMoveTarget = true;
+        state.MoveTarget = position;
+        state.HasMoveTarget = true;
     }
 
     /// <summary>Kinematic bodies: reach this rotation at the end of the next step.</summary>
     public void MoveRotation(float degrees)
     {
-        if (Type != BodyType.Kinematic)
+        ref var state = ref State;
+        if (state.Type != BodyType.Kinematic)
             return;
-        rotationTarget = degrees;
-        hasRotationTarget = true;
+        state.RotationTarget = degrees;
+        state.HasRotationTarget = true;
     }
 
-    // State kept by the world between and during steps.
+    // Kept by the world: this body's colliders (bound again when bodies or colliders join or leave).
     internal readonly List<Collider> colliders = [];
-    // Room for the tiles and colliders near a body, so its list does not grow as it roams.
-    internal readonly List<MoveCandidate> candidates = new(32);
-    internal readonly List<ContactPoint> contacts = new(8);
-    internal Vector2 pendingForce;
-    internal float pendingTorque;
-    internal Vector2 moveTarget;
-    internal bool hasMoveTarget;
-    internal float rotationTarget;
-    internal bool hasRotationTarget;
-    internal Vector2 stepStart;
-    internal Vector2 stepMotion;
-    internal Vector2 stepDisplacement;
-    internal Vector2 stepVelocity;
-    internal Body? carrier;
 
-    internal bool IsMoving => Simulated && Type != BodyType.Static;
+    /// <summary>The body's place in its world's state array, or −1 while it is out of the world.</summary>
+    internal int Slot { get; set; } = -1;
 
-    internal float InertiaOf(in Shape shape)
+    /// <summary>The body's state, wherever it lives now. Not to be held across anything that adds a body.</summary>
+    internal ref BodyState State => ref Slot >= 0 ? ref World!.BodyStates[Slot] : ref detached;
+
+    /// <summary>The state kept on the body itself, taken into the world's array when it joins and back when it leaves.</summary>
+    internal ref BodyState DetachedState => ref detached;
+
+    internal bool IsMoving => State.IsMoving;
+
+    internal static float InertiaOf(float mass, in Shape shape)
     {
         if (shape.Kind == ShapeKind.Circle)
             return MathF.Max(mass * shape.Radius * shape.Radius * 0.5f, 1e-6f);
         var size = shape.Half * 2f;
         return MathF.Max(mass * (size.X * size.X + size.Y * size.Y) / 12f, 1e-6f);
-    }
-
-    internal void ClearContacts()
-    {
-        contacts.Clear();
-        IsGrounded = false;
-        GroundNormal = default;
-        GroundCollider = null;
-        carrier = null;
-    }
-
-    internal void AddContact(in ContactPoint contact)
-    {
-        contacts.Add(contact);
-        if (contact.Normal.Y > 0.7f && (!IsGrounded || contact.Normal.Y > GroundNormal.Y))
-        {
-            IsGrounded = true;
-            GroundNormal = contact.Normal;
-            GroundCollider = contact.OtherCollider;
-            carrier = contact.OtherCollider.Bound is { Type: BodyType.Kinematic } platform ? platform : null;
-        }
     }
 
     private protected override void AddToWorld(PhysicsWorld world) => world.Register(this);

@@ -14,7 +14,11 @@ public sealed class BoxCollider : Collider
     public Vector2 Size
     {
         get => size;
-        set => size = value.X >= 0f && value.Y >= 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "a box cannot have a negative size");
+        set
+        {
+            size = value.X >= 0f && value.Y >= 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "a box cannot have a negative size");
+            World?.NoteShapeChanged(this);
+        }
     }
 
     public override Rect Bounds => ComputeShape().Bounds.ToRect();

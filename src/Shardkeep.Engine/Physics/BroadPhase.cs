@@ -15,14 +15,6 @@ namespace Shardkeep.Engine.Physics;
 /// </summary>
 internal sealed class BroadPhase
 {
-    /// <summary>Shapes covering more cells than this are tried against every mover instead of binned.</summary>
-    private const int MaxCellsPerShape = 256;
-
-    /// <summary>Cell coordinates are clamped here, so shapes far out (falling for ever) cannot overflow.</summary>
-    private const float CellLimit = 1 << 30;
-
-    private const float MinCellSize = 1f / 16f;
-    private const float MaxCellSize = 1024f;
     private const int RadixBits = 11;
     private const int RadixBuckets = 1 << RadixBits;
 
@@ -43,21 +35,13 @@ internal sealed class BroadPhase
     private int count;
 
     private int[] pairs = new int[InitialPairs];
-    private int[] binned = new int[InitialColliders];
-    private int[] cellRanges = new int[InitialColliders * 4];
-    private int binnedCount;
-    private int[] oversized = new int[16];
-    private int oversizedCount;
-    private int[] bucketBounds = new int[InitialPairs + 2];
-    private int[] bucketItems = new int[InitialPairs];
-    private int bucketMask;
+    private readonly CellBuckets cells = new(InitialColliders, InitialPairs);
     private int[] seen = new int[InitialColliders];
     private int stamp;
-    private float inverseCellSize = 1f;
 
     private uint[] sortKeys = new uint[InitialColliders];
     private uint[] sortKeysScratch = new uint[InitialColliders];
-    private Collider[] sortScratch = new Collider[InitialColliders];
+    private int[] sortScratch = new int[InitialColliders];
     private Aabb[] boundsScratch = new Aabb[InitialColliders];
     private byte[] flagsScratch = new byte[InitialColliders];
     private readonly int[] histogram = new int[3 * RadixBuckets];
@@ -84,14 +68,12 @@ internal sealed class BroadPhase
         flagsScratch = new byte[size];
         sortKeys = new uint[size];
         sortKeysScratch = new uint[size];
-        sortScratch = new Collider[size];
-        binned = new int[size];
-        cellRanges = new int[size * 4];
+        sortScratch = new int[size];
         seen = new int[size];
         stamp = 0;
     }
 
-    /// <summary>Takes the step's state of the collider at <paramref name="index"/> in the world's order.</summary>
+    /// <summary>Takes the step's state of the collider at place <paramref name="index"/> in the world's order.</summary>
     public void Set(int index, Collider collider)
     {
         bounds[index] = collider.SweptBounds;
@@ -101,14 +83,15 @@ internal sealed class BroadPhase
     }
 
     /// <summary>
-    /// Sorts <paramref name="shapes"/> (all of them <see cref="Set"/> this step) by swept left edge and
-    /// finds every pair of participating colliders, at least one moving, whose swept bounds meet
-    /// (touching counts), each pair once: read them with <see cref="GetPair"/>, the earlier one first.
+    /// Sorts <paramref name="order"/> (the colliders' slots, each place <see cref="Set"/> this step) by
+    /// swept left edge and finds every pair of participating colliders, at least one moving, whose
+    /// swept bounds meet (touching counts), each pair once: read them with <see cref="GetPair"/>, the
+    /// earlier one first.
     /// </summary>
-    public void FindPairs(Span<Collider> shapes)
+    public void FindPairs(Span<int> order)
     {
         PairCount = 0;
-        SortByLeftEdge(shapes);
+        SortByLeftEdge(order);
         if (CheckEveryPair)
         {
             for (var i = 0; i < count; i++)
@@ -122,7 +105,7 @@ internal sealed class BroadPhase
             return;
         }
         Bin();
-        if (binnedCount + oversizedCount == 0)
+        if (cells.BinnedCount + cells.OversizedCount == 0)
             return;
         for (var i = 0; i < count; i++)
         {
@@ -138,85 +121,14 @@ internal sealed class BroadPhase
 
     private void Bin()
     {
-        binnedCount = 0;
-        oversizedCount = 0;
-
-        // The cell follows the typical size of what is binned, so a query meets a few shapes per cell:
-        // the geometric mean, which a few huge shapes (a level-wide zone) hardly move.
-        var logSum = 0f;
-        var logCount = 0;
+        cells.Clear(count);
         for (var i = 0; i < count; i++)
         {
-            if ((flags[i] & (Participating | Binned)) != (Participating | Binned))
-                continue;
-            var size = bounds[i].Max - bounds[i].Min;
-            var extent = MathF.Max(size.X, size.Y);
-            if (float.IsFinite(extent))
-            {
-                logSum += MathF.Log2(Math.Clamp(extent, MinCellSize, MaxCellSize));
-                logCount++;
-            }
-            binned[binnedCount++] = i;
+            if ((flags[i] & (Participating | Binned)) == (Participating | Binned))
+                cells.Add(i);
         }
-        if (binnedCount == 0)
-            return;
-        CellSize = ChooseCellSize(logCount > 0 ? logSum / logCount : 0f);
-        inverseCellSize = 1f / CellSize;
-
-        long entries = 0;
-        var kept = 0;
-        for (var k = 0; k < binnedCount; k++)
-        {
-            var index = binned[k];
-            if (!TryCellRange(bounds[index], out var x0, out var y0, out var x1, out var y1, out var cells) || cells > MaxCellsPerShape)
-            {
-                AddOversized(index);
-                continue;
-            }
-            binned[kept] = index;
-            var range = kept * 4;
-            cellRanges[range] = x0;
-            cellRanges[range + 1] = y0;
-            cellRanges[range + 2] = x1;
-            cellRanges[range + 3] = y1;
-            kept++;
-            entries += cells;
-        }
-        binnedCount = kept;
-
-        var bucketCount = 16;
-        while (bucketCount < entries * 2)
-            bucketCount <<= 1;
-        bucketMask = bucketCount - 1;
-        if (bucketBounds.Length < bucketCount + 2)
-            bucketBounds = new int[bucketCount + 2];
-        if (bucketItems.Length < entries)
-            bucketItems = new int[Math.Max(entries, bucketItems.Length * 2)];
-        Array.Clear(bucketBounds, 0, bucketCount + 2);
-
-        // Counting sort of (cell, shape) entries by bucket; each bucket lists its shapes in order.
-        for (var k = 0; k < binnedCount; k++)
-        {
-            var range = k * 4;
-            for (var y = cellRanges[range + 1]; y <= cellRanges[range + 3]; y++)
-            {
-                for (var x = cellRanges[range]; x <= cellRanges[range + 2]; x++)
-                    bucketBounds[Bucket(x, y) + 2]++;
-            }
-        }
-        for (var b = 2; b < bucketCount + 2; b++)
-            bucketBounds[b] += bucketBounds[b - 1];
-        for (var k = 0; k < binnedCount; k++)
-        {
-            var range = k * 4;
-            var index = binned[k];
-            for (var y = cellRanges[range + 1]; y <= cellRanges[range + 3]; y++)
-            {
-                for (var x = cellRanges[range]; x <= cellRanges[range + 2]; x++)
-                    bucketItems[bucketBounds[Bucket(x, y) + 1]++] = index;
-            }
-        }
-        // Now bucket b holds bucketItems[bucketBounds[b] .. bucketBounds[b + 1]).
+        if (cells.BinnedCount > 0)
+            CellSize = cells.Build(bounds);
     }
 
     private void Query(int index)
@@ -229,17 +141,14 @@ internal sealed class BroadPhase
         }
 
         // A query over more cells than there are binned shapes reads the shapes instead.
-        if (TryCellRange(bounds[index], out var x0, out var y0, out var x1, out var y1, out var cells) && cells <= Math.Max(16, binnedCount))
+        if (cells.TryCellRange(bounds[index], out var x0, out var y0, out var x1, out var y1, out var covered) && covered <= Math.Max(16, cells.BinnedCount))
         {
             for (var y = y0; y <= y1; y++)
             {
                 for (var x = x0; x <= x1; x++)
                 {
-                    var bucket = Bucket(x, y);
-                    var end = bucketBounds[bucket + 1];
-                    for (var k = bucketBounds[bucket]; k < end; k++)
+                    foreach (var other in cells.ItemsNear(x, y))
                     {
-                        var other = bucketItems[k];
                         if (seen[other] == stamp)
                             continue;
                         seen[other] = stamp;
@@ -250,11 +159,11 @@ internal sealed class BroadPhase
         }
         else
         {
-            for (var k = 0; k < binnedCount; k++)
-                Consider(index, moverBinned, binned[k]);
+            for (var k = 0; k < cells.BinnedCount; k++)
+                Consider(index, moverBinned, cells.Binned(k));
         }
-        for (var k = 0; k < oversizedCount; k++)
-            Consider(index, moverBinned, oversized[k]);
+        for (var k = 0; k < cells.OversizedCount; k++)
+            Consider(index, moverBinned, cells.Oversized(k));
     }
 
     private void Consider(int index, bool moverBinned, int other)
@@ -281,78 +190,40 @@ internal sealed class BroadPhase
         PairCount++;
     }
 
-    private void AddOversized(int index)
-    {
-        if (oversizedCount == oversized.Length)
-            Array.Resize(ref oversized, oversized.Length * 2);
-        oversized[oversizedCount++] = index;
-    }
-
-    /// <summary>A power of two, so the cells stay put while sizes wobble a little.</summary>
-    private static float ChooseCellSize(float typicalLog2) =>
-        Math.Clamp(MathF.Pow(2f, MathF.Ceiling(typicalLog2)), MinCellSize, MaxCellSize);
-
-    private bool TryCellRange(in Aabb bounds, out int x0, out int y0, out int x1, out int y1, out long cells)
-    {
-        x0 = CellOf(bounds.Min.X);
-        y0 = CellOf(bounds.Min.Y);
-        x1 = CellOf(bounds.Max.X);
-        y1 = CellOf(bounds.Max.Y);
-        cells = ((long)x1 - x0 + 1) * ((long)y1 - y0 + 1);
-        return float.IsFinite(bounds.Min.X) && float.IsFinite(bounds.Min.Y) && float.IsFinite(bounds.Max.X) && float.IsFinite(bounds.Max.Y) && x1 >= x0 && y1 >= y0;
-    }
-
-    private int CellOf(float coordinate)
-    {
-        var cell = coordinate * inverseCellSize;
-        if (!(cell > -CellLimit))
-            return -(int)CellLimit;
-        if (cell > CellLimit)
-            return (int)CellLimit;
-        return (int)MathF.Floor(cell);
-    }
-
-    private int Bucket(int x, int y)
-    {
-        var hash = (uint)x * 0x9E3779B1u + (uint)y * 0x85EBCA77u;
-        hash ^= hash >> 15;
-        return (int)(hash & (uint)bucketMask);
-    }
-
     /// <summary>
     /// A stable sort by swept left edge. The order barely changes between steps, so an insertion sort
     /// does it; when the colliders are crowded and many overtake one another, a radix sort takes over
     /// (the half-sorted prefix keeps equal keys in their old order, so the result is the same).
     /// </summary>
-    private void SortByLeftEdge(Span<Collider> shapes)
+    private void SortByLeftEdge(Span<int> order)
     {
         // Past about one move per collider the radix sort is cheaper.
         var budget = count + 64;
         var i = 1;
         for (; i < count && budget >= 0; i++)
         {
-            var item = shapes[i];
+            var item = order[i];
             var itemBounds = bounds[i];
             var itemFlags = flags[i];
             var key = itemBounds.Min.X;
             var j = i - 1;
             while (j >= 0 && bounds[j].Min.X > key)
             {
-                shapes[j + 1] = shapes[j];
+                order[j + 1] = order[j];
                 bounds[j + 1] = bounds[j];
                 flags[j + 1] = flags[j];
                 j--;
                 budget--;
             }
-            shapes[j + 1] = item;
+            order[j + 1] = item;
             bounds[j + 1] = itemBounds;
             flags[j + 1] = itemFlags;
         }
         if (i < count)
-            RadixSort(shapes);
+            RadixSort(order);
     }
 
-    private void RadixSort(Span<Collider> shapes)
+    private void RadixSort(Span<int> order)
     {
         Array.Clear(histogram);
         for (var i = 0; i < count; i++)
@@ -364,8 +235,8 @@ internal sealed class BroadPhase
             histogram[2 * RadixBuckets + (key >> (2 * RadixBits))]++;
         }
 
-        Span<Collider> from = shapes;
-        Span<Collider> to = sortScratch.AsSpan(0, count);
+        Span<int> from = order;
+        Span<int> to = sortScratch.AsSpan(0, count);
         var fromKeys = sortKeys;
         var toKeys = sortKeysScratch;
         var fromBounds = bounds;
@@ -406,13 +277,11 @@ internal sealed class BroadPhase
         }
         if (inScratch)
         {
-            from.CopyTo(shapes);
+            from.CopyTo(order);
             // The sorted copies become the step's arrays.
             (bounds, boundsScratch) = (boundsScratch, bounds);
             (flags, flagsScratch) = (flagsScratch, flags);
         }
-        // Drop the references so removed colliders are not kept alive.
-        Array.Clear(sortScratch, 0, count);
     }
 
     /// <summary>Maps a float to an unsigned key in the same order (−0 and +0 alike, as the comparison sees them).</summary>

@@ -11,7 +11,11 @@ public sealed class CircleCollider : Collider
     public float Radius
     {
         get => radius;
-        set => radius = value >= 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "a circle cannot have a negative radius");
+        set
+        {
+            radius = value >= 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "a circle cannot have a negative radius");
+            World?.NoteShapeChanged(this);
+        }
     }
 
     public override Rect Bounds => ComputeShape().Bounds.ToRect();

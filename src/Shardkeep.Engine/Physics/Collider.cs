@@ -15,10 +15,20 @@ public abstract class Collider : PhysicsComponent
 {
     private static int nextId;
 
+    private Vector2 offset;
+
     protected Collider() => Id = Interlocked.Increment(ref nextId);
 
     /// <summary>Position of the shape relative to its object, in the object's local units.</summary>
-    public Vector2 Offset { get; set; }
+    public Vector2 Offset
+    {
+        get => offset;
+        set
+        {
+            offset = value;
+            World?.NoteShapeChanged(this);
+        }
+    }
 
     public bool IsTrigger { get; set; }
     public bool Enabled { get; set; } = true;
@@ -54,10 +64,11 @@ public abstract class Collider : PhysicsComponent
     /// <summary>The body as last bound, without re-binding (the world's own loops use this).</summary>
     internal Body? Bound;
 
+    /// <summary>The collider's slot in its world (see <see cref="ColliderRegistry"/>), or −1 out of the world.</summary>
+    internal int Slot = -1;
+
     // Per-step state kept by the world.
-    internal Shape WorldShape;
     internal Aabb SweptBounds;
-    internal Vector2 BodyOffset;
     internal bool Participates;
     internal bool Moving;
     internal bool Dynamic;

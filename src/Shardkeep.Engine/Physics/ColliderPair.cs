@@ -1,4 +1,4 @@
 namespace Shardkeep.Engine.Physics;
 
-/// <summary>Two colliders the broad phase found near each other this step.</summary>
-internal readonly record struct ColliderPair(Collider A, Collider B);
+/// <summary>Two colliders the broad phase found near each other this step, by slot.</summary>
+internal readonly record struct ColliderPair(int A, int B);

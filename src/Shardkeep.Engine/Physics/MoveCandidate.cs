@@ -3,15 +3,20 @@ namespace Shardkeep.Engine.Physics;
 /// <summary>A solid collider of a moving body and one static or kinematic shape it may run into this step.</summary>
 internal readonly struct MoveCandidate
 {
-    public MoveCandidate(Collider mine, Collider other, in Shape obstacle, long order)
+    public MoveCandidate(Collider mine, int mineSlot, Collider other, in Shape obstacle, long order)
     {
         Order = order;
         Mine = mine;
+        MineSlot = mineSlot;
         Other = other;
         Obstacle = obstacle;
     }
 
     public Collider Mine { get; }
+
+    /// <summary>The slot of <see cref="Mine"/>, whose shape the step moves.</summary>
+    public int MineSlot { get; }
+
     public Collider Other { get; }
     public Shape Obstacle { get; }
 

@@ -8,6 +8,15 @@ internal sealed class PairBuffer
     private ContactPair[] sorted = new ContactPair[256];
     private long[] keys = new long[256];
     private int[] places = new int[256];
+    private long[] keysScratch = new long[256];
+    private int[] placesScratch = new int[256];
+
+    // Thousands of pairs (a crowd in trigger zones) sort faster by digits than by comparing.
+    private const int RadixFrom = 512;
+    private const int RadixBits = 11;
+    private const int RadixBuckets = 1 << RadixBits;
+    private const int RadixPasses = 6;
+    private readonly int[] histogram = new int[RadixPasses * RadixBuckets];
 
     public int Count { get; private set; }
 
@@ -40,6 +49,8 @@ internal sealed class PairBuffer
         {
             keys = new long[items.Length];
             places = new int[items.Length];
+            keysScratch = new long[items.Length];
+            placesScratch = new int[items.Length];
             sorted = new ContactPair[items.Length];
         }
         for (var i = 0; i < Count; i++)
@@ -47,7 +58,10 @@ internal sealed class PairBuffer
             keys[i] = items[i].Key;
             places[i] = i;
         }
-        Array.Sort(keys, places, 0, Count);
+        if (Count >= RadixFrom)
+            RadixSort();
+        else
+            Array.Sort(keys, places, 0, Count);
         var write = 0;
         var read = 0;
         while (read < Count)
@@ -63,6 +77,47 @@ internal sealed class PairBuffer
         Array.Clear(items, 0, Count);
         (items, sorted) = (sorted, items);
         Count = write;
+    }
+
+    /// <summary>A stable sort of the keys (never negative: two ids) with their places, by 11-bit digits.</summary>
+    private void RadixSort()
+    {
+        Array.Clear(histogram);
+        for (var i = 0; i < Count; i++)
+        {
+            var key = (ulong)keys[i];
+            for (var pass = 0; pass < RadixPasses; pass++)
+                histogram[pass * RadixBuckets + (int)((key >> (pass * RadixBits)) & (RadixBuckets - 1))]++;
+        }
+        var (fromKeys, toKeys) = (keys, keysScratch);
+        var (fromPlaces, toPlaces) = (places, placesScratch);
+        for (var pass = 0; pass < RadixPasses; pass++)
+        {
+            var counts = histogram.AsSpan(pass * RadixBuckets, RadixBuckets);
+            var shift = pass * RadixBits;
+            // A digit every key shares moves nothing.
+            if (counts[(int)(((ulong)fromKeys[0] >> shift) & (RadixBuckets - 1))] == Count)
+                continue;
+            var offset = 0;
+            for (var b = 0; b < RadixBuckets; b++)
+            {
+                var n = counts[b];
+                counts[b] = offset;
+                offset += n;
+            }
+            for (var i = 0; i < Count; i++)
+            {
+                var key = fromKeys[i];
+                var slot = counts[(int)(((ulong)key >> shift) & (RadixBuckets - 1))]++;
+                toKeys[slot] = key;
+                toPlaces[slot] = fromPlaces[i];
+            }
+            (fromKeys, toKeys) = (toKeys, fromKeys);
+            (fromPlaces, toPlaces) = (toPlaces, fromPlaces);
+        }
+        // The sorted copies become the buffer's arrays.
+        (keys, keysScratch) = (fromKeys, toKeys);
+        (places, placesScratch) = (fromPlaces, toPlaces);
     }
 
     /// <summary>Index of the pair with this key, or -1 (the buffer must be sorted).</summary>

@@ -36,9 +36,11 @@ internal sealed class PhysicsDebugOverlay
     {
         if (!rendering.DebugOverlayVisible)
             return;
-        foreach (var collider in world.SimpleColliders)
+        var colliders = world.SimpleColliders;
+        for (var i = 0; i < colliders.OrderCount; i++)
         {
-            if (!collider.IsLive)
+            var collider = colliders.AtPosition(i);
+            if (collider is null || !collider.IsLive)
                 continue;
             var shape = collider.ComputeShape();
             DrawShape(context, shape, collider.IsTrigger ? Trigger : Solid, collider.Transform.Rotation);
@@ -55,9 +57,9 @@ internal sealed class PhysicsDebugOverlay
                 DrawShape(context, shape, tilemap.IsTrigger ? Trigger : shape.OneWay ? OneWay : Solid, 0f);
             }
         }
-        foreach (var body in world.Bodies)
+        foreach (var body in world.BodySlots)
         {
-            if (!body.IsMoving)
+            if (body is null || !body.IsMoving)
                 continue;
             var at = body.Transform.Position;
             if (body.Velocity != Vector2.Zero)

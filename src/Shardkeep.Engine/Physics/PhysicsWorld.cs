@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Shardkeep.Engine.Core;
 using Shardkeep.Engine.Hosting;
 using Shardkeep.Engine.Mathematics;
 
@@ -13,25 +14,62 @@ namespace Shardkeep.Engine.Physics;
 /// then trigger overlaps are found and the contact callbacks run. Queries read the transforms as they
 /// are at the time of the call. Nothing here allocates once the scene's buffers have grown.
 /// </summary>
-public sealed class PhysicsWorld
+public sealed class PhysicsWorld : ITransformWatcher
 {
     public const int AllLayers = PhysicsLayers.AllLayers;
 
     /// <summary>Overlaps deeper than this are pushed out; shallower ones are float noise.</summary>
     private const float PenetrationSlop = 1e-3f;
 
+    // Room for a busy level from the start, so play does not grow the arrays.
+    private const int InitialBodies = 512;
+
     private readonly GameHost host;
-    private readonly List<Body> bodies = [];
-    private readonly List<Collider> shapes = [];
     private readonly List<TilemapCollider> tilemaps = [];
     // The step's scratch lists start with room for a busy level, so play does not grow them.
     private readonly List<ColliderPair> triggerCandidates = new(1024);
     private readonly BroadPhase broadPhase = new();
-    private readonly List<Body> crowdedBodies = new(512);
+    private readonly List<int> candidateBodies = new(512);
     private readonly List<int> tileScratch = new(64);
     private readonly List<PhysicsHit> hitScratch = new(64);
     private readonly ContactTracker contacts;
     private bool bindingsDirty;
+
+    // Bodies in the order they joined, their step state beside them by slot. Leaving leaves a hole,
+    // closed up (keeping the order) before the next step, so removal costs the same in any crowd.
+    private Body?[] bodySlots = new Body?[InitialBodies];
+    private BodyState[] bodyStates = new BodyState[InitialBodies];
+    private int bodySlotCount;
+    private int bodyCount;
+
+    private readonly ColliderRegistry shapes = new();
+
+    // This step's obstacles per body: gathered from the pairs, then grouped by body slot.
+    private int[] pendingCandidateSlots = new int[4096];
+    private MoveCandidate[] pendingCandidates = new MoveCandidate[4096];
+    private int pendingCandidateCount;
+    private MoveCandidate[] candidateBuffer = new MoveCandidate[4096];
+    private int candidateBufferUsed;
+    // Each body's colliders by slot, one run per body (its state's collider range), made when binding.
+    private int[] bodyColliderSlots = new int[InitialBodies];
+    private readonly List<MoveCandidate> moveScratch = new(64);
+
+    // Queries look in a grid of the colliders made at the first query after a step. Colliders whose
+    // shape may have changed since (their transforms were touched, they joined) are kept loose and
+    // always tried; past a share of them the grid is made again.
+    private readonly QueryGrid queryGrid = new();
+    private bool queryGridValid;
+    private readonly List<Transform> movedTransforms = new(256);
+    private readonly List<int> looseSlots = new(64);
+    private bool[] looseFlags = new bool[512];
+    private readonly List<int> queryCandidates = new(256);
+    private int[] queryPositions = new int[256];
+    private int[] queryStamps = new int[512];
+    private int queryStamp;
+
+    // The last step's contact points of every body, each body's in one run.
+    private ContactPoint[] contactBuffer = new ContactPoint[4096];
+    private int contactBufferCount;
 
     internal PhysicsWorld(GameHost host)
     {
@@ -52,13 +90,23 @@ public sealed class PhysicsWorld
     /// <summary>Impacts slower than this (units per second along the normal) do not bounce, so resting things settle.</summary>
     public float BounceThreshold { get; set; } = 1f;
 
-    public int BodyCount => bodies.Count;
+    public int BodyCount => bodyCount;
     public int ColliderCount => shapes.Count + tilemaps.Count;
     public long StepCount { get; private set; }
 
-    internal List<Body> Bodies => bodies;
-    internal List<Collider> SimpleColliders => shapes;
+    /// <summary>Bodies by slot; holes (null) where bodies left since the last step.</summary>
+    internal ReadOnlySpan<Body?> BodySlots => bodySlots.AsSpan(0, bodySlotCount);
+
+    /// <summary>Box and circle colliders, by slot and in the step's order.</summary>
+    internal ColliderRegistry SimpleColliders => shapes;
+
     internal List<TilemapCollider> TilemapColliders => tilemaps;
+
+    /// <summary>Bodies' states by slot (see <see cref="Body.Slot"/>).</summary>
+    internal BodyState[] BodyStates => bodyStates;
+
+    /// <summary>The last step's contact points; a body's are its state's contact range.</summary>
+    internal ContactPoint[] Contacts => contactBuffer;
 
     /// <summary>Tests set this to check the grid against trying every pair.</summary>
     internal bool CheckEveryPair
@@ -67,6 +115,9 @@ public sealed class PhysicsWorld
         set => broadPhase.CheckEveryPair = value;
     }
 
+    /// <summary>Tests set this to check the query grid against reading every collider.</summary>
+    internal bool QueriesReadEveryCollider { get; set; }
+
     /// <summary>One fixed step of <see cref="Time.GameTime.FixedDeltaTime"/>; the host calls it, tests and benchmarks may too.</summary>
     public void Step()
     {
@@ -74,48 +125,61 @@ public sealed class PhysicsWorld
         if (dt <= 0f)
             return;
         StepCount++;
+        // Everything may move now; the next query makes the grid again.
+        queryGridValid = false;
+        if (bodyCount != bodySlotCount)
+            CompactBodies();
+        if (shapes.HasHoles)
+            shapes.CloseHoles();
         if (bindingsDirty)
             Rebind();
         contacts.BeginStep();
+        // The old contacts go (every body's are cleared below), and so do their references.
+        Array.Clear(contactBuffer, 0, contactBufferCount);
+        contactBufferCount = 0;
 
         // Kinematic bodies move first, so dynamic bodies meet them where they end up and ride on them.
-        for (var i = 0; i < bodies.Count; i++)
+        var states = bodyStates;
+        for (var i = 0; i < bodySlotCount; i++)
         {
-            var body = bodies[i];
-            body.candidates.Clear();
-            if (!body.IsMoving)
+            ref var state = ref states[i];
+            state.CandidateCount = 0;
+            if (!state.IsMoving)
             {
-                body.ClearContacts();
-                body.stepDisplacement = Vector2.Zero;
-                body.stepVelocity = Vector2.Zero;
+                state.ClearContacts();
+                state.StepDisplacement = Vector2.Zero;
+                state.StepVelocity = Vector2.Zero;
             }
-            else if (body.Type == BodyType.Kinematic)
+            else if (state.Type == BodyType.Kinematic)
             {
-                MoveKinematic(body, dt);
+                MoveKinematic(bodySlots[i]!, ref state, dt);
             }
         }
-        for (var i = 0; i < bodies.Count; i++)
+        for (var i = 0; i < bodySlotCount; i++)
         {
-            var body = bodies[i];
-            if (body.IsMoving && body.Type == BodyType.Dynamic)
-                Integrate(body, dt);
+            ref var state = ref states[i];
+            if (state.IsMoving && state.Type == BodyType.Dynamic)
+                Integrate(bodySlots[i]!, ref state, dt);
         }
 
         RefreshShapes();
         FindPairs();
         // A body's tile shapes depend on nothing another body does, so they are found as it moves:
         // one pass over the bodies instead of two.
-        for (var i = 0; i < bodies.Count; i++)
+        for (var i = 0; i < bodySlotCount; i++)
         {
-            var body = bodies[i];
-            if (!body.IsMoving || body.Type != BodyType.Dynamic)
+            ref var state = ref states[i];
+            if (!state.IsMoving || state.Type != BodyType.Dynamic)
                 continue;
-            FindTileCandidates(body);
-            Move(body, dt);
+            Move(ref state, GatherCandidates(in state), dt);
         }
 
         FindTriggers();
         contacts.Deliver();
+        // The moves are done: their candidates' references go, so removed colliders are not kept alive.
+        Array.Clear(candidateBuffer, 0, candidateBufferUsed);
+        candidateBufferUsed = 0;
+        moveScratch.Clear();
     }
 
     /// <summary>The nearest collider along a ray (a zero-length direction hits nothing).</summary>
@@ -185,33 +249,107 @@ public sealed class PhysicsWorld
     internal void Register(Collider collider)
     {
         if (collider is TilemapCollider tilemap)
+        {
             tilemaps.Add(tilemap);
+        }
         else
+        {
             shapes.Add(collider);
+            MarkLoose(collider.Slot);
+            for (var t = collider.Transform; t is not null && t.Watcher != this; t = t.Parent)
+                t.Watcher = this;
+        }
         bindingsDirty = true;
+    }
+
+    /// <summary>A transform with colliders on or below it changed.</summary>
+    void ITransformWatcher.NoteMoved(Transform transform)
+    {
+        if (!queryGridValid || transform.WatcherNoted)
+            return;
+        transform.WatcherNoted = true;
+        movedTransforms.Add(transform);
+    }
+
+    /// <summary>A collider's own shape changed (its offset, size or radius).</summary>
+    internal void NoteShapeChanged(Collider collider)
+    {
+        if (collider.Slot >= 0 && shapes[collider.Slot] == collider)
+            MarkLoose(collider.Slot);
     }
 
     internal void Unregister(Collider collider)
     {
         if (collider is TilemapCollider tilemap)
+        {
             tilemaps.Remove(tilemap);
+        }
         else
+        {
             shapes.Remove(collider);
+        }
         collider.Participates = false;
         bindingsDirty = true;
     }
 
     internal void Register(Body body)
     {
-        bodies.Add(body);
+        if (bodySlotCount == bodySlots.Length)
+        {
+            if (bodyCount < bodySlotCount)
+            {
+                CompactBodies();
+            }
+            else
+            {
+                Array.Resize(ref bodySlots, bodySlots.Length * 2);
+                Array.Resize(ref bodyStates, bodyStates.Length * 2);
+            }
+        }
+        var slot = bodySlotCount++;
+        bodySlots[slot] = body;
+        bodyStates[slot] = body.DetachedState;
+        bodyStates[slot].Transform = body.Transform;
+        body.Slot = slot;
+        bodyCount++;
         bindingsDirty = true;
     }
 
     internal void Unregister(Body body)
     {
-        bodies.Remove(body);
-        body.ClearContacts();
-        body.candidates.Clear();
+        var slot = body.Slot;
+        ref var state = ref bodyStates[slot];
+        state.ClearContacts();
+        state.CandidateCount = 0;
+        body.DetachedState = state;
+        body.Slot = -1;
+        state = default;
+        bodySlots[slot] = null;
+        bodyCount--;
+        bindingsDirty = true;
+    }
+
+    /// <summary>Closes the holes left by bodies that left, keeping the order.</summary>
+    private void CompactBodies()
+    {
+        var kept = 0;
+        for (var i = 0; i < bodySlotCount; i++)
+        {
+            var body = bodySlots[i];
+            if (body is null)
+                continue;
+            if (kept != i)
+            {
+                bodySlots[kept] = body;
+                bodyStates[kept] = bodyStates[i];
+                body.Slot = kept;
+            }
+            kept++;
+        }
+        Array.Clear(bodySlots, kept, bodySlotCount - kept);
+        Array.Clear(bodyStates, kept, bodySlotCount - kept);
+        bodySlotCount = kept;
+        // Colliders know their bodies by slot.
         bindingsDirty = true;
     }
 
@@ -225,10 +363,13 @@ public sealed class PhysicsWorld
     private void Rebind()
     {
         bindingsDirty = false;
-        foreach (var body in bodies)
-            body.colliders.Clear();
-        foreach (var collider in shapes)
+        for (var i = 0; i < bodySlotCount; i++)
+            bodySlots[i]?.colliders.Clear();
+        for (var position = 0; position < shapes.OrderCount; position++)
         {
+            var collider = shapes.AtPosition(position);
+            if (collider is null)
+                continue;
             Body? found = null;
             for (var t = collider.Transform; t is not null && found is null; t = t.Parent)
             {
@@ -243,90 +384,122 @@ public sealed class PhysicsWorld
                 }
             }
             collider.Bound = found;
+            shapes.Steps[collider.Slot].BodySlot = found is null ? -1 : found.Slot;
             found?.colliders.Add(collider);
         }
         foreach (var tilemap in tilemaps)
             tilemap.Bound = null;
+
+        if (bodyColliderSlots.Length < shapes.Count)
+            bodyColliderSlots = new int[Math.Max(shapes.Count, bodyColliderSlots.Length * 2)];
+        var next = 0;
+        for (var i = 0; i < bodySlotCount; i++)
+        {
+            var body = bodySlots[i];
+            if (body is null)
+                continue;
+            ref var state = ref bodyStates[i];
+            state.ColliderStart = next;
+            state.ColliderCount = body.colliders.Count;
+            foreach (var collider in body.colliders)
+                bodyColliderSlots[next++] = collider.Slot;
+        }
     }
 
-    private static void MoveKinematic(Body body, float dt)
+    private static void MoveKinematic(Body body, ref BodyState state, float dt)
     {
         var transform = body.Transform;
         var start = transform.Position;
-        var end = body.hasMoveTarget ? body.moveTarget : start + body.Velocity * dt;
+        var end = state.HasMoveTarget ? state.MoveTarget : start + state.Velocity * dt;
         var rotation = transform.Rotation;
-        var endRotation = body.hasRotationTarget ? body.rotationTarget : rotation + body.AngularVelocity * dt;
-        body.hasMoveTarget = false;
-        body.hasRotationTarget = false;
-        body.pendingForce = Vector2.Zero;
-        body.pendingTorque = 0f;
-        body.stepStart = start;
-        body.stepDisplacement = end - start;
-        body.stepVelocity = body.stepDisplacement / dt;
-        body.ClearContacts();
+        var endRotation = state.HasRotationTarget ? state.RotationTarget : rotation + state.AngularVelocity * dt;
+        state.HasMoveTarget = false;
+        state.HasRotationTarget = false;
+        state.PendingForce = Vector2.Zero;
+        state.PendingTorque = 0f;
+        state.StepStart = start;
+        state.StepDisplacement = end - start;
+        state.StepVelocity = state.StepDisplacement / dt;
+        state.ClearContacts();
         if (end != start)
             transform.Position = end;
         if (endRotation != rotation)
             transform.Rotation = endRotation;
     }
 
-    private void Integrate(Body body, float dt)
+    private void Integrate(Body body, ref BodyState state, float dt)
     {
-        var velocity = body.Velocity + (Gravity * body.GravityScale + body.pendingForce / body.Mass) * dt;
-        if (body.LinearDrag > 0f)
-            velocity *= 1f / (1f + body.LinearDrag * dt);
-        body.Velocity = velocity;
+        var velocity = state.Velocity + (Gravity * state.GravityScale + state.PendingForce / state.Mass) * dt;
+        if (state.LinearDrag > 0f)
+            velocity *= 1f / (1f + state.LinearDrag * dt);
+        state.Velocity = velocity;
 
-        var spin = body.AngularVelocity;
-        if (body.FreezeRotation)
+        var spin = state.AngularVelocity;
+        if (state.FreezeRotation)
         {
             spin = 0f;
         }
         else
         {
-            if (body.pendingTorque != 0f)
-                spin += body.pendingTorque / body.Inertia * dt * MathUtil.Rad2Deg;
-            if (body.AngularDrag > 0f)
-                spin *= 1f / (1f + body.AngularDrag * dt);
+            if (state.PendingTorque != 0f)
+                spin += state.PendingTorque / body.Inertia * dt * MathUtil.Rad2Deg;
+            if (state.AngularDrag > 0f)
+                spin *= 1f / (1f + state.AngularDrag * dt);
         }
-        body.AngularVelocity = spin;
-        body.pendingForce = Vector2.Zero;
-        body.pendingTorque = 0f;
-        body.hasMoveTarget = false;
-        body.hasRotationTarget = false;
+        state.AngularVelocity = spin;
+        state.PendingForce = Vector2.Zero;
+        state.PendingTorque = 0f;
+        state.HasMoveTarget = false;
+        state.HasRotationTarget = false;
 
-        body.stepStart = body.Transform.Position;
-        var ride = body.carrier is { Registered: true, IsMoving: true, Type: BodyType.Kinematic } carrier ? carrier.stepDisplacement : Vector2.Zero;
-        body.stepMotion = velocity * dt + ride;
+        state.StepStart = state.Transform!.Position;
+        var ride = Vector2.Zero;
+        if (state.Carrier is { Registered: true } carrier)
+        {
+            ref readonly var carried = ref bodyStates[carrier.Slot];
+            if (carried.IsMoving && carried.Type == BodyType.Kinematic)
+                ride = carried.StepDisplacement;
+        }
+        state.StepMotion = velocity * dt + ride;
     }
 
     private void RefreshShapes()
     {
-        broadPhase.Begin(shapes.Count);
-        for (var i = 0; i < shapes.Count; i++)
+        // By slot, which is mostly memory order; each collider's state goes to its place in the order.
+        broadPhase.Begin(shapes.OrderCount);
+        var states = bodyStates;
+        var steps = shapes.Steps;
+        for (var slot = 0; slot < shapes.SlotCount; slot++)
         {
-            var collider = shapes[i];
-            var body = collider.Bound;
-            collider.Participates = collider.Enabled && (body is null || body.Simulated);
+            var collider = shapes[slot];
+            if (collider is null)
+                continue;
+            var i = shapes.PositionOf(slot);
+            ref var step = ref steps[slot];
+            var bodySlot = step.BodySlot;
+            collider.Participates = step.Participates = collider.Enabled && (bodySlot < 0 || states[bodySlot].Simulated);
             if (!collider.Participates)
             {
                 broadPhase.Set(i, collider);
                 continue;
             }
-            collider.StepLayer = collider.SceneObject.Layer;
-            collider.Moving = body is not null && body.IsMoving;
-            collider.Dynamic = collider.Moving && body!.Type == BodyType.Dynamic;
-            collider.WorldShape = collider.ComputeShape();
-            var bounds = collider.WorldShape.Bounds;
-            if (collider.Dynamic)
+            collider.StepLayer = step.Layer = collider.SceneObject.Layer;
+            collider.Moving = bodySlot >= 0 && states[bodySlot].IsMoving;
+            collider.Dynamic = step.Dynamic = collider.Moving && states[bodySlot].Type == BodyType.Dynamic;
+            step.Trigger = collider.IsTrigger;
+            step.Shape = collider.ComputeShape();
+            var bounds = step.Shape.Bounds;
+            if (step.Dynamic)
             {
-                collider.BodyOffset = collider.WorldShape.Center - body!.stepStart;
-                collider.SweptBounds = bounds.Union(bounds.Translated(body.stepMotion));
+                ref readonly var state = ref states[bodySlot];
+                step.BodyOffset = step.Shape.Center - state.StepStart;
+                step.SweptBounds = bounds.Union(bounds.Translated(state.StepMotion));
             }
             else
             {
-                collider.SweptBounds = bounds;
+                step.SweptBounds = bounds;
             }
+            collider.SweptBounds = step.SweptBounds;
             broadPhase.Set(i, collider);
         }
         for (var i = 0; i < tilemaps.Count; i++)
@@ -349,17 +522,50 @@ public sealed class PhysicsWorld
     private void FindPairs()
     {
         triggerCandidates.Clear();
-        var span = CollectionsMarshal.AsSpan(shapes);
-        broadPhase.FindPairs(span);
+        pendingCandidateCount = 0;
+        var order = shapes.Order;
+        broadPhase.FindPairs(order);
+        shapes.RefreshPositions();
         for (var i = 0; i < broadPhase.PairCount; i++)
         {
             var (first, second) = broadPhase.GetPair(i);
-            ConsiderPair(span[first], span[second], ((long)first << 32) | (uint)second);
+            ConsiderPair(order[first], order[second], ((long)first << 32) | (uint)second);
         }
-        // Only bodies with several obstacles need sorting; reading every body again would cost more.
-        foreach (var body in crowdedBodies)
-            SortByPairOrder(CollectionsMarshal.AsSpan(body.candidates));
-        crowdedBodies.Clear();
+        GroupCandidates();
+    }
+
+    /// <summary>
+    /// Puts each body's obstacles together in the shared buffer, each body's in one run, sorted by
+    /// pair order. Only the bodies that have obstacles are read.
+    /// </summary>
+    private void GroupCandidates()
+    {
+        var states = bodyStates;
+        if (candidateBuffer.Length < pendingCandidateCount)
+            candidateBuffer = new MoveCandidate[Math.Max(pendingCandidateCount, candidateBuffer.Length * 2)];
+        var next = 0;
+        candidateBufferUsed = pendingCandidateCount;
+        foreach (var slot in candidateBodies)
+        {
+            ref var state = ref states[slot];
+            state.CandidateStart = next;
+            next += state.CandidateCount;
+            state.CandidateCount = 0;
+        }
+        for (var k = 0; k < pendingCandidateCount; k++)
+        {
+            ref var state = ref states[pendingCandidateSlots[k]];
+            candidateBuffer[state.CandidateStart + state.CandidateCount++] = pendingCandidates[k];
+        }
+        foreach (var slot in candidateBodies)
+        {
+            ref readonly var state = ref states[slot];
+            if (state.CandidateCount > 1)
+                SortByPairOrder(candidateBuffer.AsSpan(state.CandidateStart, state.CandidateCount));
+        }
+        candidateBodies.Clear();
+        // Drop the references so removed colliders are not kept alive.
+        Array.Clear(pendingCandidates, 0, pendingCandidateCount);
     }
 
     private static void SortByPairOrder(Span<MoveCandidate> candidates)
@@ -378,96 +584,118 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>A pair from the broad phase, <paramref name="a"/> the earlier along x; <paramref name="order"/> ranks the pair.</summary>
-    private void ConsiderPair(Collider a, Collider b, long order)
+    /// <summary>A pair from the broad phase by slot, <paramref name="a"/> the earlier along x; <paramref name="order"/> ranks the pair.</summary>
+    private void ConsiderPair(int a, int b, long order)
     {
-        if (a.Bound is not null && a.Bound == b.Bound)
+        var steps = shapes.Steps;
+        ref readonly var first = ref steps[a];
+        ref readonly var second = ref steps[b];
+        if (first.BodySlot >= 0 && first.BodySlot == second.BodySlot)
             return;
-        if (!Layers.Collides(a.StepLayer, b.StepLayer))
+        if (!Layers.Collides(first.Layer, second.Layer))
             return;
-        if (a.IsTrigger || b.IsTrigger)
+        if (first.Trigger || second.Trigger)
         {
             triggerCandidates.Add(new ColliderPair(a, b));
             return;
         }
-        if (a.Dynamic && !b.Dynamic)
-            AddCandidate(a.Bound!, new MoveCandidate(a, b, b.WorldShape, order));
-        else if (b.Dynamic && !a.Dynamic)
-            AddCandidate(b.Bound!, new MoveCandidate(b, a, a.WorldShape, order));
+        if (first.Dynamic && !second.Dynamic)
+            AddCandidate(first.BodySlot, new MoveCandidate(shapes[a]!, a, shapes[b]!, second.Shape, order));
+        else if (second.Dynamic && !first.Dynamic)
+            AddCandidate(second.BodySlot, new MoveCandidate(shapes[b]!, b, shapes[a]!, first.Shape, order));
     }
 
-    private void AddCandidate(Body body, in MoveCandidate candidate)
+    private void AddCandidate(int slot, in MoveCandidate candidate)
     {
-        body.candidates.Add(candidate);
-        if (body.candidates.Count == 2)
-            crowdedBodies.Add(body);
-    }
-
-    /// <summary>Adds the tile shapes a dynamic body may run into, after its other obstacles.</summary>
-    private void FindTileCandidates(Body body)
-    {
-        if (tilemaps.Count == 0)
-            return;
-        foreach (var collider in body.colliders)
+        if (pendingCandidateCount == pendingCandidates.Length)
         {
-            if (!collider.Participates || collider.IsTrigger)
+            Array.Resize(ref pendingCandidates, pendingCandidates.Length * 2);
+            Array.Resize(ref pendingCandidateSlots, pendingCandidateSlots.Length * 2);
+        }
+        pendingCandidateSlots[pendingCandidateCount] = slot;
+        pendingCandidates[pendingCandidateCount++] = candidate;
+        if (bodyStates[slot].CandidateCount++ == 0)
+            candidateBodies.Add(slot);
+    }
+
+    /// <summary>
+    /// The obstacles a dynamic body may run into this step: those from the pairs, then the tile
+    /// shapes near it.
+    /// </summary>
+    private ReadOnlySpan<MoveCandidate> GatherCandidates(in BodyState state)
+    {
+        var paired = candidateBuffer.AsSpan(state.CandidateStart, state.CandidateCount);
+        if (tilemaps.Count == 0)
+            return paired;
+        moveScratch.Clear();
+        var steps = shapes.Steps;
+        foreach (var slot in bodyColliderSlots.AsSpan(state.ColliderStart, state.ColliderCount))
+        {
+            ref readonly var step = ref steps[slot];
+            if (!step.Participates || step.Trigger)
                 continue;
             foreach (var tilemap in tilemaps)
             {
-                if (!tilemap.Participates || tilemap.IsTrigger || !Layers.Collides(collider.StepLayer, tilemap.StepLayer))
+                if (!tilemap.Participates || tilemap.IsTrigger || !Layers.Collides(step.Layer, tilemap.StepLayer))
                     continue;
                 tileScratch.Clear();
-                tilemap.CollectShapes(collider.SweptBounds, tilemap.StepOrigin, tileScratch);
+                tilemap.CollectShapes(step.SweptBounds, tilemap.StepOrigin, tileScratch);
+                if (tileScratch.Count > 0 && moveScratch.Count == 0)
+                    moveScratch.AddRange(paired);
                 foreach (var index in tileScratch)
-                    body.candidates.Add(new MoveCandidate(collider, tilemap, tilemap.GetShape(index, tilemap.StepOrigin), long.MaxValue));
+                    moveScratch.Add(new MoveCandidate(shapes[slot]!, slot, tilemap, tilemap.GetShape(index, tilemap.StepOrigin), long.MaxValue));
             }
         }
+        return moveScratch.Count == 0 ? paired : CollectionsMarshal.AsSpan(moveScratch);
     }
 
-    private void Move(Body body, float dt)
+    private void Move(ref BodyState state, ReadOnlySpan<MoveCandidate> candidates, float dt)
     {
-        body.ClearContacts();
-        var position = body.stepStart;
-        var motion = body.stepMotion;
-        if (body.candidates.Count == 0)
+        state.ClearContacts();
+        state.ContactStart = contactBufferCount;
+        var position = state.StepStart;
+        var motion = state.StepMotion;
+        if (candidates.Length == 0)
         {
             position += motion;
         }
         else
         {
             if (motion.X != 0f)
-                position.X += SweepAxis(body, 0, motion.X);
+                position.X += SweepAxis(ref state, candidates, 0, motion.X);
             if (motion.Y != 0f)
-                position.Y += SweepAxis(body, 1, motion.Y);
-            position += Depenetrate(body);
+                position.Y += SweepAxis(ref state, candidates, 1, motion.Y);
+            position += Depenetrate(ref state, candidates);
         }
 
-        foreach (var collider in body.colliders)
+        var steps = shapes.Steps;
+        foreach (var slot in bodyColliderSlots.AsSpan(state.ColliderStart, state.ColliderCount))
         {
-            if (collider.Participates)
-                collider.WorldShape.Center = position + collider.BodyOffset;
+            ref var step = ref steps[slot];
+            if (step.Participates)
+                step.Shape.Center = position + step.BodyOffset;
         }
-        var transform = body.Transform;
-        if (position != body.stepStart)
+        var transform = state.Transform!;
+        if (position != state.StepStart)
             transform.Position = position;
-        if (!body.FreezeRotation && body.AngularVelocity != 0f)
-            transform.Rotation += body.AngularVelocity * dt;
-        body.stepDisplacement = position - body.stepStart;
-        body.stepVelocity = body.Velocity;
+        if (!state.FreezeRotation && state.AngularVelocity != 0f)
+            transform.Rotation += state.AngularVelocity * dt;
+        state.StepDisplacement = position - state.StepStart;
+        state.StepVelocity = state.Velocity;
     }
 
     /// <summary>Moves the body's solid shapes along one axis as far as the nearest obstacle allows; returns the distance moved.</summary>
-    private float SweepAxis(Body body, int axis, float delta)
+    private float SweepAxis(ref BodyState state, ReadOnlySpan<MoveCandidate> candidates, int axis, float delta)
     {
+        var steps = shapes.Steps;
         var sign = delta > 0f ? 1f : -1f;
         var nearest = MathF.Abs(delta);
         var blocked = false;
-        var candidates = CollectionsMarshal.AsSpan(body.candidates);
         for (var i = 0; i < candidates.Length; i++)
         {
             ref readonly var candidate = ref candidates[i];
             var obstacle = candidate.Obstacle;
-            if (ShapeMath.SweepAxis(candidate.Mine.WorldShape, axis, delta, obstacle, out var allowed, out _, out _) && allowed * sign < nearest)
+            if (ShapeMath.SweepAxis(steps[candidate.MineSlot].Shape, axis, delta, obstacle, out var allowed, out _, out _) && allowed * sign < nearest)
             {
                 nearest = allowed * sign;
                 blocked = true;
@@ -481,49 +709,66 @@ public sealed class PhysicsWorld
             {
                 ref readonly var candidate = ref candidates[i];
                 var obstacle = candidate.Obstacle;
-                if (ShapeMath.SweepAxis(candidate.Mine.WorldShape, axis, delta, obstacle, out var allowed, out var normal, out var point) && allowed * sign <= nearest + ShapeMath.Epsilon)
-                    AddContact(body, candidate.Mine, candidate.Other, normal, point);
+                if (ShapeMath.SweepAxis(steps[candidate.MineSlot].Shape, axis, delta, obstacle, out var allowed, out var normal, out var point) && allowed * sign <= nearest + ShapeMath.Epsilon)
+                    AddContact(ref state, candidate, normal, point);
             }
         }
         var step = axis == 0 ? new Vector2(moved, 0f) : new Vector2(0f, moved);
-        foreach (var collider in body.colliders)
-            collider.WorldShape.Center += step;
+        foreach (var slot in bodyColliderSlots.AsSpan(state.ColliderStart, state.ColliderCount))
+            steps[slot].Shape.Center += step;
         return moved;
     }
 
     /// <summary>Pushes the body out of solid shapes it overlaps (a platform rose into it, it was placed inside a wall).</summary>
-    private Vector2 Depenetrate(Body body)
+    private Vector2 Depenetrate(ref BodyState state, ReadOnlySpan<MoveCandidate> candidates)
     {
+        var steps = shapes.Steps;
         var push = Vector2.Zero;
-        var candidates = CollectionsMarshal.AsSpan(body.candidates);
         for (var i = 0; i < candidates.Length; i++)
         {
             ref readonly var candidate = ref candidates[i];
             var obstacle = candidate.Obstacle;
             if (obstacle.OneWay)
                 continue;
-            if (!ShapeMath.Penetration(candidate.Mine.WorldShape, obstacle, out var normal, out var depth) || depth <= PenetrationSlop)
+            if (!ShapeMath.Penetration(steps[candidate.MineSlot].Shape, obstacle, out var normal, out var depth) || depth <= PenetrationSlop)
                 continue;
             var shift = normal * depth;
             push += shift;
-            foreach (var collider in body.colliders)
-                collider.WorldShape.Center += shift;
-            var center = candidate.Mine.WorldShape.Center;
+            foreach (var slot in bodyColliderSlots.AsSpan(state.ColliderStart, state.ColliderCount))
+                steps[slot].Shape.Center += shift;
+            var center = steps[candidate.MineSlot].Shape.Center;
             var point = obstacle.Kind == ShapeKind.Box
                 ? Vector2.Clamp(center, obstacle.Center - obstacle.Half, obstacle.Center + obstacle.Half)
                 : obstacle.Center + normal * obstacle.Radius;
-            AddContact(body, candidate.Mine, candidate.Other, normal, point);
+            AddContact(ref state, candidate, normal, point);
         }
         return push;
     }
 
-    private void AddContact(Body body, Collider mine, Collider other, Vector2 normal, Vector2 point)
+    private void AddContact(ref BodyState state, in MoveCandidate candidate, Vector2 normal, Vector2 point)
     {
-        var otherVelocity = other.Bound is { } otherBody ? otherBody.stepVelocity : Vector2.Zero;
-        var relative = body.Velocity - otherVelocity;
-        Respond(body, mine, other, normal, point);
-        body.AddContact(new ContactPoint(mine, other, point, normal));
+        var (mine, other) = (candidate.Mine, candidate.Other);
+        var otherVelocity = other.Bound is { } otherBody ? bodyStates[otherBody.Slot].StepVelocity : Vector2.Zero;
+        var relative = state.Velocity - otherVelocity;
+        Respond(ref state, mine, other, shapes.Steps[candidate.MineSlot].Shape, normal, point);
+        AddContactPoint(ref state, new ContactPoint(mine, other, point, normal));
         contacts.AddCollision(mine, other, point, normal, relative);
+    }
+
+    /// <summary>Keeps the contact in the body's run of the shared buffer; the steepest floor is its ground.</summary>
+    private void AddContactPoint(ref BodyState state, in ContactPoint contact)
+    {
+        if (contactBufferCount == contactBuffer.Length)
+            Array.Resize(ref contactBuffer, contactBuffer.Length * 2);
+        contactBuffer[contactBufferCount++] = contact;
+        state.ContactCount++;
+        if (contact.Normal.Y > 0.7f && (!state.IsGrounded || contact.Normal.Y > state.GroundNormal.Y))
+        {
+            state.IsGrounded = true;
+            state.GroundNormal = contact.Normal;
+            state.GroundCollider = contact.OtherCollider;
+            state.Carrier = contact.OtherCollider.Bound is { } platform && bodyStates[platform.Slot].Type == BodyType.Kinematic ? platform : null;
+        }
     }
 
     /// <summary>
@@ -531,9 +776,9 @@ public sealed class PhysicsWorld
     /// friction act on the sliding speed, limited by the impact. For circles friction acts on the
     /// speed of the rim at the contact, so spin and rolling exchange momentum.
     /// </summary>
-    private void Respond(Body body, Collider mine, Collider other, Vector2 normal, Vector2 point)
+    private void Respond(ref BodyState state, Collider mine, Collider other, in Shape shape, Vector2 normal, Vector2 point)
     {
-        var velocity = body.Velocity;
+        var velocity = state.Velocity;
         var into = Vector2.Dot(velocity, normal);
         if (into >= 0f)
             return;
@@ -546,19 +791,18 @@ public sealed class PhysicsWorld
         {
             var tangent = new Vector2(-normal.Y, normal.X);
             var limit = friction * impulse;
-            var shape = mine.WorldShape;
-            if (shape.Kind == ShapeKind.Circle && !body.FreezeRotation)
+            if (shape.Kind == ShapeKind.Circle && !state.FreezeRotation)
             {
-                var mass = body.Mass;
-                var inertia = body.InertiaOf(shape);
+                var mass = state.Mass;
+                var inertia = Body.InertiaOf(mass, shape);
                 var arm = point - shape.Center;
                 var lever = arm.X * tangent.Y - arm.Y * tangent.X;
-                var spin = body.AngularVelocity * MathUtil.Deg2Rad;
+                var spin = state.AngularVelocity * MathUtil.Deg2Rad;
                 var slip = Vector2.Dot(velocity, tangent) + spin * lever;
                 var change = -slip / (1f / mass + lever * lever / inertia);
                 change = Math.Clamp(change, -limit * mass, limit * mass);
                 velocity += tangent * (change / mass);
-                body.AngularVelocity = (spin + change * lever / inertia) * MathUtil.Rad2Deg;
+                state.AngularVelocity = (spin + change * lever / inertia) * MathUtil.Rad2Deg;
             }
             else
             {
@@ -566,29 +810,30 @@ public sealed class PhysicsWorld
                 velocity -= tangent * Math.Clamp(slip, -limit, limit);
             }
         }
-        body.Velocity = velocity;
+        state.Velocity = velocity;
     }
 
     private void FindTriggers()
     {
         var pairs = CollectionsMarshal.AsSpan(triggerCandidates);
+        var steps = shapes.Steps;
         for (var i = 0; i < pairs.Length; i++)
         {
             var (a, b) = (pairs[i].A, pairs[i].B);
-            if (ShapeMath.Overlaps(a.WorldShape, b.WorldShape))
-                contacts.AddTrigger(a, b);
+            if (ShapeMath.Overlaps(steps[a].Shape, steps[b].Shape))
+                contacts.AddTrigger(shapes[a]!, shapes[b]!);
         }
         if (tilemaps.Count == 0)
             return;
         var triggerTilemap = false;
         foreach (var tilemap in tilemaps)
             triggerTilemap |= tilemap.Participates && tilemap.IsTrigger;
-        for (var i = 0; i < shapes.Count; i++)
+        for (var i = 0; i < shapes.OrderCount; i++)
         {
             // Solid tiles only matter to moving triggers: skip the rest without reading them.
             if (!triggerTilemap && !broadPhase.IsMovingTrigger(i))
                 continue;
-            var collider = shapes[i];
+            var collider = shapes.AtPosition(i)!;
             if (!collider.Participates || !collider.Moving)
                 continue;
             foreach (var tilemap in tilemaps)
@@ -596,10 +841,11 @@ public sealed class PhysicsWorld
                 if (!tilemap.Participates || !(collider.IsTrigger || tilemap.IsTrigger) || !Layers.Collides(collider.StepLayer, tilemap.StepLayer))
                     continue;
                 tileScratch.Clear();
-                tilemap.CollectShapes(collider.WorldShape.Bounds, tilemap.StepOrigin, tileScratch);
+                ref readonly var shape = ref steps[collider.Slot].Shape;
+                tilemap.CollectShapes(shape.Bounds, tilemap.StepOrigin, tileScratch);
                 foreach (var index in tileScratch)
                 {
-                    if (ShapeMath.Overlaps(collider.WorldShape, tilemap.GetShape(index, tilemap.StepOrigin)))
+                    if (ShapeMath.Overlaps(shape, tilemap.GetShape(index, tilemap.StepOrigin)))
                     {
                         contacts.AddTrigger(collider, tilemap);
                         break;
@@ -680,17 +926,22 @@ public sealed class PhysicsWorld
             Rebind();
         hitScratch.Clear();
         var area = query.Area;
-        for (var i = 0; i < shapes.Count; i++)
+        if (!QueriesReadEveryCollider && FindQueryCandidates(area, out var count))
         {
-            var collider = shapes[i];
-            if (!Accepts(collider, layerMask))
-                continue;
-            var shape = collider.ComputeShape();
-            if (!shape.Bounds.Overlaps(area) || !Test(query, shape, out var distance, out var normal, out var point))
-                continue;
-            hitScratch.Add(new PhysicsHit(collider, point, normal, distance));
-            if (firstOnly)
-                return;
+            // Only these can meet the area; in the step's order, they meet the query as in a full pass.
+            for (var k = 0; k < count; k++)
+            {
+                if (TryCollider(shapes.AtPosition(queryPositions[k]), query, layerMask) && firstOnly)
+                    return;
+            }
+        }
+        else
+        {
+            for (var i = 0; i < shapes.OrderCount; i++)
+            {
+                if (TryCollider(shapes.AtPosition(i), query, layerMask) && firstOnly)
+                    return;
+            }
         }
         for (var i = 0; i < tilemaps.Count; i++)
         {
@@ -717,6 +968,113 @@ public sealed class PhysicsWorld
             if (firstOnly)
                 return;
         }
+    }
+
+    /// <summary>Tests one collider against the query, keeping a hit in the scratch list; true when it hit.</summary>
+    private bool TryCollider(Collider? collider, in ShapeQuery query, int layerMask)
+    {
+        if (collider is null || !Accepts(collider, layerMask))
+            return false;
+        var shape = collider.ComputeShape();
+        if (!shape.Bounds.Overlaps(query.Area) || !Test(query, shape, out var distance, out var normal, out var point))
+            return false;
+        hitScratch.Add(new PhysicsHit(collider, point, normal, distance));
+        return true;
+    }
+
+    /// <summary>
+    /// The places in the order of every collider that may meet <paramref name="area"/>, sorted, into
+    /// the query scratch; false when the area is so large that reading every collider is cheaper.
+    /// </summary>
+    private bool FindQueryCandidates(in Aabb area, out int count)
+    {
+        count = 0;
+        EnsureQueryGrid();
+        queryCandidates.Clear();
+        if (!queryGrid.Find(area, queryCandidates))
+            return false;
+        queryCandidates.AddRange(CollectionsMarshal.AsSpan(looseSlots));
+        if (queryStamps.Length < shapes.SlotCount)
+        {
+            queryStamps = new int[Math.Max(shapes.SlotCount, queryStamps.Length * 2)];
+            queryStamp = 0;
+        }
+        if (++queryStamp == int.MaxValue)
+        {
+            Array.Clear(queryStamps);
+            queryStamp = 1;
+        }
+        if (queryPositions.Length < queryCandidates.Count)
+            queryPositions = new int[Math.Max(queryCandidates.Count, queryPositions.Length * 2)];
+        foreach (var slot in queryCandidates)
+        {
+            if (queryStamps[slot] == queryStamp || shapes[slot] is null)
+                continue;
+            queryStamps[slot] = queryStamp;
+            queryPositions[count++] = shapes.PositionOf(slot);
+        }
+        Array.Sort(queryPositions, 0, count);
+        return true;
+    }
+
+    /// <summary>Brings the query grid up to date: marks what moved as loose, or makes the grid again.</summary>
+    private void EnsureQueryGrid()
+    {
+        if (queryGridValid)
+        {
+            foreach (var transform in movedTransforms)
+            {
+                transform.WatcherNoted = false;
+                MarkMoved(transform);
+            }
+            movedTransforms.Clear();
+            if (looseSlots.Count <= Math.Max(32, shapes.Count / 8))
+                return;
+        }
+
+        foreach (var transform in movedTransforms)
+            transform.WatcherNoted = false;
+        movedTransforms.Clear();
+        foreach (var slot in looseSlots)
+            looseFlags[slot] = false;
+        looseSlots.Clear();
+        queryGrid.Begin(shapes.SlotCount);
+        for (var slot = 0; slot < shapes.SlotCount; slot++)
+        {
+            if (shapes[slot] is { } collider)
+                queryGrid.Add(slot, collider.ComputeShape().Bounds);
+        }
+        queryGrid.Build();
+        queryGridValid = true;
+    }
+
+    /// <summary>Marks the colliders on a moved transform's object and below it as loose.</summary>
+    private void MarkMoved(Transform transform)
+    {
+        var components = transform.SceneObject.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { Slot: >= 0 } collider && shapes[collider.Slot] == collider)
+                MarkLoose(collider.Slot);
+        }
+        var children = transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].Watcher == this)
+                MarkMoved(children[i]);
+        }
+    }
+
+    private void MarkLoose(int slot)
+    {
+        if (!queryGridValid)
+            return;
+        if (slot >= looseFlags.Length)
+            Array.Resize(ref looseFlags, Math.Max(slot + 1, looseFlags.Length * 2));
+        if (looseFlags[slot])
+            return;
+        looseFlags[slot] = true;
+        looseSlots.Add(slot);
     }
 
     private static bool Test(in ShapeQuery query, in Shape target, out float distance, out Vector2 normal, out Vector2 point)

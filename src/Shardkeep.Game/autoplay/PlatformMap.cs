@@ -17,6 +17,9 @@ public sealed class PlatformMap
 
     // nextHop[from * count + to]: the surface to go to first on the way, -1 when out of reach.
     private readonly int[] nextHop;
+    private readonly bool[] blocked;
+    private readonly int[] firstStep;
+    private readonly Queue<int> queue;
 
     public PlatformMap(LevelTemplateInfo template)
     {
@@ -39,9 +42,15 @@ public sealed class PlatformMap
             }
         }
         nextHop = new int[surfaces.Count * surfaces.Count];
+        blocked = new bool[surfaces.Count * surfaces.Count];
+        firstStep = new int[surfaces.Count];
+        queue = new Queue<int>(surfaces.Count);
+        FindRoutes();
+    }
+
+    private void FindRoutes()
+    {
         Array.Fill(nextHop, -1);
-        var queue = new Queue<int>();
-        var firstStep = new int[surfaces.Count];
         for (var from = 0; from < surfaces.Count; from++)
         {
             Array.Fill(firstStep, -1);
@@ -52,7 +61,7 @@ public sealed class PlatformMap
                 var at = queue.Dequeue();
                 for (var to = 0; to < surfaces.Count; to++)
                 {
-                    if (firstStep[to] >= 0 || !CanMove(surfaces[at], surfaces[to]))
+                    if (firstStep[to] >= 0 || blocked[at * surfaces.Count + to] || !CanMove(surfaces[at], surfaces[to]))
                         continue;
                     firstStep[to] = at == from ? to : firstStep[at];
                     queue.Enqueue(to);
@@ -61,6 +70,32 @@ public sealed class PlatformMap
             for (var to = 0; to < surfaces.Count; to++)
                 nextHop[from * surfaces.Count + to] = firstStep[to];
         }
+    }
+
+    /// <summary>
+    /// Takes the move from one surface to the other out of every route: a move the map allows but
+    /// the level's shape foils (a platform above that catches the jump), found by trying it.
+    /// </summary>
+    public void Block(int from, int to)
+    {
+        if (blocked[from * surfaces.Count + to])
+            return;
+        blocked[from * surfaces.Count + to] = true;
+        HasBlockedMoves = true;
+        FindRoutes();
+    }
+
+    /// <summary>True once a move has been taken out by <see cref="Block"/>.</summary>
+    public bool HasBlockedMoves { get; private set; }
+
+    /// <summary>Puts every move taken out back into the routes.</summary>
+    public void Unblock()
+    {
+        if (!HasBlockedMoves)
+            return;
+        Array.Clear(blocked);
+        HasBlockedMoves = false;
+        FindRoutes();
     }
 
     public IReadOnlyList<PlatformSurface> Surfaces => surfaces;

@@ -118,6 +118,9 @@ public sealed class RunRecorder : IHostSystem
             open = new LevelRecord { World = level.WorldIndex + 1, Level = level.LevelIndexInTheWorld + 1, StartFrame = Frames };
             levels.Add(open);
         }
+        // Kept only to tell a new level from the one recorded; gone with its level, it would hold that level.
+        if (openContainer is { SceneObject.IsDestroyed: true })
+            openContainer = null;
         if (open is null || container is null)
             return;
         if (hero is { IsDead: true })
@@ -301,8 +304,10 @@ public sealed class RunRecorder : IHostSystem
                 EnemiesKilled++;
                 living.RemoveAt(i);
             }
-            else if (!living[i].SceneObject.ActiveInHierarchy)
+            else if (living[i].SceneObject.IsDestroyed || !living[i].SceneObject.ActiveInHierarchy)
             {
+                // A diver, and every enemy of a level unloaded, is destroyed without dying or being
+                // deactivated: held here, each would keep its scene alive for the rest of the run.
                 living.RemoveAt(i);
             }
         }

@@ -17,6 +17,17 @@ public static class ContentCheck
 
     public static void All(string assetsRoot, SpriteAtlas atlas, IReadOnlyDictionary<string, Engine.Animation.AnimatorController>? controllers = null)
     {
+        var enemies = DataFiles(assetsRoot, atlas);
+        controllers ??= Engine.Animation.AnimatorControllerLoader.LoadAll(assetsRoot, atlas);
+        Art(enemies, atlas, controllers);
+    }
+
+    /// <summary>
+    /// Every check but the enemies' animations, which need the controllers: start-up runs it while
+    /// the controllers load. Returns the enemy kinds for <see cref="Art"/>.
+    /// </summary>
+    public static EnemyCatalog DataFiles(string assetsRoot, SpriteAtlas atlas)
+    {
         HeroCatalog.Load(assetsRoot);
         var worldsFile = Path.Combine(assetsRoot, WorldCatalog.WORLDS_FILE);
         var worlds = WorldCatalog.Load(assetsRoot);
@@ -33,8 +44,15 @@ public static class ContentCheck
         ItemCatalog.Load(assetsRoot, atlas, [], []);
         var levelsFolder = Path.Combine(assetsRoot, LevelTemplateInfos.FOLDER);
         LevelTemplateInfos.Load(assetsRoot).CheckEnoughFor(worlds, levelsFolder);
-        controllers ??= Engine.Animation.AnimatorControllerLoader.LoadAll(assetsRoot, atlas);
         SpawningTuning.Load(assetsRoot);
-        EnemyCatalog.Load(assetsRoot).CheckArt(atlas, name => controllers.GetValueOrDefault(name));
+        return EnemyCatalog.Load(assetsRoot);
+    }
+
+    /// <summary>Every enemy kind has its sprites and animations.</summary>
+    public static void Art(EnemyCatalog enemies, SpriteAtlas atlas, IReadOnlyDictionary<string, Engine.Animation.AnimatorController> controllers)
+    {
+        ArgumentNullException.ThrowIfNull(enemies);
+        ArgumentNullException.ThrowIfNull(controllers);
+        enemies.CheckArt(atlas, name => controllers.GetValueOrDefault(name));
     }
 }

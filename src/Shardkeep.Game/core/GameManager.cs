@@ -550,6 +550,8 @@ public sealed class GameManager : CustomBehaviour
             cameraScript?.RemoveTarget(hero.Transform);
             if (hero.Transform.Parent is { } root)
                 Host!.Graph.Destroy(root.SceneObject);
+            // The gauges keep this record until the next hero: it must not keep the destroyed one.
+            PlayerInfo!.PlayerController = null;
         }
         PlayerInfo = null;
     }
@@ -650,6 +652,10 @@ public sealed class GameManager : CustomBehaviour
         isReturningToMainMenu = false;
         isMainMenuRequested = false;
         RecallPooledObjects();
+        // Whatever outlives scenes lets go of the one just destroyed now, not when the next level replaces it.
+        ObjectPooler.SweepDeadPools();
+        if (sceneName != nameof(Level.LevelTemplate))
+            Levels.LevelManager.Instance?.ForgetLevelObjects();
         switch (sceneName)
         {
             // After an error in the start-up a new game would only fail again on what is missing.

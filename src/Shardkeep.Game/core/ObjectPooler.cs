@@ -115,7 +115,8 @@ public sealed class ObjectPooler
         pooledObjectParent = null;
     }
 
-    private static void SweepDeadPools() => pools.RemoveAll(pool => pool.pooledObjectParent is not { IsDestroyed: false });
+    /// <summary>Drops the pools whose container is gone; each scene load calls it, so a left level is not held until the next pool is made.</summary>
+    internal static void SweepDeadPools() => pools.RemoveAll(pool => pool.pooledObjectParent is not { IsDestroyed: false });
 
     private PooledObjectInfo MakeClone()
     {

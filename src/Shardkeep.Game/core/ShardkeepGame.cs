@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using Shardkeep.Engine.Drawing;
 using Shardkeep.Engine.Hosting;
 using Shardkeep.Game.Content;
@@ -21,8 +22,23 @@ public static class ShardkeepGame
 
     public const string WINDOW_ICON_SPRITE = "window_icon";
 
-    /// <summary>Makes a host that runs the game; call <see cref="Start"/> to open its first scene.</summary>
-    public static GameHost CreateHost(IPlatform platform, HostOptions hostOptions, GameOptions gameOptions)
+    /// <summary>
+    /// The sprites, animator controllers and data files, read and checked; <paramref name="device"/>
+    /// makes the atlas textures (a <see cref="DeferredTextureDevice"/> to read them before the window opens).
+    /// </summary>
+    public static GameAssets LoadAssets(IGraphicsDevice device, string assetsRoot)
+    {
+        var atlas = SpriteAtlas.Load(device, assetsRoot);
+        var controllers = LoadControllersAndCheckData(assetsRoot, atlas);
+        return new GameAssets(assetsRoot, atlas, controllers);
+    }
+
+    /// <summary>
+    /// Makes a host that runs the game; call <see cref="Start"/> to open its first scene.
+    /// <paramref name="preloaded"/> is content <see cref="LoadAssets"/> read on a
+    /// <see cref="DeferredTextureDevice"/> (its textures go to the platform's device); null reads it here.
+    /// </summary>
+    public static GameHost CreateHost(IPlatform platform, HostOptions hostOptions, GameOptions gameOptions, GameAssets? preloaded = null)
     {
         GameStatics.Reset();
         Persistence.SaveManager.DataDirectory = gameOptions.DataDirectory;
@@ -42,11 +58,12 @@ public static class ShardkeepGame
         }
         try
         {
-            var atlas = SpriteAtlas.Load(platform.Graphics, gameOptions.AssetsRoot);
-            var controllers = Engine.Animation.AnimatorControllerLoader.LoadAll(gameOptions.AssetsRoot, atlas);
-            ContentCheck.All(gameOptions.AssetsRoot, atlas, controllers);
-            Assets = new GameAssets(gameOptions.AssetsRoot, atlas, controllers);
+            preloaded?.Atlas.UploadTo(platform.Graphics);
+            Assets = preloaded ?? LoadAssets(platform.Graphics, gameOptions.AssetsRoot);
+            var atlas = Assets.Atlas;
             platform.SetWindowIcon(atlas.CopyPixels(Assets.Sprite(WINDOW_ICON_SPRITE)));
+            // The device holds the textures now; a second copy of every page would only take memory.
+            atlas.ReleasePagePixels();
             host.Rendering.Font = atlas.Font;
             host.Rendering.SortingLayers.Define(SortingLayerNames.BackToFront);
             host.Rendering.ClearColor = GameColors.Ink;
@@ -102,6 +119,30 @@ public static class ShardkeepGame
             throw;
         }
         return host;
+    }
+
+    /// <summary>
+    /// The controllers load on workers while this thread reads and checks the data files (each half
+    /// of that start-up, mostly compiling their readers); a bad controller is still the error before
+    /// a bad data file, as when one followed the other.
+    /// </summary>
+    private static IReadOnlyDictionary<string, Engine.Animation.AnimatorController> LoadControllersAndCheckData(string assetsRoot, SpriteAtlas atlas)
+    {
+        var controllersLoad = Task.Run(() => Engine.Animation.AnimatorControllerLoader.LoadAll(assetsRoot, atlas));
+        Enemies.EnemyCatalog? enemies = null;
+        ExceptionDispatchInfo? dataError = null;
+        try
+        {
+            enemies = ContentCheck.DataFiles(assetsRoot, atlas);
+        }
+        catch (Exception e)
+        {
+            dataError = ExceptionDispatchInfo.Capture(e);
+        }
+        var controllers = controllersLoad.GetAwaiter().GetResult();
+        dataError?.Throw();
+        ContentCheck.Art(enemies!, atlas, controllers);
+        return controllers;
     }
 
     public static void Start(GameHost host, GameOptions gameOptions)

@@ -224,6 +224,14 @@ public sealed class LevelManager : CustomBehaviour
         return levelTemplateInfo is { } template && (uint)index < (uint)template.platformTileData.Length && template.platformTileData[index];
     }
 
+    /// <summary>Lets go of the objects of the level last built, once another scene has replaced it: this manager outlives every level.</summary>
+    public void ForgetLevelObjects()
+    {
+        tilemapScript = null;
+        BackgroundManager = null;
+        breakableSpawnPointList.Clear();
+    }
+
     /// <summary>Builds the current level's template into the loaded level scene.</summary>
     public void PrepareLevel()
     {

@@ -18,7 +18,18 @@ public sealed class SpawnPointProvider : CustomBehaviour
 
     public static SpawnPointProvider? Instance { get; private set; }
 
-    protected override void Awake() => Instance ??= this;
+    // Each level brings its own: a provider kept from the first level would hold that whole level for the rest of the run.
+    protected override void Awake()
+    {
+        if (Instance is null || Instance.SceneObject.IsDestroyed)
+            Instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+            Instance = null;
+    }
 
     internal static void ResetStatics() => Instance = null;
 

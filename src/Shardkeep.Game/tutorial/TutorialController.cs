@@ -966,6 +966,9 @@ public sealed class TutorialController : CustomBehaviour
         slotItemControllers.Clear();
         hero = null;
         spawner = null;
+        // A skipped or finished walk-through never starts again: these would hold the first level for good.
+        lightStone = null;
+        reaperCounter = null;
         isActive = false;
         areChecksSuspended = false;
         isPaused = false;

@@ -11,7 +11,7 @@ public sealed class GameExecutable : IDisposable
     private static readonly string[] ProgramFiles =
     [
         "Shardkeep.dll", "Shardkeep.runtimeconfig.json", "Shardkeep.deps.json", "Shardkeep.Game.dll",
-        "Shardkeep.Engine.dll", "Shardkeep.Engine.Raylib.dll", "Raylib-cs.dll",
+        "Shardkeep.Engine.dll", "Shardkeep.Engine.Raylib.dll", "Raylib-cs.dll", "System.IO.Hashing.dll",
     ];
 
     public GameExecutable()

@@ -1,3 +1,4 @@
+using Shardkeep.Engine.Drawing;
 using Shardkeep.Engine.Hosting;
 using Shardkeep.Engine.Hosting.Headless;
 using Shardkeep.Engine.Input;
@@ -13,7 +14,8 @@ namespace Shardkeep.Tests.Support;
 public sealed class GameTestHost : IDisposable
 {
     /// <param name="dataDirectory">A data folder the caller owns and removes (a second run on the same saves); a fresh one otherwise.</param>
-    public GameTestHost(string firstScene = ShardkeepGame.LOADING_SCENE, int seed = 42, Func<GameOptions, GameOptions>? configure = null, string? dataDirectory = null, bool drawPixels = false)
+    /// <param name="preloadAssets">Read the content before the platform exists, as the window does while it opens.</param>
+    public GameTestHost(string firstScene = ShardkeepGame.LOADING_SCENE, int seed = 42, Func<GameOptions, GameOptions>? configure = null, string? dataDirectory = null, bool drawPixels = false, bool preloadAssets = false)
     {
         Clock = new FixedStepClock();
         Input = new ScriptedInputSource();
@@ -23,7 +25,8 @@ public sealed class GameTestHost : IDisposable
         var gameOptions = new GameOptions { AssetsRoot = TestPaths.Assets, DataDirectory = DataDirectory, FirstScene = firstScene, TutorialPlayed = true };
         if (configure is not null)
             gameOptions = configure(gameOptions);
-        Host = ShardkeepGame.CreateHost(new HeadlessPlatform(), new HostOptions { Clock = Clock, Seed = seed, InputOverride = Input, ThrowOnError = true, SkipPixels = !drawPixels }, gameOptions);
+        var preloaded = preloadAssets ? ShardkeepGame.LoadAssets(new DeferredTextureDevice(GameManager.SCREEN_WIDTH, GameManager.SCREEN_HEIGHT), gameOptions.AssetsRoot) : null;
+        Host = ShardkeepGame.CreateHost(new HeadlessPlatform(), new HostOptions { Clock = Clock, Seed = seed, InputOverride = Input, ThrowOnError = true, SkipPixels = !drawPixels }, gameOptions, preloaded);
         Host.Log.Sink = null;
         try
         {

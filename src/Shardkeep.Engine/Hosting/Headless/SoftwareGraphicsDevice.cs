@@ -71,11 +71,22 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice
         return id;
     }
 
+    /// <summary>Keeps <paramref name="pixels"/> as the texture, without a copy: the caller never changes them.</summary>
+    public TextureId CreateTextureFrom(int width, int height, Rgba32[] pixels)
+    {
+        ArgumentNullException.ThrowIfNull(pixels);
+        var id = new TextureId(nextId, width, height);
+        Add(id, pixels, pixels);
+        return id;
+    }
+
     /// <summary>
     /// Registers pixels under an id made elsewhere, so an atlas made on another device (the window's)
     /// can be drawn here with its own sprites, as the contact sheet does.
     /// </summary>
-    public void AddTexture(TextureId id, ReadOnlySpan<Rgba32> pixels)
+    public void AddTexture(TextureId id, ReadOnlySpan<Rgba32> pixels) => Add(id, pixels, null);
+
+    private void Add(TextureId id, ReadOnlySpan<Rgba32> pixels, Rgba32[]? kept)
     {
         if (!id.IsValid)
             throw new ArgumentException($"texture id {id.Value} is not valid", nameof(id));
@@ -85,7 +96,7 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice
             throw new ArgumentException($"a {id.Width}x{id.Height} texture needs {id.Width * id.Height} pixels, got {pixels.Length}", nameof(pixels));
         if (textures.ContainsKey(id.Value))
             throw new ArgumentException($"texture {id.Value} already exists", nameof(id));
-        textures.Add(id.Value, new Texture(id.Width, id.Height, pixels.ToArray()));
+        textures.Add(id.Value, new Texture(id.Width, id.Height, kept ?? pixels.ToArray()));
         nextId = Math.Max(nextId, id.Value + 1);
     }
 
@@ -220,7 +231,7 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice
         }
     }
 
-    private static void DrawRuns(ReadOnlySpan<uint> texels, ReadOnlySpan<ushort> runs, Span<uint> target, uint tint, bool white)
+    private static void DrawRuns(ReadOnlySpan<uint> texels, ReadOnlySpan<byte> runs, Span<uint> target, uint tint, bool white)
     {
         var i = 0;
         while (i < target.Length)
@@ -261,19 +272,20 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice
 
     /// <summary>
     /// For every texel, how many texels from it to the right (within its row) share its kind:
-    /// transparent, opaque or translucent.
+    /// transparent, opaque or translucent, up to 255 (a longer run is drawn as several): a byte per
+    /// texel, where an atlas page is megabytes of them.
     /// </summary>
-    private static ushort[] FindRuns(int width, ReadOnlySpan<Rgba32> pixels)
+    private static byte[] FindRuns(int width, ReadOnlySpan<Rgba32> pixels)
     {
-        var runs = new ushort[pixels.Length];
+        var runs = new byte[pixels.Length];
         for (var rowStart = 0; rowStart < pixels.Length; rowStart += width)
         {
             var last = rowStart + width - 1;
             runs[last] = 1;
             for (var i = last - 1; i >= rowStart; i--)
             {
-                var same = Kind(pixels[i].A) == Kind(pixels[i + 1].A) && runs[i + 1] < ushort.MaxValue;
-                runs[i] = same ? (ushort)(runs[i + 1] + 1) : (ushort)1;
+                var same = Kind(pixels[i].A) == Kind(pixels[i + 1].A) && runs[i + 1] < byte.MaxValue;
+                runs[i] = same ? (byte)(runs[i + 1] + 1) : (byte)1;
             }
         }
         return runs;
@@ -356,13 +368,13 @@ public sealed class SoftwareGraphicsDevice : IGraphicsDevice
 
     private sealed class Texture(int width, int height, Rgba32[] pixels)
     {
-        private ushort[]? runs;
+        private byte[]? runs;
 
         public int Width { get; } = width;
         public int Height { get; } = height;
         public Rgba32[] Pixels { get; } = pixels;
 
         // Found on the first draw: hosts that never draw pixels never pay for them.
-        public ushort[] Runs => runs ??= FindRuns(Width, Pixels);
+        public byte[] Runs => runs ??= FindRuns(Width, Pixels);
     }
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Shardkeep.Engine.Content;
 using Shardkeep.Engine.Drawing;
 using Shardkeep.Engine.Hosting.Headless;
@@ -75,6 +77,14 @@ public sealed class SpriteAtlasTests
                 Assert.True(apart, $"{ra} and {rb} overlap or touch");
             }
         }
+
+        // Each page only as tall as its lowest image needs (to a power of two), drawn by the device from the page's own pixels.
+        foreach (var page in atlas.Pages)
+        {
+            var lowest = placed.Where(p => p.Texture == page.Texture).Max(p => p.Rect.Bottom);
+            Assert.Equal(Math.Min((int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(lowest + AtlasPacker.Padding)), page.Width), page.Height);
+            Assert.True(Unsafe.AreSame(ref MemoryMarshal.GetReference(device.GetTexturePixels(page.Texture)), ref page.Pixels[0]), "the device holds a second copy of a page");
+        }
     }
 
     [Fact]
@@ -117,6 +127,27 @@ public sealed class SpriteAtlasTests
 
         Assert.Equal(["upper_bee", "ax", "bee", "zed"], atlas.Names);
         Assert.Equal(ContentFixtures.Color('k'), atlas.Pages[0].GetPixel(atlas.Get("zed").Source.X, atlas.Get("zed").Source.Y));
+    }
+
+    [Fact]
+    public void PagesLetGoOfTheirPixelsAndStillDraw()
+    {
+        using var dir = new TempDirectory();
+        WriteBasics(dir);
+        dir.Write("sprites/z.sprites", "sprite zed 1x1\nk\nend\n");
+        var device = new SoftwareGraphicsDevice(4, 4);
+        var atlas = SpriteAtlas.Load(device, dir.Path);
+        var zed = atlas.Get("zed");
+
+        atlas.ReleasePagePixels();
+
+        Assert.All(atlas.Pages, page => Assert.False(page.HasPixels));
+        var error = Assert.Throws<InvalidOperationException>(() => atlas.CopyPixels(zed));
+        Assert.Contains("let go", error.Message);
+        device.BeginFrame(Color.Black);
+        device.DrawSprite(new SpriteDraw { Texture = zed.Texture, Source = zed.Source, Position = new Vector2(1, 1), Scale = Vector2.One, Tint = Color.White });
+        device.EndFrame();
+        Assert.Equal(ContentFixtures.Color('k'), device.CaptureFrame()[1 * 4 + 1]);
     }
 
     [Fact]

@@ -15,11 +15,13 @@ public sealed class SoftwareDrawingMatchTests
     private static readonly float[] Scales = [1f, 1f, 1f, -1f, 2f, 0.5f, 1.5f, -2.25f, 3f, 0.75f];
 
     [Theory]
-    [InlineData(1, 480, 270, true)]
-    [InlineData(2, 480, 270, false)]
-    [InlineData(3, 37, 23, true)]
-    [InlineData(4, 37, 23, false)]
-    public void ACrowdedSceneMatchesThePlainRasteriser(int seed, int width, int height, bool opaqueClear)
+    [InlineData(1, 480, 270, true, 8)]
+    [InlineData(2, 480, 270, false, 8)]
+    [InlineData(3, 37, 23, true, 8)]
+    [InlineData(4, 37, 23, false, 8)]
+    // Runs longer than the 255 texels one run entry holds.
+    [InlineData(5, 480, 270, true, 700)]
+    public void ACrowdedSceneMatchesThePlainRasteriser(int seed, int width, int height, bool opaqueClear, int longestRun)
     {
         var random = new Random(seed);
         var fast = new SoftwareGraphicsDevice(width, height);
@@ -28,7 +30,7 @@ public sealed class SoftwareDrawingMatchTests
         for (var i = 0; i < 6; i++)
         {
             var (w, h) = i == 0 ? (300, 3) : (random.Next(1, 41), random.Next(1, 31));
-            var pixels = RandomTexels(random, w, h);
+            var pixels = RandomTexels(random, w, h, longestRun);
             var id = fast.CreateTexture(w, h, pixels);
             plain.AddTexture(id, pixels);
             textures.Add(id);
@@ -80,13 +82,13 @@ public sealed class SoftwareDrawingMatchTests
     }
 
     // Runs of transparent, opaque and translucent texels, as sprites have them.
-    private static Rgba32[] RandomTexels(Random random, int width, int height)
+    private static Rgba32[] RandomTexels(Random random, int width, int height, int longestRun)
     {
         var pixels = new Rgba32[width * height];
         var i = 0;
         while (i < pixels.Length)
         {
-            var run = random.Next(1, 9);
+            var run = random.Next(1, longestRun + 1);
             var kind = random.Next(3);
             for (var k = 0; k < run && i < pixels.Length; k++, i++)
             {

@@ -209,6 +209,35 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Equal(survivors, system.ParticleCount);
     }
 
+    [Theory]
+    [InlineData(0, 4)]
+    [InlineData(550, 554)] // past the 500 the system had room for when it got its triggers
+    public void Triggers_given_while_particles_fly_meet_those_and_later_ones(int emittedAfter, int enters)
+    {
+        var zone = test.Create("zone").AddComponent<Marker>();
+        var system = Spawn(s =>
+        {
+            s.StartSpeed = 3f;
+            s.Shape.Rotation = -90f;
+        });
+        system.Emit(4);
+        test.Step(5);
+        system.Trigger.Source = new Zone(new Rect(2.05f, -10f, 2f, 20f), zone);
+        system.Trigger.Exit = ParticleTriggerAction.Callback;
+        if (emittedAfter > 0)
+        {
+            system.MaxParticles = 600;
+            system.Emit(emittedAfter);
+        }
+        var events = new List<ParticleTriggerEvent>();
+        system.Triggered += (_, e) => events.Add(e);
+
+        test.Step(60);
+
+        Assert.Equal(enters, events.Count(e => e.Type == ParticleTriggerEventType.Enter));
+        Assert.Equal(enters, events.Count(e => e.Type == ParticleTriggerEventType.Exit));
+    }
+
     [Fact]
     public void Simulating_ahead_and_writing_particles_feed_the_same_simulation()
     {

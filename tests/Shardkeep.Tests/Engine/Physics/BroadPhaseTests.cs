@@ -82,9 +82,10 @@ public sealed class BroadPhaseTests
         broadPhase.Begin(count);
         for (var i = 0; i < count; i++)
             broadPhase.Set(i, colliders[i]);
-        broadPhase.FindPairs(colliders);
+        var order = Enumerable.Range(0, count).ToArray();
+        broadPhase.FindPairs(order);
 
-        Assert.Equal(expected.Select(c => c.Id), colliders.Select(c => c.Id));
+        Assert.Equal(expected.Select(c => c.Id), order.Select(k => colliders[k].Id));
     }
 
     [Fact]

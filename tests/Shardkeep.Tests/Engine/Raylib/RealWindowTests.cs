@@ -166,6 +166,19 @@ public sealed class RealWindowTests
     }
 
     [DisplayFact]
+    public void AWindowWithoutSoundLeavesTheSoundCardClosed()
+    {
+        using var platform = new RaylibPlatform(new RaylibPlatformOptions { Title = "Shardkeep tests", VSync = false, OpenSoundDevice = false });
+
+        // Silent on purpose: no sound card heard, and no problem to report (an opened device would be
+        // audible, or name why it could not open).
+        Assert.False(platform.Audio.IsAudible);
+        Assert.Null(platform.Audio.Problem);
+        // Still a clock for the mixer: it takes what real time gave it.
+        Assert.Equal(1470, platform.Audio.RequestFrames(1470));
+    }
+
+    [DisplayFact]
     public void MisuseFailsWithClearErrors()
     {
         using var platform = OpenWindow();

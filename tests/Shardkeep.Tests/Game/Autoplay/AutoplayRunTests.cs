@@ -2,6 +2,7 @@ using Shardkeep.Engine.Input;
 using Shardkeep.Engine.Persistence;
 using Shardkeep.Game.Autoplay;
 using Shardkeep.Game.Core;
+using Shardkeep.Game.Heroes;
 using Shardkeep.Game.Persistence;
 using Shardkeep.Tests.Support;
 
@@ -86,6 +87,65 @@ public sealed class AutoplayRunTests
         var first = recorder.Levels[0];
         Assert.Equal((1, 1, LevelOutcome.Won), (first.World, first.Level, first.Outcome));
         Assert.Equal((0, 0), (recorder.Errors, recorder.Exceptions));
+    }
+
+    /// <summary>Frames to the single-column level's outcome: these seeds win it in about 2170 to 2700.</summary>
+    public const int SINGLE_COLUMN_WIN_BUDGET = 3000;
+
+    /// <summary>
+    /// The one-crystal arena whose crystal stands on a ledge reached only the long way round: a
+    /// straight jump at it is caught by the platform above the hero. The player once ran that jump
+    /// again and again while the demons broke the crystal; now it gives up a move that keeps
+    /// failing, goes round, and saves the crystal in time.
+    /// </summary>
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(12)]
+    public void The_knight_wins_the_arena_whose_crystal_is_reached_the_long_way_round(int seed)
+    {
+        using var game = new GameTestHost(nameof(Level.MainMenu), seed: seed,
+            configure: options => options with { StartWorldIndex = 0, StartHero = PlayableCharacter.Knight, StartTemplate = "single_column" });
+        AutoplayPilot.Attach(game.Host, seed);
+        var recorder = RunRecorder.Attach(game.Host);
+        game.StepUntil(() => recorder.Levels.Count > 0 && recorder.Levels[0].Outcome is not null, SINGLE_COLUMN_WIN_BUDGET, "the single-column level's outcome");
+        Assert.Equal(LevelOutcome.Won, recorder.Levels[0].Outcome);
+        Assert.Equal((0, 0), (recorder.Errors, recorder.Exceptions));
+    }
+
+    [Fact]
+    public void At_a_level_up_the_player_raises_health()
+    {
+        using var game = new GameTestHost(nameof(Level.MainMenu), seed: 2, configure: options => options with { StartWorldIndex = 0, StartHero = PlayableCharacter.Knight });
+        AutoplayPilot.Attach(game.Host, 2);
+        var start = PlayerCharacterAttributes.BaseAttributes(PlayableCharacter.Knight);
+        game.StepUntil(() => GameManager.Instance?.PlayerInfo?.PlayerController is { PlayerExpInfo.Level: >= 2, IsLevelingUp: false }, 3000, "the Knight's first level-up");
+        var attributes = GameManager.Instance!.PlayerInfo!.PlayerController!.CharacterAttributes;
+        Assert.Equal((start.Damage, start.Health + 1, start.Magic, start.Speed), (attributes.Damage, attributes.Health, attributes.Magic, attributes.Speed));
+    }
+
+    [Fact]
+    public void With_the_second_world_open_a_new_game_from_the_menus_starts_there()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "shardkeep-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            var save = new TaggedValueWriter(Path.Combine(data, SaveManager.SAVE_FILE_NAME));
+            save.Write(SaveManager.VERSION_TAG, "1.7.0.0");
+            save.Write(SaveManager.WORLD_LOCKED_TAG + "_1", false);
+            save.Commit();
+            using var game = new GameTestHost(nameof(Level.MainMenu), seed: 7, configure: options => options with { DataDirectory = data, TutorialPlayed = true });
+            AutoplayPilot.Attach(game.Host, 7);
+            var recorder = RunRecorder.Attach(game.Host);
+            game.StepUntil(() => recorder.Levels.Count > 0, 1500, "the first level of a new game");
+            Assert.Equal((2, 1), (recorder.Levels[0].World, recorder.Levels[0].Level));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
     }
 
     [Theory]

@@ -77,6 +77,26 @@ public sealed class PlatformMapTests
         Assert.Equal(shelf, map.NextStep(Find(map, 9, 11), shelf));
     }
 
+    [Fact]
+    public void A_move_given_up_is_routed_around_until_every_move_is_given_back()
+    {
+        var map = Map();
+        var floor = Find(map, 0, 1);
+        var stair = Find(map, 3, 3);
+        var shelf = Find(map, 12, 15);
+        Assert.Equal(stair, map.NextStep(floor, shelf));
+
+        // The stairs are the only way up: without the first step the shelf is out of reach.
+        map.Block(floor, stair);
+        Assert.True(map.HasBlockedMoves);
+        Assert.Equal(-1, map.NextStep(floor, shelf));
+        Assert.Equal(floor, map.NextStep(stair, floor));
+
+        map.Unblock();
+        Assert.False(map.HasBlockedMoves);
+        Assert.Equal(stair, map.NextStep(floor, shelf));
+    }
+
     [Theory]
     [InlineData(15f, 1f, 0, 1)]     // on the floor
     [InlineData(8f, 7f, 6, 7)]      // on the stacked platform's top

@@ -79,6 +79,27 @@ public sealed class ContentCheckTests
         Assert.Contains("5 levels of three crystals but there are only 4 templates", error.Message);
     }
 
+    [Theory]
+    [InlineData(true, false, "sprites/items/coins.sprites")]
+    [InlineData(true, true, "sprites/items/coins.sprites")]
+    [InlineData(false, true, "animation/coin.json")]
+    [InlineData(false, false, "data/heroes.json")]
+    public void Of_several_damaged_files_the_one_named_is_the_first_read_one_after_the_other(bool spritesDamaged, bool controllerDamaged, string named)
+    {
+        // The data files are read while the controllers load: the order of the errors must not
+        // follow the race. Sprites, controllers, data files.
+        using var assets = new DamagedAssets();
+        if (spritesDamaged)
+            assets.Replace("sprites/items/coins.sprites", "sprite coin_small 8x8", "sprite coin_small 0x8");
+        if (controllerDamaged)
+            assets.Replace("animation/coin.json", "\"sprite\": \"coin_small\", \"fps\": 10", "\"sprite\": \"coin_small\", \"fsp\": 10");
+        assets.Replace("data/heroes.json", "\"hero\": \"Ranger\"", "\"hero\": \"Rangr\"");
+
+        var error = Assert.Throws<ContentException>(() => StartGame(assets.Root));
+
+        Assert.Equal(assets.PathOf(named), error.File);
+    }
+
     [Fact]
     public void The_shipped_content_passes()
     {

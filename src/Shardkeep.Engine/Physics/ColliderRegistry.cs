@@ -1,0 +1,122 @@
+namespace Shardkeep.Engine.Physics;
+
+/// <summary>
+/// A world's box and circle colliders. Each has a slot, handed to the next collider once it leaves, and
+/// a place in the step's order (by swept left edge, which the broad phase keeps). Leaving empties the
+/// place; the empty places are closed up, keeping the order, before the next step. So joining and
+/// leaving cost the same in any crowd, and the order is just what it would be had the leaver never come.
+/// <para>
+/// Slots follow the order colliders joined in, which is mostly the order they sit in memory: the
+/// step reads the colliders by slot, and only the small arrays here by their place in the order.
+/// </para>
+/// </summary>
+internal sealed class ColliderRegistry
+{
+    private const int InitialColliders = 512;
+
+    private Collider?[] bySlot = new Collider?[InitialColliders];
+    private ColliderStep[] steps = new ColliderStep[InitialColliders];
+    private int[] positions = new int[InitialColliders];
+    private int[] freeSlots = new int[64];
+    private int freeCount;
+    private int[] order = new int[InitialColliders];
+    private int orderCount;
+
+    /// <summary>Colliders in the world.</summary>
+    public int Count { get; private set; }
+
+    /// <summary>Slots handed out so far: every collider's slot is below this.</summary>
+    public int SlotCount { get; private set; }
+
+    /// <summary>Places in the order, empty ones included (none while a step runs).</summary>
+    public int OrderCount => orderCount;
+
+    /// <summary>The slot at each place in the order, or −1 where a collider left.</summary>
+    public Span<int> Order => order.AsSpan(0, orderCount);
+
+    public bool HasHoles => orderCount != Count;
+
+    /// <summary>Each slot's step state (see <see cref="ColliderStep"/>); only good while a step runs.</summary>
+    public ColliderStep[] Steps => steps;
+
+    /// <summary>The collider in <paramref name="slot"/>, or null when that slot is free.</summary>
+    public Collider? this[int slot] => bySlot[slot];
+
+    /// <summary>The collider at a place in the order, or null where one left.</summary>
+    public Collider? AtPosition(int position)
+    {
+        var slot = order[position];
+        return slot < 0 ? null : bySlot[slot];
+    }
+
+    /// <summary>The place of the collider in <paramref name="slot"/> in the order.</summary>
+    public int PositionOf(int slot) => positions[slot];
+
+    /// <summary>Gives the collider a slot and puts it last in the order.</summary>
+    public void Add(Collider collider)
+    {
+        int slot;
+        if (freeCount > 0)
+        {
+            slot = freeSlots[--freeCount];
+        }
+        else
+        {
+            if (SlotCount == bySlot.Length)
+            {
+                Array.Resize(ref bySlot, bySlot.Length * 2);
+                Array.Resize(ref positions, positions.Length * 2);
+                Array.Resize(ref steps, steps.Length * 2);
+            }
+            slot = SlotCount++;
+        }
+        if (orderCount == order.Length)
+        {
+            if (HasHoles)
+                CloseHoles();
+            else
+                Array.Resize(ref order, order.Length * 2);
+        }
+        bySlot[slot] = collider;
+        steps[slot] = new ColliderStep { BodySlot = -1 };
+        collider.Slot = slot;
+        positions[slot] = orderCount;
+        order[orderCount++] = slot;
+        Count++;
+    }
+
+    public void Remove(Collider collider)
+    {
+        var slot = collider.Slot;
+        order[positions[slot]] = -1;
+        bySlot[slot] = null;
+        collider.Slot = -1;
+        if (freeCount == freeSlots.Length)
+            Array.Resize(ref freeSlots, freeSlots.Length * 2);
+        freeSlots[freeCount++] = slot;
+        Count--;
+    }
+
+    /// <summary>Closes up the places of colliders that left, keeping the order of the rest.</summary>
+    public void CloseHoles()
+    {
+        var kept = 0;
+        for (var i = 0; i < orderCount; i++)
+        {
+            var slot = order[i];
+            if (slot < 0)
+                continue;
+            order[kept] = slot;
+            positions[slot] = kept;
+            kept++;
+        }
+        orderCount = kept;
+    }
+
+    /// <summary>Takes the places again after the order was sorted.</summary>
+    public void RefreshPositions()
+    {
+        for (var i = 0; i < orderCount; i++)
+            positions[order[i]] = i;
+    }
+}
