@@ -237,12 +237,11 @@ public sealed class AnimatorTests : IDisposable
         var (animator, receiver, _) = Spawn();
         test.Step(30);
 
-        // A per-frame allocation shows in every window; the runtime's own one-off work (a method
-        // recompiled mid-loop while other tests keep the compiler busy) shows in one at most.
-        var fewest = long.MaxValue;
+        // Three windows, so an allocation that comes only with a later state change or event shows too.
+        var most = 0L;
         for (var window = 0; window < 3; window++)
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
+            var before = AllocationCount.Start();
             for (var i = 0; i < 120; i++)
             {
                 animator.SetBool("moving", i % 40 < 20);
@@ -250,9 +249,9 @@ public sealed class AnimatorTests : IDisposable
                     animator.SetTrigger("attack");
                 test.Step();
             }
-            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+            most = Math.Max(most, AllocationCount.Since(before));
         }
-        Assert.Equal(0, fewest);
+        Assert.Equal(0, most);
         Assert.True(receiver.Steps > 0 && receiver.Hits > 0);
     }
 }

@@ -3,6 +3,7 @@ using Shardkeep.Engine.Drawing;
 using Shardkeep.Engine.Hosting.Headless;
 using Shardkeep.Engine.Mathematics;
 using Shardkeep.Tests.Engine.Content;
+using Shardkeep.Tests.Support;
 
 namespace Shardkeep.Tests.Engine.Drawing;
 
@@ -93,7 +94,7 @@ public sealed class PixelFontTests
         for (var i = 0; i < 3; i++)
             font.Draw(device, text, Vector2.Zero, Color.White);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocationCount.Start();
         for (var i = 0; i < 10; i++)
             font.Draw(device, text, new Vector2(1, 1), Color.White);
         var after = GC.GetAllocatedBytesForCurrentThread();

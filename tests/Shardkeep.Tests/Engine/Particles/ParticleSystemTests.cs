@@ -328,9 +328,9 @@ public sealed class ParticleSystemTests : IDisposable
         system.Play();
         test.Step(60);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocationCount.Start();
         test.Step(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationCount.Since(before));
         Assert.True(system.ParticleCount > 100 && hits > 0);
     }
 }

@@ -95,11 +95,11 @@ public sealed class BroadPhaseTests
         for (var i = 0; i < 200; i++)
             run.Physics.Step();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocationCount.Start();
         for (var i = 0; i < 50; i++)
             run.Physics.Step();
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationCount.Since(before));
     }
 
     /// <summary>One seeded scene in its own host, disturbed the same way every run.</summary>

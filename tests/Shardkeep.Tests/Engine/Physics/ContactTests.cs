@@ -200,10 +200,10 @@ public sealed class ContactTests : IDisposable
             arena.Physics.Step();
 
         var calls = counters.Sum(c => c.Calls);
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocationCount.Start();
         for (var i = 0; i < 100; i++)
             arena.Physics.Step();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = AllocationCount.Since(before);
 
         Assert.True(counters.Sum(c => c.Calls) > calls + 100, "the scene should keep reporting contacts");
         Assert.Equal(0, allocated);

@@ -76,9 +76,9 @@ public sealed class TilemapSceneTests : IDisposable
         Assert.Equal(Red, PixelAt(8, 100));
         Assert.NotEqual(Red, PixelAt(17, 100));
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocationCount.Start();
         renderer.Draw(test.Host.Rendering.Context);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationCount.Since(before));
     }
 
     [Theory]

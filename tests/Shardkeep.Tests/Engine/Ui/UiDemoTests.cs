@@ -40,12 +40,12 @@ public sealed class UiDemoTests
         var context = test.Host.Rendering.Context;
         test.Host.Ui.AfterInputPolled();
         demo.Canvas.Draw(context);
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocationCount.Start();
         for (var i = 0; i < 20; i++)
         {
             test.Host.Ui.AfterInputPolled();
             demo.Canvas.Draw(context);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationCount.Since(before));
     }
 }

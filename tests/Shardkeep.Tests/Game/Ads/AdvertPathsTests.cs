@@ -200,15 +200,15 @@ public sealed class AdvertPathsTests : IDisposable
     public void Watching_the_readiness_and_counting_down_the_card_allocate_nothing()
     {
         scene.Step(30);
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocationCount.Start();
         scene.Step(30);
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0L, AllocationCount.Since(before));
 
         scene.Ads.ShowInterstitialAd();
         scene.Step(5);
-        before = GC.GetAllocatedBytesForCurrentThread();
+        before = AllocationCount.Start();
         scene.Step(60);
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0L, AllocationCount.Since(before));
         Assert.True(scene.Card.IsShowing);
         Assert.Equal("Ends in 3", scene.Card.countdownText!.Text);
     }

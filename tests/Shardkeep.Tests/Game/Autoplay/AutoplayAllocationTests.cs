@@ -55,9 +55,9 @@ public sealed class AutoplayAllocationTests
         for (var frame = 0; frame < MEASURED_FRAMES; frame++)
         {
             host.RunFrame();
-            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var bytes = AllocationCount.Start();
             pilot.AfterFrameDrawn();
-            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            bytes = AllocationCount.Since(bytes);
             if (bytes != 0)
                 noisy.Add($"frame {frame}: {bytes} B");
         }

@@ -157,13 +157,13 @@ public sealed class TimedTaskTests : IDisposable
         interrupt = true;
         test.Step(100);
 
-        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var bytes = AllocationCount.Start();
         for (var frame = 0; frame < 60; frame++)
         {
             interrupt |= frame % 7 == 0;
             test.Step();
         }
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        Assert.Equal(0L, AllocationCount.Since(bytes));
     }
 
     [Fact]

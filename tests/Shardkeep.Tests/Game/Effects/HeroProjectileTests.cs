@@ -171,8 +171,8 @@ public sealed class HeroProjectileTests : IDisposable
         foreach (var template in HeroProjectileTemplates.All)
             Launch(new ObjectPooler(template, 1), 1f, Element.Ice);
         scene.Step(5);
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocationCount.Start();
         scene.Step(30);
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0L, AllocationCount.Since(before));
     }
 }

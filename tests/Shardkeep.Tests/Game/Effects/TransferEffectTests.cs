@@ -208,9 +208,9 @@ public sealed class TransferEffectTests : IDisposable
         scene.StepSeconds(1f);
         Assert.Same(hero, cloud.playerController);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocationCount.Start();
         scene.Step(30);
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0L, AllocationCount.Since(before));
         Assert.True(cloud.ParticleSystem!.IsPlaying && stream.ParticleSystem!.ParticleCount > 0);
     }
 }

@@ -44,9 +44,9 @@ public sealed class BusyLevelAllocationTests
         for (var frame = 0; frame < MEASURED_FRAMES; frame++)
         {
             var before = (spawned, Children(spawner), LivingEnemies(spawner), game.Host.Graph.ObjectCount);
-            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var bytes = AllocationCount.Start();
             game.Host.RunFrame();
-            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            bytes = AllocationCount.Since(bytes);
             if (before != (spawned, Children(spawner), LivingEnemies(spawner), game.Host.Graph.ObjectCount))
                 lastChange = frame;
             var isQuiet = frame - lastChange > SETTLING_FRAMES;
@@ -74,9 +74,9 @@ public sealed class BusyLevelAllocationTests
         var blow = new DamageInfo(1f, Element.None, level.Hero.SceneObject);
         enemy!.ApplyDamage(blow);
 
-        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var bytes = AllocationCount.Start();
         enemy.ApplyDamage(blow);
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        Assert.Equal(0L, AllocationCount.Since(bytes));
         Assert.False(enemy.IsDead);
     }
 

@@ -118,9 +118,9 @@ public sealed class SpriteAnimatorTests : IDisposable
         animator.animList[0].spritesAndDelayList.ForEach(frame => frame.myEvent.Clear());
         test.Step(30);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocationCount.Start();
         test.Step(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationCount.Since(before));
     }
 
     private List<string?> Record(SpriteAnimator animator, int frames)

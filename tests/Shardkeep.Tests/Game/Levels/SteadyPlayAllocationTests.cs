@@ -74,9 +74,9 @@ public sealed class SteadyPlayAllocationTests
         for (var frame = 0; frame < MEASURED_FRAMES; frame++)
         {
             var before = (host.Graph.ObjectCount, LivingEnemies(spawner));
-            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var bytes = AllocationCount.Start();
             host.RunFrame();
-            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            bytes = AllocationCount.Since(bytes);
             if (before != (host.Graph.ObjectCount, LivingEnemies(spawner)))
                 lastChange = frame;
             if (frame - lastChange <= SETTLING_FRAMES)

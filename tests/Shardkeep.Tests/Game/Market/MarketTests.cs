@@ -420,15 +420,15 @@ public sealed class MarketTests : IDisposable
         scene.Give("Sword", 4);
         scene.Open();
         scene.Step(10);
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocationCount.Start();
         scene.Step(30);
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0L, AllocationCount.Since(before));
 
         scene.Market.ShowBuyPopup(scene.ForSale("Axe").InventoryItem!);
         scene.Step(10);
-        before = GC.GetAllocatedBytesForCurrentThread();
+        before = AllocationCount.Start();
         scene.Step(30);
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0L, AllocationCount.Since(before));
     }
 
     private void Click(UiSelectable target)

@@ -48,9 +48,9 @@ public sealed class SandboxSceneTests
         Assert.True(fountain.GetComponent<FountainSplash>()!.Splashes > 50);
         Assert.True(Vector2.Distance(barrel.Transform.Position, barrelStart) > 3f, "the barrel did not roll");
 
-        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var allocated = AllocationCount.Start();
         game.Step(60);
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - allocated);
+        Assert.Equal(0L, AllocationCount.Since(allocated));
     }
 
     [Fact]

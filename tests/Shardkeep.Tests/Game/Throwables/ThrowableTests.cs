@@ -233,9 +233,9 @@ public sealed class ThrowableTests : IDisposable
         }
         Cycle();
         Assert.Single(recorder.hits);
-        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var allocated = AllocationCount.Start();
         Cycle();
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - allocated);
+        Assert.Equal(0L, AllocationCount.Since(allocated));
         Assert.Equal(2, recorder.hits.Count);
         Assert.Equal((ThrowableWeaponInfo.POOL_SIZE, GameManager.EXPLOSION_POOL_SIZE), (Pool(WeaponItemType.Sword).AvailableCount, scene.Manager.ExplosionPool!.AvailableCount));
     }

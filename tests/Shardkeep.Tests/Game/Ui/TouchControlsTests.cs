@@ -239,9 +239,9 @@ public sealed class TouchControlsTests : IDisposable
         scene.Step(60);
         Assert.True(GameManager.Instance!.PlayerInput.GetButton(ControllerActions.HEAL_LIGHT_STONE));
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = AllocationCount.Start();
         scene.Step(30);
-        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0L, AllocationCount.Since(before));
     }
 
     private List<bool> Hold(UiButton button, InputAction action, int frames)
