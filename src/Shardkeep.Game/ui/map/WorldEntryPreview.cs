@@ -20,20 +20,11 @@ public static class WorldEntryPreview
     {
         if (GameManager.Instance is not { } manager || ScreenGaugesController.Instance is not { } screens)
             return;
-        UseThrowawayCopy();
+        ThrowawaySaveCopy.Use("world-entry", manager.Host);
         manager.PlayerInfo = new PlayerInfo { PlayableCharacter = PlayableCharacter.Knight };
         screens.GaugesStatus = GaugesStatus.InGame;
         manager.NewGame();
         TaskRunner.Instance?.StartDelayed(JUMP_DELAY, EnterSecondWorld, useRealTime: true);
-    }
-
-    private static void UseThrowawayCopy()
-    {
-        var copy = Path.Combine(Path.GetTempPath(), "shardkeep-world-entry-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Directory.CreateDirectory(copy);
-        if (SaveManager.DataDirectory is { } real && File.Exists(Path.Combine(real, SaveManager.SAVE_FILE_NAME)))
-            File.Copy(Path.Combine(real, SaveManager.SAVE_FILE_NAME), Path.Combine(copy, SaveManager.SAVE_FILE_NAME), overwrite: true);
-        SaveManager.DataDirectory = copy;
     }
 
     private static void EnterSecondWorld()

@@ -21,20 +21,16 @@ public static class HeroChooserPreview
         if (ScreenGaugesController.Instance is not { } screens)
             return;
         if (withRanger)
-            SaveRangerInThrowawayCopy();
+            SaveRangerInThrowawayCopy(screens.Host);
         screens.GaugesStatus = GaugesStatus.HeroChooserMenu;
         if (!withRanger || screens.heroChooserMenu?.GetComponent<HeroChooserMenuController>() is not { } chooser)
             return;
         chooser.StartDelayed(TURN_DELAY, () => chooser.OnArrowTapped(1), useRealTime: true);
     }
 
-    private static void SaveRangerInThrowawayCopy()
+    private static void SaveRangerInThrowawayCopy(Engine.Hosting.GameHost? host)
     {
-        var copy = Path.Combine(Path.GetTempPath(), "shardkeep-hero-info-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Directory.CreateDirectory(copy);
-        if (SaveManager.DataDirectory is { } real && File.Exists(Path.Combine(real, SaveManager.SAVE_FILE_NAME)))
-            File.Copy(Path.Combine(real, SaveManager.SAVE_FILE_NAME), Path.Combine(copy, SaveManager.SAVE_FILE_NAME), overwrite: true);
-        SaveManager.DataDirectory = copy;
+        ThrowawaySaveCopy.Use("hero-info", host);
         var ranger = new HeroSaveDataInfo(PlayableCharacter.Ranger)
         {
             IsLocked = false,

@@ -143,11 +143,16 @@ public sealed class HeroInfoPanelTests : IDisposable
         scene.Game.StepUntil(() => Info.CurrentPlayableCharacter == PlayableCharacter.Ranger && !scene.Switcher.IsSwitching, 60, "the Ranger at the front");
         Assert.Equal("Level " + HeroChooserPreview.PREVIEW_LEVEL, Info.selectedHeroLevelText!.Text);
         Assert.True(Info.newCharacterButton!.SceneObject.ActiveInHierarchy);
-        Assert.NotEqual(ownFolder, SaveManager.DataDirectory);
+        var copy = SaveManager.DataDirectory!;
+        Assert.NotEqual(ownFolder, copy);
+        Assert.True(File.Exists(Path.Combine(copy, SaveManager.SAVE_FILE_NAME)));
 
         SaveManager.DataDirectory = ownFolder;
         var records = new List<HeroSaveDataInfo>();
         SaveManager.LoadCharacters([PlayableCharacter.Ranger], records);
         Assert.True(records[0].IsLocked);
+        // The throwaway copy goes with the game.
+        scene.Game.Host.Dispose();
+        Assert.False(Directory.Exists(copy), $"{copy} was left behind");
     }
 }
