@@ -3,6 +3,7 @@ using Shardkeep.Game.Core;
 using Shardkeep.Game.Heroes;
 using Shardkeep.Game.Levels;
 using Shardkeep.Game.Tutorial;
+using Shardkeep.Game.Ui.Menus;
 using Shardkeep.Game.Ui.Screens;
 using Shardkeep.Tests.Support;
 using State = Shardkeep.Game.Tutorial.TutorialController.TutorialState;
@@ -78,6 +79,18 @@ internal sealed class TutorialGame : IDisposable
     {
         Game.Input.TapKey(key, Frame + 1);
         Step(3);
+    }
+
+    /// <summary>Opens the pause menu over the walk-through, then its options, as the player does mid-level.</summary>
+    public OptionsController OpenPauseOptions()
+    {
+        var screens = ScreenGaugesController.Instance!;
+        screens.InGameMenuLocked = false;
+        screens.GaugesStatus = GaugesStatus.InGameMenu;
+        Step();
+        screens.GaugesStatus = GaugesStatus.Options;
+        Step();
+        return screens.options!.GetComponent<OptionsController>()!;
     }
 
     public void WaitForPrompt(string text) =>

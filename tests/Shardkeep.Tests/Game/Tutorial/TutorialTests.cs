@@ -183,13 +183,8 @@ public sealed class TutorialTests
     {
         using var game = new TutorialGame();
         game.PlayUntil(State.Attack);
+        var panel = game.OpenPauseOptions().controlsPanel!;
         var screens = ScreenGaugesController.Instance!;
-        screens.InGameMenuLocked = false;
-        screens.GaugesStatus = GaugesStatus.InGameMenu;
-        game.Step();
-        screens.GaugesStatus = GaugesStatus.Options;
-        game.Step();
-        var panel = screens.options!.GetComponent<OptionsController>()!.controlsPanel!;
         panel.Open();
         panel.BeginCapture(ControllerActions.SKIP_TUTORIAL, InputBindingKind.Key);
         game.Tap(Key.Backspace);
@@ -253,13 +248,8 @@ public sealed class TutorialTests
     {
         using var game = new TutorialGame();
         game.PlayUntil(State.Throw);
+        var options = game.OpenPauseOptions();
         var screens = ScreenGaugesController.Instance!;
-        screens.InGameMenuLocked = false;
-        screens.GaugesStatus = GaugesStatus.InGameMenu;
-        game.Step();
-        screens.GaugesStatus = GaugesStatus.Options;
-        game.Step();
-        var options = screens.options!.GetComponent<OptionsController>()!;
         if (Shardkeep.Game.Ui.Dialogs.PromptDialogController.Instance!.IsShowing)
             game.Tap(Key.Enter);
         options.tutorialSlider!.Value = 0f;
