@@ -160,6 +160,7 @@ try
         Clock = options.RecordFile is not null || replay is not null ? new FixedStepClock() : null,
         InputOverride = replaySource,
         ScreenshotDirectory = Path.Combine(gameOptions.DataDirectory!, "screenshots"),
+        CompactHeapAfterSceneLoad = true,
     };
     using var host = ShardkeepGame.CreateHost(platform, hostOptions, gameOptions, assetsLoading?.GetAwaiter().GetResult());
     var runSeed = host.Random.Seed;

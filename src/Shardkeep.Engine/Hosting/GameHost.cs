@@ -154,7 +154,10 @@ public sealed class GameHost : IDisposable
         Tasks.ResumeFrameTasks();
         Graph.RunLateUpdate();
         Graph.FlushDestroys();
+        var sceneLoaded = Scenes.IsLoadPending;
         Scenes.ProcessPendingLoad();
+        if (sceneLoaded && options.CompactHeapAfterSceneLoad)
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         DrawAndCapture();
     }
 
