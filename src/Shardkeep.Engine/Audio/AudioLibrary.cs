@@ -223,7 +223,9 @@ public sealed class AudioLibrary : IHostSystem, IDisposable
         foreach (var clip in Clips)
         {
             var path = Path.Combine(outputDirectory, clip.Name + ".wav");
-            WavWriter.Write(path, clip.IsReady || onDemand is null || !onDemand.Contains(clip) ? clip : onDemand.LoadCopy(clip));
+            // A theme on demand that is not in memory, or only streamed, is written from a copy loaded whole.
+            var whole = onDemand is not null && onDemand.Contains(clip) && (!clip.IsReady || clip.Stream is not null);
+            WavWriter.Write(path, whole ? onDemand!.LoadCopy(clip) : clip);
             written.Add(path);
         }
         return written;

@@ -169,6 +169,22 @@ public sealed class StreamedMusicTests : IDisposable
         Assert.Equal(0, AllocationCount.Since(start));
     }
 
+    [Fact]
+    public void AThemeExportedWhileItStreamsIsWrittenWhole()
+    {
+        var reference = AudioLibrary.Load(AudioFolder, Cache, useMemoryCache: false).Get("first");
+        using var test = new TestHost();
+        var library = NewLibrary(test, inBackground: false, stream: true);
+        Play(test, library.Get("first"));
+        test.Step();
+        Assert.NotNull(library.Get("first").Stream);
+
+        var written = library.ExportAll(Path.Combine(folder.Path, "export"));
+
+        var wav = Assert.Single(written, path => Path.GetFileName(path) == "first.wav");
+        Assert.True(new FileInfo(wav).Length > reference.SampleBytes, $"{new FileInfo(wav).Length} bytes for {reference.SampleBytes} of samples");
+    }
+
     private (float[] Mix, long Resident) Mix(Scenario scenario, bool stream)
     {
         using var test = new TestHost();
