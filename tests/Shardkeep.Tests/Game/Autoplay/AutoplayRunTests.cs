@@ -3,6 +3,7 @@ using Shardkeep.Engine.Persistence;
 using Shardkeep.Game.Autoplay;
 using Shardkeep.Game.Core;
 using Shardkeep.Game.Heroes;
+using Shardkeep.Game.Items;
 using Shardkeep.Game.Persistence;
 using Shardkeep.Tests.Support;
 
@@ -177,5 +178,58 @@ public sealed class AutoplayRunTests
         AutoplayPilot.Attach(game.Host, 3);
         game.StepUntil(() => GameManager.Instance?.PlayerInfo?.PlayerController is { } hero
             && hero.IsInputEnabled.GetState() && hero.PlatformBehaviour is { IsGrounded: true }, 1500, "a hero standing in the first level");
+    }
+
+    /// <summary>
+    /// With coins to spend, the player goes from the score panel into the market and buys, with the
+    /// keys, orbs, health potions and ten or more of the best weapon it can afford, then continues.
+    /// </summary>
+    [Theory]
+    [InlineData(400, 3, 5, WeaponItemType.Sledgehammer, Element.Fire)]
+    [InlineData(160, 3, 2, null, null)]
+    [InlineData(30, 0, 2, null, null)]
+    public void Between_levels_it_buys_orbs_then_potions_then_the_best_weapon_it_can_take_ten_of(int coins, int orbs, int potions, WeaponItemType? weapon, Element? element)
+    {
+        using var game = new GameTestHost(nameof(Level.MainMenu), seed: 2, configure: options => options with { StartWorldIndex = 0, StartHero = PlayableCharacter.Knight });
+        AutoplayPilot.Attach(game.Host, 2);
+        var recorder = RunRecorder.Attach(game.Host);
+        game.StepUntil(() => GameManager.Instance?.PlayerInfo?.PlayerController is { } h && h.IsInputEnabled.GetState(), 300, "the first level in play");
+        CurrencyManager.Instance!.AddCoin(coins - CurrencyManager.Instance.Coins);
+        Shardkeep.Game.Ui.Screens.TouchItemStateController.Instance!.OnSkipLevel();
+        game.StepUntil(() => recorder.Levels.Count > 1, 3000, "the second level");
+
+        var slots = InventoryManager.Instance!.InventorySlots;
+        int Held(GenericItemType type) => slots.Sum(slot => slot.InventoryItem is GenericInventoryItem item && item.itemType == type ? item.quantity : 0);
+        Assert.Equal((orbs, potions), (Held(GenericItemType.InvulnerabilityOrb), Held(GenericItemType.HealthPotion)));
+        var held = slots.Select(slot => slot.InventoryItem).OfType<WeaponInventoryItem>().SingleOrDefault();
+        Assert.Equal((weapon, element), ((WeaponItemType?)held?.weaponType, (Element?)held?.weaponElement));
+        if (held is not null)
+            Assert.True(held.quantity >= AutoplayShopper.WEAPON_STACK_WANTED);
+        Assert.Equal((1, 2), (recorder.Levels[1].World, recorder.Levels[1].Level));
+    }
+
+    /// <summary>Low on health it clicks the potion's slot on the HUD, as a person would.</summary>
+    [Fact]
+    public void Low_on_health_it_clicks_the_health_potion_in_its_slot()
+    {
+        using var game = new GameTestHost(nameof(Level.MainMenu), seed: 2, configure: options => options with { StartWorldIndex = 0, StartHero = PlayableCharacter.Knight });
+        AutoplayPilot.Attach(game.Host, 2);
+        game.StepUntil(() => GameManager.Instance?.PlayerInfo?.PlayerController is { } h && h.IsInputEnabled.GetState(), 300, "the first level in play");
+        var inventory = InventoryManager.Instance!;
+        var potion = (GenericInventoryItem)inventory.itemList.Single(item => item.itemType == GenericItemType.HealthPotion).Copy();
+        potion.quantity = 2;
+        inventory.AddItem(potion);
+        var hero = GameManager.Instance!.PlayerInfo!.PlayerController!;
+        game.Step(2);
+        Assert.Equal(2, HeldPotions());
+
+        hero.CharacterProperties.Health = hero.CharacterProperties.HealthMax * 0.2f;
+        game.StepUntil(() => HeldPotions() == 1, 60, "a potion drunk");
+        Assert.True(hero.CharacterProperties.Health > hero.CharacterProperties.HealthMax * 0.2f);
+        // Healthy again, the second one is kept.
+        game.Step(90);
+        Assert.Equal(1, HeldPotions());
+
+        int HeldPotions() => inventory.InventorySlots.Sum(slot => slot.InventoryItem is GenericInventoryItem { itemType: GenericItemType.HealthPotion } item ? item.quantity : 0);
     }
 }
