@@ -1034,7 +1034,7 @@ public sealed class TutorialController : CustomBehaviour
         FitPanel();
     }
 
-    /// <summary>"[Space / A]": the bound key and pad button, read at each prompt so a rebinding shows.</summary>
+    /// <summary>"[Space / Pad A]": the bound key and pad button, read at each prompt so a rebinding shows.</summary>
     public static string ActionKeyLine(string actionName) => "[" + ActionLabel(actionName) + "]";
 
     private static string ActionLabel(string actionName) =>

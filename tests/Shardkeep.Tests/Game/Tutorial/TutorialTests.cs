@@ -17,8 +17,8 @@ namespace Shardkeep.Tests.Game.Tutorial;
 [Collection(GameHostCollection.Name)]
 public sealed class TutorialTests
 {
-    private const string OK_KEYS = "[Enter / A]";
-    private const string SLOT_KEYS = "[Click / Enter / A]";
+    private const string OK_KEYS = "[Enter / Pad A]";
+    private const string SLOT_KEYS = "[Click / Enter / Pad A]";
 
     [Theory]
     [InlineData(false)]
@@ -105,16 +105,16 @@ public sealed class TutorialTests
         var timer = game.Game.Host.Graph.FindWithTag(GameManager.TIMER_TAG)!.GetComponent<UiRect>();
         var expected = new (string Keys, UiRect? Hand, bool Ok)[]
         {
-            ("[Space / A]", Rect(tutorial.jumpButton), false),
-            ("[J / X]", Rect(touch.attackButton), false),
+            ("[Space / Pad A]", Rect(tutorial.jumpButton), false),
+            ("[J / Pad X]", Rect(touch.attackButton), false),
             ("", null, true),
             (SLOT_KEYS, Rect(slots[0].touchButton), false),
-            ("[K / Y]", Rect(touch.throwButton), false),
+            ("[K / Pad Y]", Rect(touch.throwButton), false),
             (SLOT_KEYS, Rect(slots[2].touchButton), false),
             ("", null, true),
             ("[L / RB]", Rect(touch.specialPowerButton), false),
-            ("[J / X]", Rect(touch.attackButton), false),
-            ("[K / Y]", Rect(touch.throwButton), false),
+            ("[J / Pad X]", Rect(touch.attackButton), false),
+            ("[K / Pad Y]", Rect(touch.throwButton), false),
             ("", null, true),
             ("[Down / LB]", Rect(touch.healLightStoneButton), false),
             ("", Rect(touch.healLightStoneButton), true),
@@ -310,7 +310,7 @@ public sealed class TutorialTests
         jump.AddBinding(InputBinding.OfKey(Key.E)).AddBinding(InputBinding.OfButton(GamepadButton.North));
 
         game.WaitForPrompt(TutorialController.JUMP_TEXT);
-        Assert.Equal("[E / Y]", game.Tutorial.KeyLine);
+        Assert.Equal("[E / Pad Y]", game.Tutorial.KeyLine);
         game.Tap(Key.E);
 
         game.WaitForPrompt(TutorialController.ATTACK_TEXT);
