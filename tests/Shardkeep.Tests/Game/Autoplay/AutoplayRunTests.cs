@@ -2,6 +2,7 @@ using Shardkeep.Engine.Input;
 using Shardkeep.Engine.Persistence;
 using Shardkeep.Game.Autoplay;
 using Shardkeep.Game.Core;
+using Shardkeep.Game.Enemies;
 using Shardkeep.Game.Heroes;
 using Shardkeep.Game.Items;
 using Shardkeep.Game.Persistence;
@@ -208,28 +209,45 @@ public sealed class AutoplayRunTests
         Assert.Equal((1, 2), (recorder.Levels[1].World, recorder.Levels[1].Level));
     }
 
-    /// <summary>Low on health it clicks the potion's slot on the HUD, as a person would.</summary>
-    [Fact]
-    public void Low_on_health_it_clicks_the_health_potion_in_its_slot()
+    /// <summary>
+    /// It clicks an item's slot on the HUD, as a person would, when the item is called for: a potion
+    /// when health runs low, an orb when the Reaper closes in; and keeps the next one till then.
+    /// </summary>
+    [Theory]
+    [InlineData(GenericItemType.HealthPotion)]
+    [InlineData(GenericItemType.InvulnerabilityOrb)]
+    public void It_clicks_an_items_slot_when_the_item_is_called_for(GenericItemType type)
     {
         using var game = new GameTestHost(nameof(Level.MainMenu), seed: 2, configure: options => options with { StartWorldIndex = 0, StartHero = PlayableCharacter.Knight });
         AutoplayPilot.Attach(game.Host, 2);
         game.StepUntil(() => GameManager.Instance?.PlayerInfo?.PlayerController is { } h && h.IsInputEnabled.GetState(), 300, "the first level in play");
         var inventory = InventoryManager.Instance!;
-        var potion = (GenericInventoryItem)inventory.itemList.Single(item => item.itemType == GenericItemType.HealthPotion).Copy();
-        potion.quantity = 2;
-        inventory.AddItem(potion);
+        var item = (GenericInventoryItem)inventory.itemList.Single(entry => entry.itemType == type).Copy();
+        item.quantity = 2;
+        inventory.AddItem(item);
         var hero = GameManager.Instance!.PlayerInfo!.PlayerController!;
-        game.Step(2);
-        Assert.Equal(2, HeldPotions());
+        game.Step(45);
+        Assert.Equal(2, Held());
 
-        hero.CharacterProperties.Health = hero.CharacterProperties.HealthMax * 0.2f;
-        game.StepUntil(() => HeldPotions() == 1, 60, "a potion drunk");
-        Assert.True(hero.CharacterProperties.Health > hero.CharacterProperties.HealthMax * 0.2f);
-        // Healthy again, the second one is kept.
+        var properties = hero.CharacterProperties;
+        if (type == GenericItemType.HealthPotion)
+        {
+            properties.Health = properties.HealthMax * 0.2f;
+            game.StepUntil(() => Held() == 1, 60, "a potion drunk");
+            Assert.True(properties.Health > properties.HealthMax * 0.2f);
+        }
+        else
+        {
+            // The hero cannot die here: the orb is used for the Reaper, not for want of health.
+            GameManager.Instance.ToggleCheat();
+            EnemySpawnManager.Instance!.SpawnReaper();
+            game.StepUntil(() => Held() == 1, 900, "an orb used as the Reaper closes in");
+            Assert.True(hero.invulnerabilityController!.IsInvulnerabilityActive);
+        }
+        // What called for it is over or still covered: the second one is kept.
         game.Step(90);
-        Assert.Equal(1, HeldPotions());
+        Assert.Equal(1, Held());
 
-        int HeldPotions() => inventory.InventorySlots.Sum(slot => slot.InventoryItem is GenericInventoryItem { itemType: GenericItemType.HealthPotion } item ? item.quantity : 0);
+        int Held() => inventory.InventorySlots.Sum(slot => slot.InventoryItem is GenericInventoryItem held && held.itemType == type ? held.quantity : 0);
     }
 }
