@@ -112,7 +112,7 @@ public sealed class ControlsPanelTests : IDisposable
             Assert.Contains("Y / Pad A: start", LabelUnder(Screens.heroChooserMenu!, "Hint").Text);
             Screens.GaugesStatus = GaugesStatus.Market;
             game.Step(2);
-            Assert.Contains("Y / Pad A: buy / sell", LabelUnder(Screens.market!, "KeyHelp").Text);
+            Assert.Contains("Y / Pad A: trade", LabelUnder(Screens.market!, "KeyHelp").Text);
             Screens.GaugesStatus = GaugesStatus.MainMenu;
             game.Step(2);
         }
