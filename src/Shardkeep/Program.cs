@@ -230,7 +230,8 @@ try
         exitCode = exitCode == 0 ? 1 : exitCode;
     if (host.FatalError is { } fatal)
         Console.Error.WriteLine($"Shardkeep stopped: {fatal.Summary}");
-    Console.WriteLine(frameTimes.Describe());
+    if (options.PrintsFrameTimes)
+        Console.WriteLine(frameTimes.Describe());
     return exitCode;
 }
 catch (NoDisplayException e)
