@@ -51,14 +51,17 @@ public sealed class Transform
     }
 
     /// <summary>
-    /// Told of every change here (the physics world, when colliders sit on this object or below it,
-    /// so its query grid keeps up). Set on the whole chain of parents; it stays, as a spare notice
+    /// Told of every change here, and of the object's layer (the physics world, when colliders or bodies
+    /// sit on this object or below it, so its query grid and its step keep up). Set on the whole chain of parents; it stays, as a spare notice
     /// costs little.
     /// </summary>
     internal ITransformWatcher? Watcher { get; set; }
 
     /// <summary>Waiting in <see cref="Watcher"/>'s list of moved transforms.</summary>
     internal bool WatcherNoted { get; set; }
+
+    /// <summary>Waiting in <see cref="Watcher"/>'s list of transforms changed since its last step.</summary>
+    internal bool WatcherStale { get; set; }
 
     public Transform? Parent => parent;
     public int ChildCount => children.Count;

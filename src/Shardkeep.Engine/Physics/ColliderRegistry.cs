@@ -78,7 +78,7 @@ internal sealed class ColliderRegistry
                 Array.Resize(ref order, order.Length * 2);
         }
         bySlot[slot] = collider;
-        steps[slot] = new ColliderStep { BodySlot = -1 };
+        steps[slot] = new ColliderStep { BodySlot = -1, Id = collider.Id, SweptBounds = collider.SweptBounds };
         collider.Slot = slot;
         positions[slot] = orderCount;
         order[orderCount++] = slot;
@@ -88,6 +88,7 @@ internal sealed class ColliderRegistry
     public void Remove(Collider collider)
     {
         var slot = collider.Slot;
+        collider.SweptBounds = steps[slot].SweptBounds;
         order[positions[slot]] = -1;
         bySlot[slot] = null;
         collider.Slot = -1;

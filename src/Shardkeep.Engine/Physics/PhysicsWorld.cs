@@ -60,6 +60,10 @@ public sealed class PhysicsWorld : ITransformWatcher
     private readonly QueryGrid queryGrid = new();
     private bool queryGridValid;
     private readonly List<Transform> movedTransforms = new(256);
+    // Transforms changed since the last step by anything but the step's own moves: the step reads
+    // afresh the shapes and positions that hang on them (see ColliderStep.Fresh).
+    private readonly List<Transform> staleTransforms = new(256);
+    private bool writingOwnMoves;
     private readonly List<int> looseSlots = new(64);
     private bool[] looseFlags = new bool[512];
     private readonly List<int> queryCandidates = new(256);
@@ -74,7 +78,7 @@ public sealed class PhysicsWorld : ITransformWatcher
     internal PhysicsWorld(GameHost host)
     {
         this.host = host;
-        contacts = new ContactTracker(host);
+        contacts = new ContactTracker(host, shapes);
         // The overlay registers itself with the renderer, which keeps it.
         _ = new PhysicsDebugOverlay(this, host.Rendering);
     }
@@ -155,6 +159,9 @@ public sealed class PhysicsWorld : ITransformWatcher
                 MoveKinematic(bodySlots[i]!, ref state, dt);
             }
         }
+        // After the kinematic moves, which tell of themselves like any other change.
+        if (staleTransforms.Count > 0)
+            ForgetStale();
         for (var i = 0; i < bodySlotCount; i++)
         {
             ref var state = ref states[i];
@@ -256,26 +263,88 @@ public sealed class PhysicsWorld : ITransformWatcher
         {
             shapes.Add(collider);
             MarkLoose(collider.Slot);
-            for (var t = collider.Transform; t is not null && t.Watcher != this; t = t.Parent)
-                t.Watcher = this;
+            Watch(collider.Transform);
         }
         bindingsDirty = true;
     }
 
-    /// <summary>A transform with colliders on or below it changed.</summary>
+    /// <summary>Asks the transform and those above it to tell of their changes.</summary>
+    private void Watch(Transform transform)
+    {
+        for (var t = transform; t is not null && t.Watcher != this; t = t.Parent)
+            t.Watcher = this;
+    }
+
+    /// <summary>A transform with colliders or bodies on or below it changed, or its object's layer did.</summary>
     void ITransformWatcher.NoteMoved(Transform transform)
     {
+        // The step's own moves keep what they change up to date themselves.
+        if (writingOwnMoves)
+            return;
+        if (!transform.WatcherStale)
+        {
+            transform.WatcherStale = true;
+            staleTransforms.Add(transform);
+        }
         if (!queryGridValid || transform.WatcherNoted)
             return;
         transform.WatcherNoted = true;
         movedTransforms.Add(transform);
     }
 
-    /// <summary>A collider's own shape changed (its offset, size or radius).</summary>
+    /// <summary>A collider's own shape or flags changed (its offset, size, radius, trigger or enabled).</summary>
     internal void NoteShapeChanged(Collider collider)
     {
         if (collider.Slot >= 0 && shapes[collider.Slot] == collider)
+        {
+            shapes.Steps[collider.Slot].Fresh = false;
             MarkLoose(collider.Slot);
+        }
+    }
+
+    /// <summary>The object's colliders now have behaviours to call back.</summary>
+    void ITransformWatcher.NoteBehaviours(Transform transform)
+    {
+        var components = transform.SceneObject.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { Slot: >= 0 } collider && shapes[collider.Slot] == collider)
+                shapes.Steps[collider.Slot].Listens = true;
+        }
+    }
+
+    /// <summary>The shapes and positions on the changed transforms and below them are read again.</summary>
+    private void ForgetStale()
+    {
+        foreach (var transform in staleTransforms)
+        {
+            transform.WatcherStale = false;
+            ForgetStale(transform);
+        }
+        staleTransforms.Clear();
+    }
+
+    private void ForgetStale(Transform transform)
+    {
+        var components = transform.SceneObject.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Collider { Slot: >= 0 } collider when shapes[collider.Slot] == collider:
+                    shapes.Steps[collider.Slot].Fresh = false;
+                    break;
+                case Body { Slot: >= 0 } body when bodySlots[body.Slot] == body:
+                    bodyStates[body.Slot].PositionFresh = false;
+                    break;
+            }
+        }
+        var children = transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].Watcher == this)
+                ForgetStale(children[i]);
+        }
     }
 
     internal void Unregister(Collider collider)
@@ -288,7 +357,6 @@ public sealed class PhysicsWorld : ITransformWatcher
         {
             shapes.Remove(collider);
         }
-        collider.Participates = false;
         bindingsDirty = true;
     }
 
@@ -310,6 +378,8 @@ public sealed class PhysicsWorld : ITransformWatcher
         bodySlots[slot] = body;
         bodyStates[slot] = body.DetachedState;
         bodyStates[slot].Transform = body.Transform;
+        bodyStates[slot].PositionFresh = false;
+        Watch(body.Transform);
         body.Slot = slot;
         bodyCount++;
         bindingsDirty = true;
@@ -384,7 +454,10 @@ public sealed class PhysicsWorld : ITransformWatcher
                 }
             }
             collider.Bound = found;
-            shapes.Steps[collider.Slot].BodySlot = found is null ? -1 : found.Slot;
+            ref var step = ref shapes.Steps[collider.Slot];
+            step.BodySlot = found is null ? -1 : found.Slot;
+            // Whether it follows its body is decided again when it is read.
+            step.Fresh = false;
             found?.colliders.Add(collider);
         }
         foreach (var tilemap in tilemaps)
@@ -452,7 +525,13 @@ public sealed class PhysicsWorld : ITransformWatcher
         state.HasMoveTarget = false;
         state.HasRotationTarget = false;
 
-        state.StepStart = state.Transform!.Position;
+        if (!state.PositionFresh)
+        {
+            var transform = state.Transform!;
+            state.HeldPosition = transform.Position;
+            state.PositionFresh = transform.Parent is null;
+        }
+        state.StepStart = state.HeldPosition;
         var ride = Vector2.Zero;
         if (state.Carrier is { Registered: true } carrier)
         {
@@ -477,17 +556,28 @@ public sealed class PhysicsWorld : ITransformWatcher
             var i = shapes.PositionOf(slot);
             ref var step = ref steps[slot];
             var bodySlot = step.BodySlot;
-            collider.Participates = step.Participates = collider.Enabled && (bodySlot < 0 || states[bodySlot].Simulated);
-            if (!collider.Participates)
+            if (!step.Fresh)
             {
-                broadPhase.Set(i, collider);
+                ReadCollider(collider, ref step);
+            }
+            else if (step.MovedWithBody)
+            {
+                // Where the last step left its body, as the transform now holds it.
+                step.Shape.Center = states[bodySlot].HeldPosition;
+                step.MovedWithBody = false;
+            }
+            step.Participates = step.Enabled && (bodySlot < 0 || states[bodySlot].Simulated);
+            if (!step.Participates)
+            {
+                // Left out, the shape is not kept up with its body's moves.
+                step.Fresh = false;
+                broadPhase.Set(i, in step);
                 continue;
             }
-            collider.StepLayer = step.Layer = collider.SceneObject.Layer;
-            collider.Moving = bodySlot >= 0 && states[bodySlot].IsMoving;
-            collider.Dynamic = step.Dynamic = collider.Moving && states[bodySlot].Type == BodyType.Dynamic;
-            step.Trigger = collider.IsTrigger;
-            step.Shape = collider.ComputeShape();
+            step.Moving = bodySlot >= 0 && states[bodySlot].IsMoving;
+            step.Dynamic = step.Moving && states[bodySlot].Type == BodyType.Dynamic;
+            // Kinematic moves and the shapes that cannot follow their body are read every step.
+            step.Fresh = !step.Moving || (step.Dynamic && step.FollowsBody);
             var bounds = step.Shape.Bounds;
             if (step.Dynamic)
             {
@@ -499,8 +589,7 @@ public sealed class PhysicsWorld : ITransformWatcher
             {
                 step.SweptBounds = bounds;
             }
-            collider.SweptBounds = step.SweptBounds;
-            broadPhase.Set(i, collider);
+            broadPhase.Set(i, in step);
         }
         for (var i = 0; i < tilemaps.Count; i++)
         {
@@ -512,6 +601,23 @@ public sealed class PhysicsWorld : ITransformWatcher
             tilemap.StepLayer = tilemap.SceneObject.Layer;
             tilemap.StepOrigin = tilemap.WorldOrigin();
         }
+    }
+
+    /// <summary>Reads what the step keeps of a collider (see <see cref="ColliderStep.Fresh"/>).</summary>
+    private void ReadCollider(Collider collider, ref ColliderStep step)
+    {
+        step.Enabled = collider.Enabled;
+        step.Trigger = collider.IsTrigger;
+        var obj = collider.SceneObject;
+        step.Layer = obj.Layer;
+        step.Listens = obj.HasBehaviours;
+        step.Material = collider.Material;
+        step.Shape = collider.ComputeShape();
+        step.MovedWithBody = false;
+        var transform = collider.Transform;
+        step.FollowsBody = collider.Offset == Vector2.Zero && transform.Parent is null
+            && step.BodySlot >= 0 && bodyStates[step.BodySlot].Transform == transform;
+        step.Fresh = true;
     }
 
     /// <summary>
@@ -600,9 +706,9 @@ public sealed class PhysicsWorld : ITransformWatcher
             return;
         }
         if (first.Dynamic && !second.Dynamic)
-            AddCandidate(first.BodySlot, new MoveCandidate(shapes[a]!, a, shapes[b]!, second.Shape, order));
+            AddCandidate(first.BodySlot, new MoveCandidate(shapes[a]!, a, shapes[b]!, b, second.Shape, order));
         else if (second.Dynamic && !first.Dynamic)
-            AddCandidate(second.BodySlot, new MoveCandidate(shapes[b]!, b, shapes[a]!, first.Shape, order));
+            AddCandidate(second.BodySlot, new MoveCandidate(shapes[b]!, b, shapes[a]!, a, first.Shape, order));
     }
 
     private void AddCandidate(int slot, in MoveCandidate candidate)
@@ -643,7 +749,7 @@ public sealed class PhysicsWorld : ITransformWatcher
                 if (tileScratch.Count > 0 && moveScratch.Count == 0)
                     moveScratch.AddRange(paired);
                 foreach (var index in tileScratch)
-                    moveScratch.Add(new MoveCandidate(shapes[slot]!, slot, tilemap, tilemap.GetShape(index, tilemap.StepOrigin), long.MaxValue));
+                    moveScratch.Add(new MoveCandidate(shapes[slot]!, slot, tilemap, -1, tilemap.GetShape(index, tilemap.StepOrigin), long.MaxValue));
             }
         }
         return moveScratch.Count == 0 ? paired : CollectionsMarshal.AsSpan(moveScratch);
@@ -672,14 +778,21 @@ public sealed class PhysicsWorld : ITransformWatcher
         foreach (var slot in bodyColliderSlots.AsSpan(state.ColliderStart, state.ColliderCount))
         {
             ref var step = ref steps[slot];
-            if (step.Participates)
-                step.Shape.Center = position + step.BodyOffset;
+            if (!step.Participates)
+                continue;
+            step.Shape.Center = position + step.BodyOffset;
+            step.MovedWithBody = step.FollowsBody;
         }
         var transform = state.Transform!;
+        // The changes are the step's own, and the states here already follow them.
+        writingOwnMoves = true;
         if (position != state.StepStart)
             transform.Position = position;
         if (!state.FreezeRotation && state.AngularVelocity != 0f)
             transform.Rotation += state.AngularVelocity * dt;
+        writingOwnMoves = false;
+        // What the transform holds now.
+        state.HeldPosition = position != state.StepStart ? position : state.StepStart;
         state.StepDisplacement = position - state.StepStart;
         state.StepVelocity = state.Velocity;
     }
@@ -750,9 +863,11 @@ public sealed class PhysicsWorld : ITransformWatcher
         var (mine, other) = (candidate.Mine, candidate.Other);
         var otherVelocity = other.Bound is { } otherBody ? bodyStates[otherBody.Slot].StepVelocity : Vector2.Zero;
         var relative = state.Velocity - otherVelocity;
-        Respond(ref state, mine, other, shapes.Steps[candidate.MineSlot].Shape, normal, point);
+        var steps = shapes.Steps;
+        var otherMaterial = candidate.OtherSlot >= 0 ? steps[candidate.OtherSlot].Material : other.Material;
+        Respond(ref state, steps[candidate.MineSlot].Material, otherMaterial, steps[candidate.MineSlot].Shape, normal, point);
         AddContactPoint(ref state, new ContactPoint(mine, other, point, normal));
-        contacts.AddCollision(mine, other, point, normal, relative);
+        contacts.AddCollision(mine, shapes.Steps[candidate.MineSlot].Id, candidate.MineSlot, other, candidate.OtherSlot, point, normal, relative);
     }
 
     /// <summary>Keeps the contact in the body's run of the shared buffer; the steepest floor is its ground.</summary>
@@ -776,17 +891,17 @@ public sealed class PhysicsWorld : ITransformWatcher
     /// friction act on the sliding speed, limited by the impact. For circles friction acts on the
     /// speed of the rim at the contact, so spin and rolling exchange momentum.
     /// </summary>
-    private void Respond(ref BodyState state, Collider mine, Collider other, in Shape shape, Vector2 normal, Vector2 point)
+    private void Respond(ref BodyState state, PhysicsMaterial mine, PhysicsMaterial other, in Shape shape, Vector2 normal, Vector2 point)
     {
         var velocity = state.Velocity;
         var into = Vector2.Dot(velocity, normal);
         if (into >= 0f)
             return;
-        var bounce = -into > BounceThreshold ? PhysicsMaterial.CombineBounciness(mine.Material, other.Material) : 0f;
+        var bounce = -into > BounceThreshold ? PhysicsMaterial.CombineBounciness(mine, other) : 0f;
         var impulse = -into * (1f + bounce);
         velocity += normal * impulse;
 
-        var friction = PhysicsMaterial.CombineFriction(mine.Material, other.Material);
+        var friction = PhysicsMaterial.CombineFriction(mine, other);
         if (friction > 0f)
         {
             var tangent = new Vector2(-normal.Y, normal.X);
@@ -821,7 +936,7 @@ public sealed class PhysicsWorld : ITransformWatcher
         {
             var (a, b) = (pairs[i].A, pairs[i].B);
             if (ShapeMath.Overlaps(steps[a].Shape, steps[b].Shape))
-                contacts.AddTrigger(shapes[a]!, shapes[b]!);
+                contacts.AddTrigger(shapes[a]!, steps[a].Id, a, shapes[b]!, steps[b].Id, b);
         }
         if (tilemaps.Count == 0)
             return;
@@ -833,21 +948,23 @@ public sealed class PhysicsWorld : ITransformWatcher
             // Solid tiles only matter to moving triggers: skip the rest without reading them.
             if (!triggerTilemap && !broadPhase.IsMovingTrigger(i))
                 continue;
-            var collider = shapes.AtPosition(i)!;
-            if (!collider.Participates || !collider.Moving)
+            var slot = shapes.Order[i];
+            ref readonly var step = ref steps[slot];
+            if (!step.Participates || !step.Moving)
                 continue;
+            var collider = shapes[slot]!;
             foreach (var tilemap in tilemaps)
             {
-                if (!tilemap.Participates || !(collider.IsTrigger || tilemap.IsTrigger) || !Layers.Collides(collider.StepLayer, tilemap.StepLayer))
+                if (!tilemap.Participates || !(step.Trigger || tilemap.IsTrigger) || !Layers.Collides(step.Layer, tilemap.StepLayer))
                     continue;
                 tileScratch.Clear();
-                ref readonly var shape = ref steps[collider.Slot].Shape;
+                ref readonly var shape = ref step.Shape;
                 tilemap.CollectShapes(shape.Bounds, tilemap.StepOrigin, tileScratch);
                 foreach (var index in tileScratch)
                 {
                     if (ShapeMath.Overlaps(shape, tilemap.GetShape(index, tilemap.StepOrigin)))
                     {
-                        contacts.AddTrigger(collider, tilemap);
+                        contacts.AddTrigger(collider, step.Id, slot, tilemap, tilemap.Id, -1);
                         break;
                     }
                 }
