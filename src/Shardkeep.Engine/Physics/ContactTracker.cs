@@ -25,6 +25,9 @@ internal sealed class ContactTracker
         this.registry = registry;
     }
 
+    /// <summary>Tests set this to read every collider's object instead of the world's flag (see <see cref="Listens"/>).</summary>
+    public bool ReadObjects { get; set; }
+
     public PairBuffer Triggers => triggers;
     public PairBuffer Collisions => collisions;
 
@@ -135,7 +138,7 @@ internal sealed class ContactTracker
     /// collider still holds its slot (a callback may have destroyed it, or handed the slot on).
     /// </summary>
     private bool Listens(Collider collider, int slot) =>
-        slot < 0 || registry[slot] != collider || registry.Steps[slot].Listens;
+        ReadObjects || slot < 0 || registry[slot] != collider || registry.Steps[slot].Listens;
 
     private void SendTrigger(Collider target, int slot, Collider other, TriggerPhase phase)
     {

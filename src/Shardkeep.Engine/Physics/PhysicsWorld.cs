@@ -119,6 +119,16 @@ public sealed class PhysicsWorld : ITransformWatcher
         set => broadPhase.CheckEveryPair = value;
     }
 
+    /// <summary>
+    /// Tests set this to check what the step keeps between steps against reading every collider, its
+    /// object and its transform, and every body's transform, each step.
+    /// </summary>
+    internal bool ReadEveryStep
+    {
+        get => contacts.ReadObjects;
+        set => contacts.ReadObjects = value;
+    }
+
     /// <summary>Tests set this to check the query grid against reading every collider.</summary>
     internal bool QueriesReadEveryCollider { get; set; }
 
@@ -162,6 +172,8 @@ public sealed class PhysicsWorld : ITransformWatcher
         // After the kinematic moves, which tell of themselves like any other change.
         if (staleTransforms.Count > 0)
             ForgetStale();
+        if (ReadEveryStep)
+            ForgetAll();
         for (var i = 0; i < bodySlotCount; i++)
         {
             ref var state = ref states[i];
@@ -311,6 +323,14 @@ public sealed class PhysicsWorld : ITransformWatcher
             if (components[i] is Collider { Slot: >= 0 } collider && shapes[collider.Slot] == collider)
                 shapes.Steps[collider.Slot].Listens = true;
         }
+    }
+
+    private void ForgetAll()
+    {
+        for (var slot = 0; slot < shapes.SlotCount; slot++)
+            shapes.Steps[slot].Fresh = false;
+        for (var i = 0; i < bodySlotCount; i++)
+            bodyStates[i].PositionFresh = false;
     }
 
     /// <summary>The shapes and positions on the changed transforms and below them are read again.</summary>
