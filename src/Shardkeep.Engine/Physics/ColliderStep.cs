@@ -30,9 +30,6 @@ internal struct ColliderStep
     public bool Enabled;
     public bool Trigger;
 
-    /// <summary>Its object has behaviours, so its contacts are called back (kept up to date at once).</summary>
-    public bool Listens;
-
     /// <summary>
     /// Whether <see cref="Shape"/>, <see cref="Layer"/>, <see cref="Material"/>, <see cref="Enabled"/> and
     /// <see cref="Trigger"/> are still what the collider would give: cleared when its transforms, shape,

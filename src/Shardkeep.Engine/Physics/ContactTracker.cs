@@ -138,7 +138,7 @@ internal sealed class ContactTracker
     /// collider still holds its slot (a callback may have destroyed it, or handed the slot on).
     /// </summary>
     private bool Listens(Collider collider, int slot) =>
-        ReadObjects || slot < 0 || registry[slot] != collider || registry.Steps[slot].Listens;
+        ReadObjects || slot < 0 || registry[slot] != collider || registry.Listens(slot);
 
     private void SendTrigger(Collider target, int slot, Collider other, TriggerPhase phase)
     {

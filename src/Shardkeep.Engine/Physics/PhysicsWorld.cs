@@ -190,8 +190,9 @@ public sealed class PhysicsWorld : ITransformWatcher
             ref var state = ref states[i];
             if (!state.IsMoving || state.Type != BodyType.Dynamic)
                 continue;
-            Move(ref state, GatherCandidates(in state), dt);
+            Move(ref state, GatherCandidates(in state));
         }
+        WriteMoves(dt);
 
         FindTriggers();
         contacts.Deliver();
@@ -321,7 +322,7 @@ public sealed class PhysicsWorld : ITransformWatcher
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is Collider { Slot: >= 0 } collider && shapes[collider.Slot] == collider)
-                shapes.Steps[collider.Slot].Listens = true;
+                shapes.SetListening(collider.Slot);
         }
     }
 
@@ -568,6 +569,7 @@ public sealed class PhysicsWorld : ITransformWatcher
         broadPhase.Begin(shapes.OrderCount);
         var states = bodyStates;
         var steps = shapes.Steps;
+        var filters = shapes.PairFilters;
         for (var slot = 0; slot < shapes.SlotCount; slot++)
         {
             var collider = shapes[slot];
@@ -598,6 +600,7 @@ public sealed class PhysicsWorld : ITransformWatcher
             step.Dynamic = step.Moving && states[bodySlot].Type == BodyType.Dynamic;
             // Kinematic moves and the shapes that cannot follow their body are read every step.
             step.Fresh = !step.Moving || (step.Dynamic && step.FollowsBody);
+            filters[slot] = new PairFilter { BodySlot = bodySlot, Layer = (byte)step.Layer, Trigger = step.Trigger, Dynamic = step.Dynamic };
             var bounds = step.Shape.Bounds;
             if (step.Dynamic)
             {
@@ -630,7 +633,6 @@ public sealed class PhysicsWorld : ITransformWatcher
         step.Trigger = collider.IsTrigger;
         var obj = collider.SceneObject;
         step.Layer = obj.Layer;
-        step.Listens = obj.HasBehaviours;
         step.Material = collider.Material;
         step.Shape = collider.ComputeShape();
         step.MovedWithBody = false;
@@ -713,9 +715,9 @@ public sealed class PhysicsWorld : ITransformWatcher
     /// <summary>A pair from the broad phase by slot, <paramref name="a"/> the earlier along x; <paramref name="order"/> ranks the pair.</summary>
     private void ConsiderPair(int a, int b, long order)
     {
-        var steps = shapes.Steps;
-        ref readonly var first = ref steps[a];
-        ref readonly var second = ref steps[b];
+        var filters = shapes.PairFilters;
+        var first = filters[a];
+        var second = filters[b];
         if (first.BodySlot >= 0 && first.BodySlot == second.BodySlot)
             return;
         if (!Layers.Collides(first.Layer, second.Layer))
@@ -726,9 +728,9 @@ public sealed class PhysicsWorld : ITransformWatcher
             return;
         }
         if (first.Dynamic && !second.Dynamic)
-            AddCandidate(first.BodySlot, new MoveCandidate(shapes[a]!, a, shapes[b]!, b, second.Shape, order));
+            AddCandidate(first.BodySlot, new MoveCandidate(shapes[a]!, a, shapes[b]!, b, shapes.Steps[b].Shape, order));
         else if (second.Dynamic && !first.Dynamic)
-            AddCandidate(second.BodySlot, new MoveCandidate(shapes[b]!, b, shapes[a]!, a, first.Shape, order));
+            AddCandidate(second.BodySlot, new MoveCandidate(shapes[b]!, b, shapes[a]!, a, shapes.Steps[a].Shape, order));
     }
 
     private void AddCandidate(int slot, in MoveCandidate candidate)
@@ -775,7 +777,7 @@ public sealed class PhysicsWorld : ITransformWatcher
         return moveScratch.Count == 0 ? paired : CollectionsMarshal.AsSpan(moveScratch);
     }
 
-    private void Move(ref BodyState state, ReadOnlySpan<MoveCandidate> candidates, float dt)
+    private void Move(ref BodyState state, ReadOnlySpan<MoveCandidate> candidates)
     {
         state.ClearContacts();
         state.ContactStart = contactBufferCount;
@@ -803,18 +805,34 @@ public sealed class PhysicsWorld : ITransformWatcher
             step.Shape.Center = position + step.BodyOffset;
             step.MovedWithBody = step.FollowsBody;
         }
-        var transform = state.Transform!;
-        // The changes are the step's own, and the states here already follow them.
-        writingOwnMoves = true;
-        if (position != state.StepStart)
-            transform.Position = position;
-        if (!state.FreezeRotation && state.AngularVelocity != 0f)
-            transform.Rotation += state.AngularVelocity * dt;
-        writingOwnMoves = false;
-        // What the transform holds now.
+        // What the transform holds once the move is written.
         state.HeldPosition = position != state.StepStart ? position : state.StepStart;
         state.StepDisplacement = position - state.StepStart;
         state.StepVelocity = state.Velocity;
+    }
+
+    /// <summary>
+    /// Writes the dynamic bodies' moves to their transforms, in the bodies' order (a nested body's
+    /// after its parent's), in a pass of its own: the moves read no transform, so they come out the
+    /// same, and a pass that only writes keeps many transforms on their way from memory at once.
+    /// </summary>
+    private void WriteMoves(float dt)
+    {
+        // The changes are the step's own, and the states here already follow them.
+        writingOwnMoves = true;
+        var states = bodyStates;
+        for (var i = 0; i < bodySlotCount; i++)
+        {
+            ref readonly var state = ref states[i];
+            if (!state.IsMoving || state.Type != BodyType.Dynamic)
+                continue;
+            var transform = state.Transform!;
+            if (state.HeldPosition != state.StepStart)
+                transform.Position = state.HeldPosition;
+            if (!state.FreezeRotation && state.AngularVelocity != 0f)
+                transform.Rotation += state.AngularVelocity * dt;
+        }
+        writingOwnMoves = false;
     }
 
     /// <summary>Moves the body's solid shapes along one axis as far as the nearest obstacle allows; returns the distance moved.</summary>
