@@ -19,6 +19,7 @@ internal sealed class ColliderRegistry
     // Apart from the steps, so the callbacks of a crowd's contacts read a small array.
     private bool[] listening = new bool[InitialColliders];
     private PairFilter[] pairFilters = new PairFilter[InitialColliders];
+    private Shape[] stepShapes = new Shape[InitialColliders];
     private int[] positions = new int[InitialColliders];
     private int[] freeSlots = new int[64];
     private int freeCount;
@@ -41,6 +42,13 @@ internal sealed class ColliderRegistry
 
     /// <summary>Each slot's step state (see <see cref="ColliderStep"/>); only good while a step runs.</summary>
     public ColliderStep[] Steps => steps;
+
+    /// <summary>
+    /// Each slot's shape in world units, where the step's moves left it (kept between steps with the
+    /// rest of its <see cref="ColliderStep"/>), apart from the rest so the trigger tests of a crowd,
+    /// which read shapes in the order along x, read a smaller array.
+    /// </summary>
+    public Shape[] StepShapes => stepShapes;
 
     /// <summary>Each slot's <see cref="PairFilter"/>; only good while a step runs, and only for colliders that take part.</summary>
     public PairFilter[] PairFilters => pairFilters;
@@ -83,6 +91,7 @@ internal sealed class ColliderRegistry
                 Array.Resize(ref steps, steps.Length * 2);
                 Array.Resize(ref listening, listening.Length * 2);
                 Array.Resize(ref pairFilters, pairFilters.Length * 2);
+                Array.Resize(ref stepShapes, stepShapes.Length * 2);
             }
             slot = SlotCount++;
         }

@@ -10,9 +10,6 @@ namespace Shardkeep.Engine.Physics;
 /// </summary>
 internal struct ColliderStep
 {
-    /// <summary>The shape in world units, where the step's moves left it.</summary>
-    public Shape Shape;
-
     /// <summary>The shape's bounds grown by the body's move this step.</summary>
     public Aabb SweptBounds;
 
@@ -31,7 +28,7 @@ internal struct ColliderStep
     public bool Trigger;
 
     /// <summary>
-    /// Whether <see cref="Shape"/>, <see cref="Layer"/>, <see cref="Material"/>, <see cref="Enabled"/> and
+    /// Whether the shape (<see cref="ColliderRegistry.StepShapes"/>), <see cref="Layer"/>, <see cref="Material"/>, <see cref="Enabled"/> and
     /// <see cref="Trigger"/> are still what the collider would give: cleared when its transforms, shape,
     /// layer, material or flags change,
     /// and after a step that moved a shape it cannot follow exactly (see <see cref="FollowsBody"/>).

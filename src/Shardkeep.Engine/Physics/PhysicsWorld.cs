@@ -569,6 +569,7 @@ public sealed class PhysicsWorld : ITransformWatcher
         broadPhase.Begin(shapes.OrderCount);
         var states = bodyStates;
         var steps = shapes.Steps;
+        var stepShapes = shapes.StepShapes;
         var filters = shapes.PairFilters;
         for (var slot = 0; slot < shapes.SlotCount; slot++)
         {
@@ -580,12 +581,12 @@ public sealed class PhysicsWorld : ITransformWatcher
             var bodySlot = step.BodySlot;
             if (!step.Fresh)
             {
-                ReadCollider(collider, ref step);
+                ReadCollider(collider, ref step, ref stepShapes[slot]);
             }
             else if (step.MovedWithBody)
             {
                 // Where the last step left its body, as the transform now holds it.
-                step.Shape.Center = states[bodySlot].HeldPosition;
+                stepShapes[slot].Center = states[bodySlot].HeldPosition;
                 step.MovedWithBody = false;
             }
             step.Participates = step.Enabled && (bodySlot < 0 || states[bodySlot].Simulated);
@@ -601,11 +602,11 @@ public sealed class PhysicsWorld : ITransformWatcher
             // Kinematic moves and the shapes that cannot follow their body are read every step.
             step.Fresh = !step.Moving || (step.Dynamic && step.FollowsBody);
             filters[slot] = new PairFilter { BodySlot = bodySlot, Layer = (byte)step.Layer, Trigger = step.Trigger, Dynamic = step.Dynamic };
-            var bounds = step.Shape.Bounds;
+            var bounds = stepShapes[slot].Bounds;
             if (step.Dynamic)
             {
                 ref readonly var state = ref states[bodySlot];
-                step.BodyOffset = step.Shape.Center - state.StepStart;
+                step.BodyOffset = stepShapes[slot].Center - state.StepStart;
                 step.SweptBounds = bounds.Union(bounds.Translated(state.StepMotion));
             }
             else
@@ -627,14 +628,14 @@ public sealed class PhysicsWorld : ITransformWatcher
     }
 
     /// <summary>Reads what the step keeps of a collider (see <see cref="ColliderStep.Fresh"/>).</summary>
-    private void ReadCollider(Collider collider, ref ColliderStep step)
+    private void ReadCollider(Collider collider, ref ColliderStep step, ref Shape shape)
     {
         step.Enabled = collider.Enabled;
         step.Trigger = collider.IsTrigger;
         var obj = collider.SceneObject;
         step.Layer = obj.Layer;
         step.Material = collider.Material;
-        step.Shape = collider.ComputeShape();
+        shape = collider.ComputeShape();
         step.MovedWithBody = false;
         var transform = collider.Transform;
         step.FollowsBody = collider.Offset == Vector2.Zero && transform.Parent is null
@@ -728,9 +729,9 @@ public sealed class PhysicsWorld : ITransformWatcher
             return;
         }
         if (first.Dynamic && !second.Dynamic)
-            AddCandidate(first.BodySlot, new MoveCandidate(shapes[a]!, a, shapes[b]!, b, shapes.Steps[b].Shape, order));
+            AddCandidate(first.BodySlot, new MoveCandidate(shapes[a]!, a, shapes[b]!, b, shapes.StepShapes[b], order));
         else if (second.Dynamic && !first.Dynamic)
-            AddCandidate(second.BodySlot, new MoveCandidate(shapes[b]!, b, shapes[a]!, a, shapes.Steps[a].Shape, order));
+            AddCandidate(second.BodySlot, new MoveCandidate(shapes[b]!, b, shapes[a]!, a, shapes.StepShapes[a], order));
     }
 
     private void AddCandidate(int slot, in MoveCandidate candidate)
@@ -797,12 +798,13 @@ public sealed class PhysicsWorld : ITransformWatcher
         }
 
         var steps = shapes.Steps;
+        var stepShapes = shapes.StepShapes;
         foreach (var slot in bodyColliderSlots.AsSpan(state.ColliderStart, state.ColliderCount))
         {
             ref var step = ref steps[slot];
             if (!step.Participates)
                 continue;
-            step.Shape.Center = position + step.BodyOffset;
+            stepShapes[slot].Center = position + step.BodyOffset;
             step.MovedWithBody = step.FollowsBody;
         }
         // What the transform holds once the move is written.
@@ -839,6 +841,7 @@ public sealed class PhysicsWorld : ITransformWatcher
     private float SweepAxis(ref BodyState state, ReadOnlySpan<MoveCandidate> candidates, int axis, float delta)
     {
         var steps = shapes.Steps;
+        var stepShapes = shapes.StepShapes;
         var sign = delta > 0f ? 1f : -1f;
         var nearest = MathF.Abs(delta);
         var blocked = false;
@@ -846,7 +849,7 @@ public sealed class PhysicsWorld : ITransformWatcher
         {
             ref readonly var candidate = ref candidates[i];
             var obstacle = candidate.Obstacle;
-            if (ShapeMath.SweepAxis(steps[candidate.MineSlot].Shape, axis, delta, obstacle, out var allowed, out _, out _) && allowed * sign < nearest)
+            if (ShapeMath.SweepAxis(stepShapes[candidate.MineSlot], axis, delta, obstacle, out var allowed, out _, out _) && allowed * sign < nearest)
             {
                 nearest = allowed * sign;
                 blocked = true;
@@ -860,13 +863,13 @@ public sealed class PhysicsWorld : ITransformWatcher
             {
                 ref readonly var candidate = ref candidates[i];
                 var obstacle = candidate.Obstacle;
-                if (ShapeMath.SweepAxis(steps[candidate.MineSlot].Shape, axis, delta, obstacle, out var allowed, out var normal, out var point) && allowed * sign <= nearest + ShapeMath.Epsilon)
+                if (ShapeMath.SweepAxis(stepShapes[candidate.MineSlot], axis, delta, obstacle, out var allowed, out var normal, out var point) && allowed * sign <= nearest + ShapeMath.Epsilon)
                     AddContact(ref state, candidate, normal, point);
             }
         }
         var step = axis == 0 ? new Vector2(moved, 0f) : new Vector2(0f, moved);
         foreach (var slot in bodyColliderSlots.AsSpan(state.ColliderStart, state.ColliderCount))
-            steps[slot].Shape.Center += step;
+            stepShapes[slot].Center += step;
         return moved;
     }
 
@@ -874,6 +877,7 @@ public sealed class PhysicsWorld : ITransformWatcher
     private Vector2 Depenetrate(ref BodyState state, ReadOnlySpan<MoveCandidate> candidates)
     {
         var steps = shapes.Steps;
+        var stepShapes = shapes.StepShapes;
         var push = Vector2.Zero;
         for (var i = 0; i < candidates.Length; i++)
         {
@@ -881,13 +885,13 @@ public sealed class PhysicsWorld : ITransformWatcher
             var obstacle = candidate.Obstacle;
             if (obstacle.OneWay)
                 continue;
-            if (!ShapeMath.Penetration(steps[candidate.MineSlot].Shape, obstacle, out var normal, out var depth) || depth <= PenetrationSlop)
+            if (!ShapeMath.Penetration(stepShapes[candidate.MineSlot], obstacle, out var normal, out var depth) || depth <= PenetrationSlop)
                 continue;
             var shift = normal * depth;
             push += shift;
             foreach (var slot in bodyColliderSlots.AsSpan(state.ColliderStart, state.ColliderCount))
-                steps[slot].Shape.Center += shift;
-            var center = steps[candidate.MineSlot].Shape.Center;
+                stepShapes[slot].Center += shift;
+            var center = stepShapes[candidate.MineSlot].Center;
             var point = obstacle.Kind == ShapeKind.Box
                 ? Vector2.Clamp(center, obstacle.Center - obstacle.Half, obstacle.Center + obstacle.Half)
                 : obstacle.Center + normal * obstacle.Radius;
@@ -903,7 +907,7 @@ public sealed class PhysicsWorld : ITransformWatcher
         var relative = state.Velocity - otherVelocity;
         var steps = shapes.Steps;
         var otherMaterial = candidate.OtherSlot >= 0 ? steps[candidate.OtherSlot].Material : other.Material;
-        Respond(ref state, steps[candidate.MineSlot].Material, otherMaterial, steps[candidate.MineSlot].Shape, normal, point);
+        Respond(ref state, steps[candidate.MineSlot].Material, otherMaterial, shapes.StepShapes[candidate.MineSlot], normal, point);
         AddContactPoint(ref state, new ContactPoint(mine, other, point, normal));
         contacts.AddCollision(mine, shapes.Steps[candidate.MineSlot].Id, candidate.MineSlot, other, candidate.OtherSlot, point, normal, relative);
     }
@@ -970,10 +974,11 @@ public sealed class PhysicsWorld : ITransformWatcher
     {
         var pairs = CollectionsMarshal.AsSpan(triggerCandidates);
         var steps = shapes.Steps;
+        var stepShapes = shapes.StepShapes;
         for (var i = 0; i < pairs.Length; i++)
         {
             var (a, b) = (pairs[i].A, pairs[i].B);
-            if (ShapeMath.Overlaps(steps[a].Shape, steps[b].Shape))
+            if (ShapeMath.Overlaps(stepShapes[a], stepShapes[b]))
                 contacts.AddTrigger(shapes[a]!, steps[a].Id, a, shapes[b]!, steps[b].Id, b);
         }
         if (tilemaps.Count == 0)
@@ -996,7 +1001,7 @@ public sealed class PhysicsWorld : ITransformWatcher
                 if (!tilemap.Participates || !(step.Trigger || tilemap.IsTrigger) || !Layers.Collides(step.Layer, tilemap.StepLayer))
                     continue;
                 tileScratch.Clear();
-                ref readonly var shape = ref step.Shape;
+                ref readonly var shape = ref stepShapes[slot];
                 tilemap.CollectShapes(shape.Bounds, tilemap.StepOrigin, tileScratch);
                 foreach (var index in tileScratch)
                 {
