@@ -14,6 +14,7 @@ public sealed class Transform
     private Vector2 localPosition;
     private float localRotation;
     private Vector2 localScale = Vector2.One;
+    private bool hasChildren;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -68,6 +69,9 @@ public sealed class Transform
     public IReadOnlyList<Transform> Children => children;
 
     internal List<Transform> ChildList => children;
+
+    /// <summary>Whether any transform hangs below this one, known without reaching for the list.</summary>
+    internal bool HasChildren => hasChildren;
 
     public Transform Root
     {
@@ -129,13 +133,21 @@ public sealed class Transform
         var worldScale = LossyScale;
 
         if (parent is not null)
+        {
             parent.children.Remove(this);
+            parent.hasChildren = parent.children.Count > 0;
+        }
         else
+        {
             SceneObject.Graph?.RemoveRoot(SceneObject);
+        }
 
         parent = newParent;
         if (newParent is not null)
+        {
             newParent.children.Add(this);
+            newParent.hasChildren = true;
+        }
 
         if (worldPositionStays)
         {
@@ -156,7 +168,11 @@ public sealed class Transform
         SceneObject.OnParentChanged();
     }
 
-    internal void DetachChildForDestroy(Transform child) => children.Remove(child);
+    internal void DetachChildForDestroy(Transform child)
+    {
+        children.Remove(child);
+        hasChildren = children.Count > 0;
+    }
 
     internal void ClearParentForDestroy() => parent = null;
 }

@@ -820,8 +820,6 @@ public sealed class PhysicsWorld : ITransformWatcher
     /// </summary>
     private void WriteMoves(float dt)
     {
-        // The changes are the step's own, and the states here already follow them.
-        writingOwnMoves = true;
         var states = bodyStates;
         for (var i = 0; i < bodySlotCount; i++)
         {
@@ -829,6 +827,9 @@ public sealed class PhysicsWorld : ITransformWatcher
             if (!state.IsMoving || state.Type != BodyType.Dynamic)
                 continue;
             var transform = state.Transform!;
+            // The changes are the step's own, and the body's states already follow them; but what
+            // hangs below it (a static body's or another body's shape) must hear that it moved.
+            writingOwnMoves = !transform.HasChildren;
             if (state.HeldPosition != state.StepStart)
                 transform.Position = state.HeldPosition;
             if (!state.FreezeRotation && state.AngularVelocity != 0f)

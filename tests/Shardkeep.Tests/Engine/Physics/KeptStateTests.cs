@@ -28,6 +28,8 @@ public sealed class KeptStateTests
         Scaled,
         /// <summary>Bodies and statics put under a moving holder and back; the holder moved.</summary>
         Reparented,
+        /// <summary>Static and kinematic bodies and triggers riding on children of moving bodies.</summary>
+        Nested,
         /// <summary>Objects moved to a layer that does not meet the others, and back.</summary>
         Layers,
         /// <summary>Offsets, sizes and radii changed.</summary>
@@ -50,6 +52,7 @@ public sealed class KeptStateTests
     [InlineData(Change.Turned)]
     [InlineData(Change.Scaled)]
     [InlineData(Change.Reparented)]
+    [InlineData(Change.Nested)]
     [InlineData(Change.Layers)]
     [InlineData(Change.Reshaped)]
     [InlineData(Change.Flags)]
@@ -117,6 +120,18 @@ public sealed class KeptStateTests
                 if (change == Change.SlotsReused && i % 4 == 0)
                     collider.SceneObject.AddComponent(new Replacer(this));
                 statics.Add(collider);
+            }
+            if (change == Change.Nested)
+            {
+                // Children with bodies of their own: the step moves only their parents.
+                for (var i = 0; i < 8; i++)
+                {
+                    var parent = movers[i];
+                    var child = Arena.Box($"n{made++}", parent.Transform.Position + new Vector2(0f, 0.6f), new Vector2(0.8f, 0.3f), i % 3 == 0 ? BodyType.Kinematic : BodyType.Static, trigger: i % 2 == 0);
+                    child.SceneObject.AddComponent(new ContactLog { Lines = log });
+                    child.Transform.SetParent(parent.Transform);
+                    statics.Add(child);
+                }
             }
             for (var i = 0; i < 2; i++)
             {
