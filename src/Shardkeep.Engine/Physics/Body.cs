@@ -19,14 +19,26 @@ public sealed class Body : PhysicsComponent
     public BodyType Type
     {
         get => State.Type;
-        set => State.Type = value;
+        set
+        {
+            State.Type = value;
+            // The world's step lists bodies by kind.
+            if (Slot >= 0)
+                World!.NoteBodyKindChanged();
+        }
     }
 
     /// <summary>Off: the body stays where it is, and its colliders leave the world (contacts end, queries miss them).</summary>
     public bool Simulated
     {
         get => State.Simulated;
-        set => State.Simulated = value;
+        set
+        {
+            State.Simulated = value;
+            // The world's step lists bodies by kind.
+            if (Slot >= 0)
+                World!.NoteBodyKindChanged();
+        }
     }
 
     public Vector2 Velocity

@@ -42,6 +42,13 @@ public sealed class PhysicsWorld : ITransformWatcher
     private int bodySlotCount;
     private int bodyCount;
 
+    // The slots of the bodies that are not moving dynamic ones (kinematic, static, not simulated), in
+    // slot order: the step's first pass needs only them, so a crowd of dynamic bodies is read one
+    // pass fewer. Listed again after bodies join, leave or change their type or simulation.
+    private int[] restingOrKinematicSlots = new int[64];
+    private int restingOrKinematicCount;
+    private bool restingOrKinematicDirty = true;
+
     private readonly ColliderRegistry shapes = new();
 
     // This step's obstacles per body: gathered from the pairs, then grouped by body slot.
@@ -154,7 +161,9 @@ public sealed class PhysicsWorld : ITransformWatcher
 
         // Kinematic bodies move first, so dynamic bodies meet them where they end up and ride on them.
         var states = bodyStates;
-        for (var i = 0; i < bodySlotCount; i++)
+        if (restingOrKinematicDirty)
+            ListRestingOrKinematic();
+        foreach (var i in restingOrKinematicSlots.AsSpan(0, restingOrKinematicCount))
         {
             ref var state = ref states[i];
             state.CandidateCount = 0;
@@ -177,22 +186,27 @@ public sealed class PhysicsWorld : ITransformWatcher
         for (var i = 0; i < bodySlotCount; i++)
         {
             ref var state = ref states[i];
-            if (state.IsMoving && state.Type == BodyType.Dynamic)
-                Integrate(bodySlots[i]!, ref state, dt);
+            if (!state.IsMoving || state.Type != BodyType.Dynamic)
+                continue;
+            state.CandidateCount = 0;
+            Integrate(bodySlots[i]!, ref state, dt);
         }
 
         RefreshShapes();
         FindPairs();
-        // A body's tile shapes depend on nothing another body does, so they are found as it moves:
-        // one pass over the bodies instead of two.
+        // A body's tile shapes depend on nothing another body does, so they are found as it moves,
+        // and its move is written as soon as it is made: the moves read no transform, so they come
+        // out the same, and the body's state is read once instead of twice. Writing in the bodies'
+        // order keeps a nested body's after its parent's.
         for (var i = 0; i < bodySlotCount; i++)
         {
             ref var state = ref states[i];
             if (!state.IsMoving || state.Type != BodyType.Dynamic)
                 continue;
             Move(ref state, GatherCandidates(in state));
+            WriteMove(in state, dt);
         }
-        WriteMoves(dt);
+        writingOwnMoves = false;
 
         FindTriggers();
         contacts.Deliver();
@@ -450,10 +464,30 @@ public sealed class PhysicsWorld : ITransformWatcher
             Rebind();
     }
 
+    /// <summary>A body in the world changed its type or whether it is simulated.</summary>
+    internal void NoteBodyKindChanged() => restingOrKinematicDirty = true;
+
+    private void ListRestingOrKinematic()
+    {
+        restingOrKinematicDirty = false;
+        restingOrKinematicCount = 0;
+        for (var i = 0; i < bodySlotCount; i++)
+        {
+            ref readonly var state = ref bodyStates[i];
+            if (bodySlots[i] is null || (state.IsMoving && state.Type == BodyType.Dynamic))
+                continue;
+            if (restingOrKinematicCount == restingOrKinematicSlots.Length)
+                Array.Resize(ref restingOrKinematicSlots, restingOrKinematicSlots.Length * 2);
+            restingOrKinematicSlots[restingOrKinematicCount++] = i;
+        }
+    }
+
     /// <summary>Each collider joins the nearest live body on its object or above it.</summary>
     private void Rebind()
     {
         bindingsDirty = false;
+        // Bodies joined, left or closed up: their slots changed.
+        restingOrKinematicDirty = true;
         for (var i = 0; i < bodySlotCount; i++)
             bodySlots[i]?.colliders.Clear();
         for (var position = 0; position < shapes.OrderCount; position++)
@@ -813,29 +847,17 @@ public sealed class PhysicsWorld : ITransformWatcher
         state.StepVelocity = state.Velocity;
     }
 
-    /// <summary>
-    /// Writes the dynamic bodies' moves to their transforms, in the bodies' order (a nested body's
-    /// after its parent's), in a pass of its own: the moves read no transform, so they come out the
-    /// same, and a pass that only writes keeps many transforms on their way from memory at once.
-    /// </summary>
-    private void WriteMoves(float dt)
+    /// <summary>Writes a dynamic body's move to its transform.</summary>
+    private void WriteMove(in BodyState state, float dt)
     {
-        var states = bodyStates;
-        for (var i = 0; i < bodySlotCount; i++)
-        {
-            ref readonly var state = ref states[i];
-            if (!state.IsMoving || state.Type != BodyType.Dynamic)
-                continue;
-            var transform = state.Transform!;
-            // The changes are the step's own, and the body's states already follow them; but what
-            // hangs below it (a static body's or another body's shape) must hear that it moved.
-            writingOwnMoves = !transform.HasChildren;
-            if (state.HeldPosition != state.StepStart)
-                transform.Position = state.HeldPosition;
-            if (!state.FreezeRotation && state.AngularVelocity != 0f)
-                transform.Rotation += state.AngularVelocity * dt;
-        }
-        writingOwnMoves = false;
+        var transform = state.Transform!;
+        // The changes are the step's own, and the body's states already follow them; but what
+        // hangs below it (a static body's or another body's shape) must hear that it moved.
+        writingOwnMoves = !transform.HasChildren;
+        if (state.HeldPosition != state.StepStart)
+            transform.Position = state.HeldPosition;
+        if (!state.FreezeRotation && state.AngularVelocity != 0f)
+            transform.Rotation += state.AngularVelocity * dt;
     }
 
     /// <summary>Moves the body's solid shapes along one axis as far as the nearest obstacle allows; returns the distance moved.</summary>
