@@ -44,10 +44,14 @@ public sealed class PhysicsWorld : ITransformWatcher
 
     // The slots of the bodies that are not moving dynamic ones (kinematic, static, not simulated), in
     // slot order: the step's first pass needs only them, so a crowd of dynamic bodies is read one
-    // pass fewer. Listed again after bodies join, leave or change their type or simulation.
+    // pass fewer. Listed again after bodies or colliders join, leave or change their type or simulation.
     private int[] restingOrKinematicSlots = new int[64];
     private int restingOrKinematicCount;
     private bool restingOrKinematicDirty = true;
+    // Likewise the colliders not on a moving dynamic body (static shapes, kinematic and resting
+    // bodies' shapes), by slot; the others are refreshed as their bodies integrate.
+    private int[] otherColliderSlots = new int[64];
+    private int otherColliderCount;
 
     private readonly ColliderRegistry shapes = new();
 
@@ -183,6 +187,9 @@ public sealed class PhysicsWorld : ITransformWatcher
             ForgetStale();
         if (ReadEveryStep)
             ForgetAll();
+        // Each dynamic body's shapes are refreshed as soon as it has integrated: they hang on nothing
+        // another body does in this pass, and the body's state is read once instead of twice.
+        broadPhase.Begin(shapes.OrderCount);
         for (var i = 0; i < bodySlotCount; i++)
         {
             ref var state = ref states[i];
@@ -190,9 +197,10 @@ public sealed class PhysicsWorld : ITransformWatcher
                 continue;
             state.CandidateCount = 0;
             Integrate(bodySlots[i]!, ref state, dt);
+            foreach (var slot in bodyColliderSlots.AsSpan(state.ColliderStart, state.ColliderCount))
+                RefreshShape(slot);
         }
-
-        RefreshShapes();
+        RefreshOtherShapes();
         FindPairs();
         // A body's tile shapes depend on nothing another body does, so they are found as it moves,
         // and its move is written as soon as it is made: the moves read no transform, so they come
@@ -473,13 +481,28 @@ public sealed class PhysicsWorld : ITransformWatcher
         restingOrKinematicCount = 0;
         for (var i = 0; i < bodySlotCount; i++)
         {
-            ref readonly var state = ref bodyStates[i];
-            if (bodySlots[i] is null || (state.IsMoving && state.Type == BodyType.Dynamic))
+            if (bodySlots[i] is null || IsMovingDynamic(i))
                 continue;
             if (restingOrKinematicCount == restingOrKinematicSlots.Length)
                 Array.Resize(ref restingOrKinematicSlots, restingOrKinematicSlots.Length * 2);
             restingOrKinematicSlots[restingOrKinematicCount++] = i;
         }
+        otherColliderCount = 0;
+        if (otherColliderSlots.Length < shapes.SlotCount)
+            otherColliderSlots = new int[Math.Max(shapes.SlotCount, otherColliderSlots.Length * 2)];
+        var steps = shapes.Steps;
+        for (var slot = 0; slot < shapes.SlotCount; slot++)
+        {
+            if (shapes[slot] is null || (steps[slot].BodySlot >= 0 && IsMovingDynamic(steps[slot].BodySlot)))
+                continue;
+            otherColliderSlots[otherColliderCount++] = slot;
+        }
+    }
+
+    private bool IsMovingDynamic(int bodySlot)
+    {
+        ref readonly var state = ref bodyStates[bodySlot];
+        return state.IsMoving && state.Type == BodyType.Dynamic;
     }
 
     /// <summary>Each collider joins the nearest live body on its object or above it.</summary>
@@ -597,58 +620,11 @@ public sealed class PhysicsWorld : ITransformWatcher
         state.StepMotion = velocity * dt + ride;
     }
 
-    private void RefreshShapes()
+    /// <summary>The shapes not on a moving dynamic body (those are refreshed as their bodies integrate), and the tilemaps.</summary>
+    private void RefreshOtherShapes()
     {
-        // By slot, which is mostly memory order; each collider's state goes to its place in the order.
-        broadPhase.Begin(shapes.OrderCount);
-        var states = bodyStates;
-        var steps = shapes.Steps;
-        var stepShapes = shapes.StepShapes;
-        var filters = shapes.PairFilters;
-        for (var slot = 0; slot < shapes.SlotCount; slot++)
-        {
-            var collider = shapes[slot];
-            if (collider is null)
-                continue;
-            var i = shapes.PositionOf(slot);
-            ref var step = ref steps[slot];
-            var bodySlot = step.BodySlot;
-            if (!step.Fresh)
-            {
-                ReadCollider(collider, ref step, ref stepShapes[slot]);
-            }
-            else if (step.MovedWithBody)
-            {
-                // Where the last step left its body, as the transform now holds it.
-                stepShapes[slot].Center = states[bodySlot].HeldPosition;
-                step.MovedWithBody = false;
-            }
-            step.Participates = step.Enabled && (bodySlot < 0 || states[bodySlot].Simulated);
-            if (!step.Participates)
-            {
-                // Left out, the shape is not kept up with its body's moves.
-                step.Fresh = false;
-                broadPhase.Set(i, in step);
-                continue;
-            }
-            step.Moving = bodySlot >= 0 && states[bodySlot].IsMoving;
-            step.Dynamic = step.Moving && states[bodySlot].Type == BodyType.Dynamic;
-            // Kinematic moves and the shapes that cannot follow their body are read every step.
-            step.Fresh = !step.Moving || (step.Dynamic && step.FollowsBody);
-            filters[slot] = new PairFilter { BodySlot = bodySlot, Layer = (byte)step.Layer, Trigger = step.Trigger, Dynamic = step.Dynamic };
-            var bounds = stepShapes[slot].Bounds;
-            if (step.Dynamic)
-            {
-                ref readonly var state = ref states[bodySlot];
-                step.BodyOffset = stepShapes[slot].Center - state.StepStart;
-                step.SweptBounds = bounds.Union(bounds.Translated(state.StepMotion));
-            }
-            else
-            {
-                step.SweptBounds = bounds;
-            }
-            broadPhase.Set(i, in step);
-        }
+        foreach (var slot in otherColliderSlots.AsSpan(0, otherColliderCount))
+            RefreshShape(slot);
         for (var i = 0; i < tilemaps.Count; i++)
         {
             var tilemap = tilemaps[i];
@@ -659,6 +635,52 @@ public sealed class PhysicsWorld : ITransformWatcher
             tilemap.StepLayer = tilemap.SceneObject.Layer;
             tilemap.StepOrigin = tilemap.WorldOrigin();
         }
+    }
+
+    /// <summary>Makes the collider's step state current and hands it to its place in the broad phase's order.</summary>
+    private void RefreshShape(int slot)
+    {
+        var collider = shapes[slot]!;
+        var states = bodyStates;
+        var i = shapes.PositionOf(slot);
+        ref var step = ref shapes.Steps[slot];
+        var stepShapes = shapes.StepShapes;
+        var bodySlot = step.BodySlot;
+        if (!step.Fresh)
+        {
+            ReadCollider(collider, ref step, ref stepShapes[slot]);
+        }
+        else if (step.MovedWithBody)
+        {
+            // Where the last step left its body, as the transform now holds it.
+            stepShapes[slot].Center = states[bodySlot].HeldPosition;
+            step.MovedWithBody = false;
+        }
+        step.Participates = step.Enabled && (bodySlot < 0 || states[bodySlot].Simulated);
+        if (!step.Participates)
+        {
+            // Left out, the shape is not kept up with its body's moves.
+            step.Fresh = false;
+            broadPhase.Set(i, in step);
+            return;
+        }
+        step.Moving = bodySlot >= 0 && states[bodySlot].IsMoving;
+        step.Dynamic = step.Moving && states[bodySlot].Type == BodyType.Dynamic;
+        // Kinematic moves and the shapes that cannot follow their body are read every step.
+        step.Fresh = !step.Moving || (step.Dynamic && step.FollowsBody);
+        shapes.PairFilters[slot] = new PairFilter { BodySlot = bodySlot, Layer = (byte)step.Layer, Trigger = step.Trigger, Dynamic = step.Dynamic };
+        var bounds = stepShapes[slot].Bounds;
+        if (step.Dynamic)
+        {
+            ref readonly var state = ref states[bodySlot];
+            step.BodyOffset = stepShapes[slot].Center - state.StepStart;
+            step.SweptBounds = bounds.Union(bounds.Translated(state.StepMotion));
+        }
+        else
+        {
+            step.SweptBounds = bounds;
+        }
+        broadPhase.Set(i, in step);
     }
 
     /// <summary>Reads what the step keeps of a collider (see <see cref="ColliderStep.Fresh"/>).</summary>
