@@ -60,7 +60,14 @@ public static class ShardkeepGame
     /// <paramref name="preloaded"/> is content <see cref="LoadAssets"/> read on a
     /// <see cref="DeferredTextureDevice"/> (its textures go to the platform's device); null reads it here.
     /// </summary>
-    public static GameHost CreateHost(IPlatform platform, HostOptions hostOptions, GameOptions gameOptions, GameAssets? preloaded = null)
+    public static GameHost CreateHost(IPlatform platform, HostOptions hostOptions, GameOptions gameOptions, GameAssets? preloaded = null) =>
+        CreateHost(platform, hostOptions, gameOptions, preloaded is null ? null : Task.FromResult(preloaded));
+
+    /// <summary>
+    /// Makes a host with content <see cref="LoadAssets"/> is reading on a worker: the host is made
+    /// meanwhile, and waits for the content only where it needs it.
+    /// </summary>
+    public static GameHost CreateHost(IPlatform platform, HostOptions hostOptions, GameOptions gameOptions, Task<GameAssets>? preloading)
     {
         GameStatics.Reset();
         Persistence.SaveManager.DataDirectory = gameOptions.DataDirectory;
@@ -80,6 +87,7 @@ public static class ShardkeepGame
         }
         try
         {
+            var preloaded = preloading?.GetAwaiter().GetResult();
             preloaded?.Atlas.UploadTo(platform.Graphics);
             Assets = preloaded ?? LoadAssets(platform.Graphics, gameOptions.AssetsRoot);
             var atlas = Assets.Atlas;
