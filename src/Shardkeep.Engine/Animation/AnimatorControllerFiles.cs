@@ -27,13 +27,28 @@ public sealed class AnimatorControllerFiles
     public IReadOnlyDictionary<string, AnimatorController> Check(SpriteAtlas atlas)
     {
         ArgumentNullException.ThrowIfNull(atlas);
+        // Checked side by side too; the errors are then taken in name order.
+        var built = new AnimatorController?[DisplayNames.Length];
+        Parallel.For(0, DisplayNames.Length, ContentReading.Parallelism, i =>
+        {
+            if (Errors[i] is not null)
+                return;
+            try
+            {
+                var (data, map) = Parsed[i]!.Value;
+                built[i] = AnimatorControllerLoader.Check(DisplayNames[i], data, map, atlas);
+            }
+            catch (Exception e)
+            {
+                Errors[i] = e;
+            }
+        });
         var controllers = new Dictionary<string, AnimatorController>(StringComparer.Ordinal);
         for (var i = 0; i < DisplayNames.Length; i++)
         {
             if (Errors[i] is { } error)
                 System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(error);
-            var (data, map) = Parsed[i]!.Value;
-            var controller = AnimatorControllerLoader.Check(DisplayNames[i], data, map, atlas);
+            var controller = built[i]!;
             if (controllers.TryGetValue(controller.Name, out var first))
                 throw new ContentException(DisplayNames[i], 0, $"a controller named '{controller.Name}' is already defined in {first.File}");
             controllers.Add(controller.Name, controller);

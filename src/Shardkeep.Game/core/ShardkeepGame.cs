@@ -35,8 +35,26 @@ public static class ShardkeepGame
         try
         {
             var atlas = SpriteAtlas.Load(device, assetsRoot);
-            var controllers = controllersRead.GetAwaiter().GetResult().Check(atlas);
-            var data = dataRead.Check(atlas);
+            // The two checks run side by side; a bad controller is still named before a bad data file.
+            var dataChecked = Task.Run(() => dataRead.Check(atlas));
+            IReadOnlyDictionary<string, Engine.Animation.AnimatorController> controllers;
+            try
+            {
+                controllers = controllersRead.GetAwaiter().GetResult().Check(atlas);
+            }
+            catch
+            {
+                try
+                {
+                    dataChecked.Wait();
+                }
+                catch (AggregateException)
+                {
+                    // The controller's error is the one to report.
+                }
+                throw;
+            }
+            var data = dataChecked.GetAwaiter().GetResult();
             ContentCheck.Art(data.Enemies, atlas, controllers);
             return new GameAssets(assetsRoot, atlas, controllers, data);
         }

@@ -107,6 +107,7 @@ public sealed class ContentCheckTests
         { [["animation/coin.json", "\"sprite\": \"coin_small\"", "\"sprite\": \"coin_smal\""], ["animation/sample_demon.json", "\"fps\": 4", "\"fsp\": 4"]], "animation/coin.json" },
         { [["animation/coin.json", "\"fps\": 10", "\"fsp\": 10"], ["animation/sample_demon.json", "\"sprite\": \"splash_demon\"", "\"sprite\": \"splash_demn\""]], "animation/coin.json" },
         { [["animation/sample_demon.json", "\"sprite\": \"splash_demon\"", "\"sprite\": \"splash_demn\""]], "animation/sample_demon.json" },
+        { [["animation/sample_demon.json", "\"sprite\": \"splash_demon\"", "\"sprite\": \"splash_demn\""], ["animation/coin.json", "\"sprite\": \"coin_small\"", "\"sprite\": \"coin_smal\""]], "animation/coin.json" },
         // Data files: the first in the order heroes, worlds, items, level templates, spawning, enemies,
         // whichever of their reads ends first and whether the fault needs the sprites to be seen.
         { [["data/enemies.json", "\"movement\": \"walker\"", "\"movement\": \"swimmer\""], ["data/heroes.json", "\"hero\": \"Ranger\"", "\"hero\": \"Rangr\""]], "data/heroes.json" },
