@@ -33,6 +33,12 @@ public sealed class RaylibInputSource : IInputSource
 
     internal RaylibInputSource(RaylibGraphicsDevice graphics) => this.graphics = graphics;
 
+    /// <summary>
+    /// The window's close button was pressed at some sample. Raylib clears its own flag at every poll,
+    /// so with many polls a frame a request read only once a frame is mostly lost.
+    /// </summary>
+    internal bool CloseRequested { get; private set; }
+
     public void Poll(RawInputState state, long frame)
     {
         Pump();
@@ -53,6 +59,8 @@ public sealed class RaylibInputSource : IInputSource
     internal void Pump()
     {
         Raylib.PollInputEvents();
+        if (Raylib.WindowShouldClose())
+            CloseRequested = true;
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
             var key = code > 0 && code < keysByRaylibCode.Length ? keysByRaylibCode[code] : Key.None;

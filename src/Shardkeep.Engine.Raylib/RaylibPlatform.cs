@@ -98,7 +98,7 @@ public sealed class RaylibPlatform : IPlatform
         get
         {
             ObjectDisposedException.ThrowIf(disposed, this);
-            return Raylib.WindowShouldClose();
+            return Input.CloseRequested;
         }
     }
 

@@ -29,6 +29,9 @@ public sealed class CommandLineOptions
     public bool Ads { get; private set; }
     public bool Autoplay { get; private set; }
     public string? SummaryFile { get; private set; }
+
+    /// <summary>The frame-time line at exit is for those measuring, not for every player quitting.</summary>
+    public bool PrintsFrameTimes => Verbose || Uncapped || SummaryFile is not null;
     public string? RecordFile { get; private set; }
     public string? ReplayFile { get; private set; }
     public int? Minutes { get; private set; }
@@ -57,7 +60,7 @@ public sealed class CommandLineOptions
           --seed N               seed the game's random source (repeatable runs)
           --mute                 start with all sound off
           --uncapped             in the window, run frames back to back (no vsync, no 30 fps cap);
-                                 the frame times are printed at exit either way
+                                 the frame times are printed at exit
           --headless             run without a window (needs --frames)
           --frames N             stop after N frames
           --screenshot FILE      save a PNG of the screen (at --at-frame, else the last frame)

@@ -160,6 +160,7 @@ try
         Clock = options.RecordFile is not null || replay is not null ? new FixedStepClock() : null,
         InputOverride = replaySource,
         ScreenshotDirectory = Path.Combine(gameOptions.DataDirectory!, "screenshots"),
+        CompactHeapAfterSceneLoad = true,
     };
     using var host = ShardkeepGame.CreateHost(platform, hostOptions, gameOptions, assetsLoading);
     var runSeed = host.Random.Seed;
@@ -229,7 +230,8 @@ try
         exitCode = exitCode == 0 ? 1 : exitCode;
     if (host.FatalError is { } fatal)
         Console.Error.WriteLine($"Shardkeep stopped: {fatal.Summary}");
-    Console.WriteLine(frameTimes.Describe());
+    if (options.PrintsFrameTimes)
+        Console.WriteLine(frameTimes.Describe());
     return exitCode;
 }
 catch (NoDisplayException e)

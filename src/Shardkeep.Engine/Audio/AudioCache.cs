@@ -104,6 +104,39 @@ internal static class AudioCache
         }
     }
 
+    /// <summary>
+    /// The header of a file made from this key whose size is the one it gives, or null: what a
+    /// streamed clip needs before reading its samples chunk by chunk.
+    /// </summary>
+    public static CacheFileHeader? TryReadHeader(string path, byte[] key, int sampleRate)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete, 1);
+            Span<byte> header = stackalloc byte[HeaderSize];
+            if (stream.Length < HeaderSize)
+                return null;
+            stream.ReadExactly(header);
+            if (!header[..8].SequenceEqual(Magic) || !header.Slice(8, KeySize).SequenceEqual(key) || !BitConverter.IsLittleEndian)
+                return null;
+            var rate = BinaryPrimitives.ReadInt32LittleEndian(header[FormatAt..]);
+            var channels = BinaryPrimitives.ReadInt32LittleEndian(header[(FormatAt + 4)..]);
+            var frames = BinaryPrimitives.ReadInt32LittleEndian(header[(FormatAt + 8)..]);
+            var loopStart = BinaryPrimitives.ReadInt32LittleEndian(header[(FormatAt + 12)..]);
+            var flags = BinaryPrimitives.ReadInt32LittleEndian(header[(FormatAt + 16)..]);
+            var checksum = BinaryPrimitives.ReadUInt64LittleEndian(header[(FormatAt + 20)..]);
+            if (rate != sampleRate || channels is not (1 or 2) || frames <= 0 || frames > 20 * 60 * sampleRate
+                || loopStart < 0 || loopStart >= frames || flags is not (0 or 1)
+                || stream.Length != HeaderSize + (long)frames * channels * sizeof(short))
+                return null;
+            return new CacheFileHeader(channels, frames, loopStart, flags == 1, checksum, HeaderSize);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Writes through a temporary file, so a crash never leaves half a cache file under the real name.</summary>
     public static void Write(string path, byte[] key, AudioClip clip)
     {
@@ -181,11 +214,14 @@ internal static class AudioCache
         }
     }
 
+    internal const ulong ChecksumSeed = 0xCBF29CE484222325UL;
+
     /// <summary>FNV-1a over 64-bit words: fast, and enough to spot a damaged file.</summary>
-    internal static ulong Checksum(ReadOnlySpan<short> samples)
+    internal static ulong Checksum(ReadOnlySpan<short> samples) => Checksum(ChecksumSeed, MemoryMarshal.AsBytes(samples));
+
+    /// <summary>Goes on from <paramref name="hash"/>; pieces whose lengths are multiples of 8 give the whole's checksum.</summary>
+    internal static ulong Checksum(ulong hash, ReadOnlySpan<byte> bytes)
     {
-        var hash = 0xCBF29CE484222325UL;
-        var bytes = MemoryMarshal.AsBytes(samples);
         var words = MemoryMarshal.Cast<byte, ulong>(bytes);
         foreach (var word in words)
             hash = (hash ^ word) * 0x100000001B3UL;

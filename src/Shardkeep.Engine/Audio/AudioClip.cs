@@ -19,6 +19,7 @@ public sealed class AudioClip
     private int frameCount;
     private int loopStart;
     private bool hasLoop;
+    private MusicStream? stream;
     private volatile bool ready;
 
     /// <summary>Makes a clip of float samples in -1..1, kept as 16-bit.</summary>
@@ -90,10 +91,14 @@ public sealed class AudioClip
     /// <summary>The samples as floats in -1..1 (a copy; for tools and tests).</summary>
     public float[] ToFloatSamples() => Pcm16.ToFloats(Data);
 
-    /// <summary>Bytes the samples take while the clip is ready.</summary>
-    public long SampleBytes => Data.LongLength * sizeof(short);
+    /// <summary>Bytes the samples take while the clip is ready (for a streamed clip, its read-ahead slots).</summary>
+    public long SampleBytes => ready && stream is not null ? stream.ResidentBytes : Data.LongLength * sizeof(short);
 
+    /// <summary>Empty for a streamed clip: its samples come from <see cref="Stream"/>.</summary>
     internal short[] Data => ready ? samples : [];
+
+    /// <summary>Set while the clip plays from its sound-cache file instead of from memory.</summary>
+    internal MusicStream? Stream => ready ? stream : null;
 
     /// <summary>Fills a clip that is not ready with a loaded one's samples (shared, not copied).</summary>
     internal void Complete(AudioClip rendered)
@@ -111,6 +116,35 @@ public sealed class AudioClip
         ready = true;
     }
 
+    /// <summary>Fills a clip that is not ready with a stream over its cache file; the clip's samples stay on disk.</summary>
+    internal void CompleteStreamed(MusicStream streamed)
+    {
+        ArgumentNullException.ThrowIfNull(streamed);
+        if (ready)
+            throw new InvalidOperationException($"the clip '{Name}' is already complete");
+        samples = [];
+        stream = streamed;
+        channels = streamed.Channels;
+        frameCount = streamed.FrameCount;
+        loopStart = streamed.LoopStart;
+        hasLoop = streamed.HasLoop;
+        ready = true;
+    }
+
+    /// <summary>
+    /// Main thread: a streamed clip whose file failed takes the whole clip loaded instead (the same
+    /// frames and loop, so a voice's position stays good); its stream is closed.
+    /// </summary>
+    internal void ReplaceStream(AudioClip whole)
+    {
+        ArgumentNullException.ThrowIfNull(whole);
+        if (!ready || stream is null || whole.frameCount != frameCount || whole.channels != channels || whole.loopStart != loopStart)
+            return;
+        stream.Dispose();
+        samples = whole.samples;
+        stream = null;
+    }
+
     /// <summary>
     /// Drops the samples of a ready clip; it is not ready until completed again. Main thread only,
     /// where the mixer reads, so no mix ever sees a clip half released.
@@ -120,6 +154,8 @@ public sealed class AudioClip
         if (!ready)
             return;
         ready = false;
+        stream?.Dispose();
+        stream = null;
         samples = [];
         frameCount = 0;
         loopStart = 0;

@@ -69,6 +69,9 @@ public sealed class AudioLibrary : IHostSystem, IDisposable
     /// <summary>Bytes of samples of the music loaded on demand that are in memory now (0 without on-demand music).</summary>
     public long OnDemandResidentBytes => onDemand?.ResidentBytes ?? 0;
 
+    /// <summary>For tests: every chunk a streamed theme asked for is read (at once without a read-ahead thread).</summary>
+    internal bool WaitUntilStreamsRead(TimeSpan timeout) => onDemand?.WaitUntilStreamsRead(timeout) ?? true;
+
     /// <summary>A loader thread is still alive.</summary>
     internal bool IsLoading => workers?.AnyThreadAlive ?? false;
 
@@ -82,8 +85,9 @@ public sealed class AudioLibrary : IHostSystem, IDisposable
     /// system plays it: a source that plays a theme loads it (at once, from the disk cache or by
     /// rendering), and its samples go a few frames after the last source let go.
     /// </param>
+    /// <param name="streamMusic">With music on demand, a theme whose cache file is current plays from the file in chunks instead of whole.</param>
     public static AudioLibrary Load(string audioDirectory, string? cacheDirectory = null, int sampleRate = AudioSystem.DefaultSampleRate,
-        EngineLog? log = null, bool useMemoryCache = true, AudioSystem? musicOnDemandFor = null)
+        EngineLog? log = null, bool useMemoryCache = true, AudioSystem? musicOnDemandFor = null, bool streamMusic = false)
     {
         var watch = Stopwatch.StartNew();
         var sources = FindSources(audioDirectory);
@@ -139,7 +143,7 @@ public sealed class AudioLibrary : IHostSystem, IDisposable
             AudioCache.RemoveAbandonedTemporaries(cacheDirectory);
 
         var onDemand = musicOnDemandFor is null ? null
-            : new OnDemandClips(musicOnDemandFor, sources, clips, onDemandIndices, cacheDirectory, sampleRate, inBackground: false);
+            : new OnDemandClips(musicOnDemandFor, sources, clips, onDemandIndices, cacheDirectory, sampleRate, inBackground: false, stream: streamMusic);
         var library = new AudioLibrary(audioDirectory, clips, origins, sampleRate, log, null, onDemand) { LoadTime = watch.Elapsed };
         library.reported = true;
         library.LogSummary();
@@ -159,15 +163,17 @@ public sealed class AudioLibrary : IHostSystem, IDisposable
     /// loaded on a worker thread when one starts to (the source waits for it). The loaders only
     /// render the themes missing from the disk cache, so that later loads read them.
     /// </param>
+    /// <param name="streamMusic">With music on demand, a theme whose cache file is current plays from the file, read ahead on a thread of its own.</param>
     public static AudioLibrary StartLoading(string audioDirectory, string? cacheDirectory = null, IReadOnlyList<string>? firstClips = null,
         int sampleRate = AudioSystem.DefaultSampleRate, EngineLog? log = null, bool useMemoryCache = true, int loaderThreads = 0,
-        bool afterFirstFrame = false, AudioSystem? musicOnDemandFor = null) =>
-        StartLoading(audioDirectory, cacheDirectory, firstClips, sampleRate, log, useMemoryCache, loaderThreads, afterFirstFrame, null, musicOnDemandFor);
+        bool afterFirstFrame = false, AudioSystem? musicOnDemandFor = null, bool streamMusic = false) =>
+        StartLoading(audioDirectory, cacheDirectory, firstClips, sampleRate, log, useMemoryCache, loaderThreads, afterFirstFrame, null, musicOnDemandFor,
+            streamMusic);
 
     /// <summary><paramref name="clipStarting"/> runs on the loader thread before each clip (tests hold a clip back with it).</summary>
     internal static AudioLibrary StartLoading(string audioDirectory, string? cacheDirectory, IReadOnlyList<string>? firstClips,
         int sampleRate, EngineLog? log, bool useMemoryCache, int loaderThreads, bool afterFirstFrame, Action<string, CancellationToken>? clipStarting,
-        AudioSystem? musicOnDemandFor = null)
+        AudioSystem? musicOnDemandFor = null, bool streamMusic = false)
     {
         var sources = FindSources(audioDirectory);
         if (cacheDirectory is not null && !TryCreate(cacheDirectory, log))
@@ -184,7 +190,7 @@ public sealed class AudioLibrary : IHostSystem, IDisposable
         var workers = new ClipLoadWorkers(sources, clips, origins, LoadOrder(sources, firstClips), cacheDirectory, sampleRate,
             useMemoryCache, threads, clipStarting, onDemandFlags);
         var onDemand = musicOnDemandFor is null ? null
-            : new OnDemandClips(musicOnDemandFor, sources, clips, onDemandIndices, cacheDirectory, sampleRate, inBackground: true, clipStarting);
+            : new OnDemandClips(musicOnDemandFor, sources, clips, onDemandIndices, cacheDirectory, sampleRate, inBackground: true, clipStarting, streamMusic);
         if (!afterFirstFrame)
             workers.Begin();
         return new AudioLibrary(audioDirectory, clips, origins, sampleRate, log, workers, onDemand);
@@ -217,7 +223,9 @@ public sealed class AudioLibrary : IHostSystem, IDisposable
         foreach (var clip in Clips)
         {
             var path = Path.Combine(outputDirectory, clip.Name + ".wav");
-            WavWriter.Write(path, clip.IsReady || onDemand is null || !onDemand.Contains(clip) ? clip : onDemand.LoadCopy(clip));
+            // A theme on demand that is not in memory, or only streamed, is written from a copy loaded whole.
+            var whole = onDemand is not null && onDemand.Contains(clip) && (!clip.IsReady || clip.Stream is not null);
+            WavWriter.Write(path, whole ? onDemand!.LoadCopy(clip) : clip);
             written.Add(path);
         }
         return written;

@@ -86,6 +86,19 @@ internal static class ClipLoader
     }
 
     /// <summary>
+    /// A stream over the clip's cache file when that file is current (made from this recipe, of the
+    /// size it gives), or null. Waits for a loader rendering the file, as <see cref="Load"/> does.
+    /// </summary>
+    public static MusicStream? TryOpenStream(ClipSourceFile source, string cacheDirectory, int sampleRate, MusicStreamReader? reader)
+    {
+        var text = ReadRecipe(source);
+        var key = AudioCache.Key(source.Kind, source.Name, text, sampleRate);
+        var cachePath = CachePath(cacheDirectory, source);
+        lock (cacheFileLocks.GetOrAdd(cachePath, _ => new object()))
+            return MusicStream.TryOpen(cachePath, key, sampleRate, reader);
+    }
+
+    /// <summary>
     /// Checks a clip's recipe without rendering it: unchanged since a render cached it, or read and
     /// planned. Bad content is the same <see cref="ContentException"/> a render gives.
     /// </summary>

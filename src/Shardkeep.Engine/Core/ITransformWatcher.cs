@@ -4,4 +4,7 @@ namespace Shardkeep.Engine.Core;
 internal interface ITransformWatcher
 {
     void NoteMoved(Transform transform);
+
+    /// <summary>The transform's object has its first behaviour.</summary>
+    void NoteBehaviours(Transform transform);
 }

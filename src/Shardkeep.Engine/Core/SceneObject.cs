@@ -29,7 +29,12 @@ public sealed class SceneObject
     public int Layer
     {
         get => layer;
-        set => layer = value is >= 0 and < 32 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "layers are 0..31");
+        set
+        {
+            layer = value is >= 0 and < 32 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "layers are 0..31");
+            // The physics keeps its colliders' layers between steps.
+            Transform.Watcher?.NoteMoved(Transform);
+        }
     }
 
     public Transform Transform { get; }
@@ -89,7 +94,12 @@ public sealed class SceneObject
             throw new InvalidOperationException($"{component} is already attached");
         component.AttachTo(this);
         components.Add(component);
-        HasBehaviours |= component is Behaviour;
+        if (component is Behaviour && !HasBehaviours)
+        {
+            HasBehaviours = true;
+            // The physics knows which colliders have someone to call back.
+            Transform.Watcher?.NoteBehaviours(Transform);
+        }
         Graph?.OnComponentAdded(this, component);
         return component;
     }

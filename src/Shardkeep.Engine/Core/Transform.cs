@@ -14,6 +14,7 @@ public sealed class Transform
     private Vector2 localPosition;
     private float localRotation;
     private Vector2 localScale = Vector2.One;
+    private bool hasChildren;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -51,8 +52,8 @@ public sealed class Transform
     }
 
     /// <summary>
-    /// Told of every change here (the physics world, when colliders sit on this object or below it,
-    /// so its query grid keeps up). Set on the whole chain of parents; it stays, as a spare notice
+    /// Told of every change here, and of the object's layer (the physics world, when colliders or bodies
+    /// sit on this object or below it, so its query grid and its step keep up). Set on the whole chain of parents; it stays, as a spare notice
     /// costs little.
     /// </summary>
     internal ITransformWatcher? Watcher { get; set; }
@@ -60,11 +61,17 @@ public sealed class Transform
     /// <summary>Waiting in <see cref="Watcher"/>'s list of moved transforms.</summary>
     internal bool WatcherNoted { get; set; }
 
+    /// <summary>Waiting in <see cref="Watcher"/>'s list of transforms changed since its last step.</summary>
+    internal bool WatcherStale { get; set; }
+
     public Transform? Parent => parent;
     public int ChildCount => children.Count;
     public IReadOnlyList<Transform> Children => children;
 
     internal List<Transform> ChildList => children;
+
+    /// <summary>Whether any transform hangs below this one, known without reaching for the list.</summary>
+    internal bool HasChildren => hasChildren;
 
     public Transform Root
     {
@@ -126,13 +133,21 @@ public sealed class Transform
         var worldScale = LossyScale;
 
         if (parent is not null)
+        {
             parent.children.Remove(this);
+            parent.hasChildren = parent.children.Count > 0;
+        }
         else
+        {
             SceneObject.Graph?.RemoveRoot(SceneObject);
+        }
 
         parent = newParent;
         if (newParent is not null)
+        {
             newParent.children.Add(this);
+            newParent.hasChildren = true;
+        }
 
         if (worldPositionStays)
         {
@@ -153,7 +168,11 @@ public sealed class Transform
         SceneObject.OnParentChanged();
     }
 
-    internal void DetachChildForDestroy(Transform child) => children.Remove(child);
+    internal void DetachChildForDestroy(Transform child)
+    {
+        children.Remove(child);
+        hasChildren = children.Count > 0;
+    }
 
     internal void ClearParentForDestroy() => parent = null;
 }

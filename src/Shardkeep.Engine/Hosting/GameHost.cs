@@ -154,7 +154,10 @@ public sealed class GameHost : IDisposable
         Tasks.ResumeFrameTasks();
         Graph.RunLateUpdate();
         Graph.FlushDestroys();
+        var sceneLoaded = Scenes.IsLoadPending;
         Scenes.ProcessPendingLoad();
+        if (sceneLoaded && options.CompactHeapAfterSceneLoad)
+            CompactHeap();
         DrawAndCapture();
     }
 
@@ -202,6 +205,14 @@ public sealed class GameHost : IDisposable
             if (Current == this)
                 Current = null;
         }
+    }
+
+    private void CompactHeap()
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var before = GC.GetTotalMemory(false);
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        Log.Info($"heap compacted after building {Scenes.ActiveSceneName}: {before / 1048576.0:0.0} MiB to {GC.GetTotalMemory(false) / 1048576.0:0.0} MiB in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms");
     }
 
     private void DrawAndCapture()

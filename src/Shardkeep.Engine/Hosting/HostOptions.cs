@@ -25,4 +25,12 @@ public sealed class HostOptions
     /// frame is an error. For runs that never look at the screen (most tests); off for the game.
     /// </summary>
     public bool SkipPixels { get; init; }
+
+    /// <summary>
+    /// Once a new scene is built, before its first frame, collect and compact the whole managed heap
+    /// and give its unused memory back: the garbage of loading, of the old scene and of the build
+    /// goes while the old frame is still on screen, instead of staying committed through the scene
+    /// (about 15 MiB in a level). Off for tests, which load scenes by the thousand.
+    /// </summary>
+    public bool CompactHeapAfterSceneLoad { get; init; }
 }

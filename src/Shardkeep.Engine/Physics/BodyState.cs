@@ -56,6 +56,14 @@ internal struct BodyState
     /// <summary>The body's transform, so the step reaches it without going through the body.</summary>
     public Transform? Transform;
 
+    /// <summary>
+    /// The position the transform holds, known without reading it while <see cref="PositionFresh"/>:
+    /// the world sets it when it reads or writes a transform without a parent, and clears the flag
+    /// when anything else changes the transform or one above it.
+    /// </summary>
+    public Vector2 HeldPosition;
+    public bool PositionFresh;
+
     public Vector2 GroundNormal;
     public Collider? GroundCollider;
 

@@ -74,11 +74,11 @@ internal sealed class BroadPhase
     }
 
     /// <summary>Takes the step's state of the collider at place <paramref name="index"/> in the world's order.</summary>
-    public void Set(int index, Collider collider)
+    public void Set(int index, in ColliderStep step)
     {
-        bounds[index] = collider.SweptBounds;
-        flags[index] = collider.Participates
-            ? (byte)(Participating | (collider.Moving ? Moving : 0) | (collider.IsTrigger || !collider.Dynamic ? Binned : 0) | (collider.IsTrigger ? Trigger : 0))
+        bounds[index] = step.SweptBounds;
+        flags[index] = step.Participates
+            ? (byte)(Participating | (step.Moving ? Moving : 0) | (step.Trigger || !step.Dynamic ? Binned : 0) | (step.Trigger ? Trigger : 0))
             : (byte)0;
     }
 

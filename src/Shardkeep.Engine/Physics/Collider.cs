@@ -16,6 +16,9 @@ public abstract class Collider : PhysicsComponent
     private static int nextId;
 
     private Vector2 offset;
+    private bool isTrigger;
+    private bool enabled = true;
+    private PhysicsMaterial material = PhysicsMaterial.Default;
 
     protected Collider() => Id = Interlocked.Increment(ref nextId);
 
@@ -30,10 +33,35 @@ public abstract class Collider : PhysicsComponent
         }
     }
 
-    public bool IsTrigger { get; set; }
-    public bool Enabled { get; set; } = true;
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            isTrigger = value;
+            World?.NoteShapeChanged(this);
+        }
+    }
 
-    public PhysicsMaterial Material { get; set; } = PhysicsMaterial.Default;
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            enabled = value;
+            World?.NoteShapeChanged(this);
+        }
+    }
+
+    public PhysicsMaterial Material
+    {
+        get => material;
+        set
+        {
+            material = value;
+            World?.NoteShapeChanged(this);
+        }
+    }
 
     /// <summary>The body this collider moves with, or null for static geometry.</summary>
     public Body? AttachedBody
@@ -67,12 +95,8 @@ public abstract class Collider : PhysicsComponent
     /// <summary>The collider's slot in its world (see <see cref="ColliderRegistry"/>), or −1 out of the world.</summary>
     internal int Slot = -1;
 
-    // Per-step state kept by the world.
+    /// <summary>The swept bounds of its last step in a world, kept while it is out of one: they place it in the order when it joins again.</summary>
     internal Aabb SweptBounds;
-    internal bool Participates;
-    internal bool Moving;
-    internal bool Dynamic;
-    internal int StepLayer;
 
     /// <summary>The shape in world units from the current transforms (simple colliders only).</summary>
     internal abstract Shape ComputeShape();

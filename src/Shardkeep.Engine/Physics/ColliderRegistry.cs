@@ -16,6 +16,10 @@ internal sealed class ColliderRegistry
 
     private Collider?[] bySlot = new Collider?[InitialColliders];
     private ColliderStep[] steps = new ColliderStep[InitialColliders];
+    // Apart from the steps, so the callbacks of a crowd's contacts read a small array.
+    private bool[] listening = new bool[InitialColliders];
+    private PairFilter[] pairFilters = new PairFilter[InitialColliders];
+    private Shape[] stepShapes = new Shape[InitialColliders];
     private int[] positions = new int[InitialColliders];
     private int[] freeSlots = new int[64];
     private int freeCount;
@@ -38,6 +42,24 @@ internal sealed class ColliderRegistry
 
     /// <summary>Each slot's step state (see <see cref="ColliderStep"/>); only good while a step runs.</summary>
     public ColliderStep[] Steps => steps;
+
+    /// <summary>
+    /// Each slot's shape in world units, where the step's moves left it (kept between steps with the
+    /// rest of its <see cref="ColliderStep"/>), apart from the rest so the trigger tests of a crowd,
+    /// which read shapes in the order along x, read a smaller array.
+    /// </summary>
+    public Shape[] StepShapes => stepShapes;
+
+    /// <summary>Each slot's <see cref="PairFilter"/>; only good while a step runs, and only for colliders that take part.</summary>
+    public PairFilter[] PairFilters => pairFilters;
+
+    /// <summary>
+    /// Whether the object of the collider in <paramref name="slot"/> has behaviours, so its contacts are
+    /// called back: taken when it joins, and set at once when its object gets its first behaviour.
+    /// </summary>
+    public bool Listens(int slot) => listening[slot];
+
+    public void SetListening(int slot) => listening[slot] = true;
 
     /// <summary>The collider in <paramref name="slot"/>, or null when that slot is free.</summary>
     public Collider? this[int slot] => bySlot[slot];
@@ -67,6 +89,9 @@ internal sealed class ColliderRegistry
                 Array.Resize(ref bySlot, bySlot.Length * 2);
                 Array.Resize(ref positions, positions.Length * 2);
                 Array.Resize(ref steps, steps.Length * 2);
+                Array.Resize(ref listening, listening.Length * 2);
+                Array.Resize(ref pairFilters, pairFilters.Length * 2);
+                Array.Resize(ref stepShapes, stepShapes.Length * 2);
             }
             slot = SlotCount++;
         }
@@ -78,7 +103,8 @@ internal sealed class ColliderRegistry
                 Array.Resize(ref order, order.Length * 2);
         }
         bySlot[slot] = collider;
-        steps[slot] = new ColliderStep { BodySlot = -1 };
+        steps[slot] = new ColliderStep { BodySlot = -1, Id = collider.Id, SweptBounds = collider.SweptBounds };
+        listening[slot] = collider.SceneObject.HasBehaviours;
         collider.Slot = slot;
         positions[slot] = orderCount;
         order[orderCount++] = slot;
@@ -88,6 +114,7 @@ internal sealed class ColliderRegistry
     public void Remove(Collider collider)
     {
         var slot = collider.Slot;
+        collider.SweptBounds = steps[slot].SweptBounds;
         order[positions[slot]] = -1;
         bySlot[slot] = null;
         collider.Slot = -1;

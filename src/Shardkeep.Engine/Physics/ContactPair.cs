@@ -11,9 +11,15 @@ internal struct ContactPair
     public long Key;
     public Collider A;
     public Collider B;
+
+    /// <summary>The colliders' slots in the world's registry, or −1 for a tilemap.</summary>
+    public int SlotA;
+    public int SlotB;
     public Vector2 Point;
     public Vector2 Normal;
     public Vector2 RelativeVelocity;
 
-    public static long KeyOf(Collider first, Collider second) => ((long)first.Id << 32) | (uint)second.Id;
+    public static long KeyOf(Collider first, Collider second) => KeyOf(first.Id, second.Id);
+
+    public static long KeyOf(int firstId, int secondId) => ((long)firstId << 32) | (uint)secondId;
 }

@@ -13,12 +13,20 @@ namespace Shardkeep.Engine.Physics;
 internal sealed class ContactTracker
 {
     private readonly GameHost host;
+    private readonly ColliderRegistry registry;
     private PairBuffer triggers = new();
     private PairBuffer lastTriggers = new();
     private PairBuffer collisions = new();
     private PairBuffer lastCollisions = new();
 
-    public ContactTracker(GameHost host) => this.host = host;
+    public ContactTracker(GameHost host, ColliderRegistry registry)
+    {
+        this.host = host;
+        this.registry = registry;
+    }
+
+    /// <summary>Tests set this to read every collider's object instead of the world's flag (see <see cref="Listens"/>).</summary>
+    public bool ReadObjects { get; set; }
 
     public PairBuffer Triggers => triggers;
     public PairBuffer Collisions => collisions;
@@ -31,23 +39,31 @@ internal sealed class ContactTracker
         collisions.Clear();
     }
 
-    public void AddTrigger(Collider a, Collider b)
+    /// <summary>
+    /// A trigger overlap of two colliders, with their ids and slots (−1 for a tilemap) as the caller
+    /// has them, so their objects are not read.
+    /// </summary>
+    public void AddTrigger(Collider a, int aId, int aSlot, Collider b, int bId, int bSlot)
     {
-        if (a.Id > b.Id)
-            (a, b) = (b, a);
+        if (aId > bId)
+            (a, b, aId, bId, aSlot, bSlot) = (b, a, bId, aId, bSlot, aSlot);
         ref var pair = ref triggers.Add();
-        pair.Key = ContactPair.KeyOf(a, b);
+        pair.Key = ContactPair.KeyOf(aId, bId);
         pair.A = a;
         pair.B = b;
+        pair.SlotA = aSlot;
+        pair.SlotB = bSlot;
     }
 
     /// <summary>A body's collider <paramref name="mine"/> pressed against <paramref name="other"/>.</summary>
-    public void AddCollision(Collider mine, Collider other, Vector2 point, Vector2 normal, Vector2 relativeVelocity)
+    public void AddCollision(Collider mine, int mineId, int mineSlot, Collider other, int otherSlot, Vector2 point, Vector2 normal, Vector2 relativeVelocity)
     {
         ref var pair = ref collisions.Add();
-        pair.Key = ContactPair.KeyOf(mine, other);
+        pair.Key = ContactPair.KeyOf(mineId, other.Id);
         pair.A = mine;
         pair.B = other;
+        pair.SlotA = mineSlot;
+        pair.SlotB = otherSlot;
         pair.Point = point;
         pair.Normal = normal;
         pair.RelativeVelocity = relativeVelocity;
@@ -66,8 +82,8 @@ internal sealed class ContactTracker
                 j++;
             if (j < triggers.Count && triggers[j].Key == pair.Key)
                 continue;
-            SendTrigger(pair.A, pair.B, TriggerPhase.Exit);
-            SendTrigger(pair.B, pair.A, TriggerPhase.Exit);
+            SendTrigger(pair.A, pair.SlotA, pair.B, TriggerPhase.Exit);
+            SendTrigger(pair.B, pair.SlotB, pair.A, TriggerPhase.Exit);
         }
 
         j = 0;
@@ -77,8 +93,8 @@ internal sealed class ContactTracker
             while (j < lastTriggers.Count && lastTriggers[j].Key < pair.Key)
                 j++;
             var phase = j < lastTriggers.Count && lastTriggers[j].Key == pair.Key ? TriggerPhase.Stay : TriggerPhase.Enter;
-            SendTrigger(pair.A, pair.B, phase);
-            SendTrigger(pair.B, pair.A, phase);
+            SendTrigger(pair.A, pair.SlotA, pair.B, phase);
+            SendTrigger(pair.B, pair.SlotB, pair.A, phase);
         }
 
         j = 0;
@@ -89,8 +105,10 @@ internal sealed class ContactTracker
                 j++;
             if (j < lastCollisions.Count && lastCollisions[j].Key == pair.Key)
                 continue;
-            SendCollision(pair.A, new Collision(pair.B, pair.A, pair.Point, pair.Normal, pair.RelativeVelocity));
-            SendCollision(pair.B, new Collision(pair.A, pair.B, pair.Point, -pair.Normal, -pair.RelativeVelocity));
+            if (Listens(pair.A, pair.SlotA))
+                SendCollision(pair.A, new Collision(pair.B, pair.A, pair.Point, pair.Normal, pair.RelativeVelocity));
+            if (Listens(pair.B, pair.SlotB))
+                SendCollision(pair.B, new Collision(pair.A, pair.B, pair.Point, -pair.Normal, -pair.RelativeVelocity));
         }
     }
 
@@ -115,8 +133,17 @@ internal sealed class ContactTracker
         return false;
     }
 
-    private void SendTrigger(Collider target, Collider other, TriggerPhase phase)
+    /// <summary>
+    /// Whether the collider's object may have behaviours to call, from the world's flag while the
+    /// collider still holds its slot (a callback may have destroyed it, or handed the slot on).
+    /// </summary>
+    private bool Listens(Collider collider, int slot) =>
+        ReadObjects || slot < 0 || registry[slot] != collider || registry.Listens(slot);
+
+    private void SendTrigger(Collider target, int slot, Collider other, TriggerPhase phase)
     {
+        if (!Listens(target, slot))
+            return;
         var obj = target.SceneObject;
         if (!obj.HasBehaviours || obj.IsDestroyed || !obj.ActiveInHierarchy)
             return;

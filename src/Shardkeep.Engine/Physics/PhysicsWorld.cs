@@ -60,6 +60,10 @@ public sealed class PhysicsWorld : ITransformWatcher
     private readonly QueryGrid queryGrid = new();
     private bool queryGridValid;
     private readonly List<Transform> movedTransforms = new(256);
+    // Transforms changed since the last step by anything but the step's own moves: the step reads
+    // afresh the shapes and positions that hang on them (see ColliderStep.Fresh).
+    private readonly List<Transform> staleTransforms = new(256);
+    private bool writingOwnMoves;
     private readonly List<int> looseSlots = new(64);
     private bool[] looseFlags = new bool[512];
     private readonly List<int> queryCandidates = new(256);
@@ -74,7 +78,7 @@ public sealed class PhysicsWorld : ITransformWatcher
     internal PhysicsWorld(GameHost host)
     {
         this.host = host;
-        contacts = new ContactTracker(host);
+        contacts = new ContactTracker(host, shapes);
         // The overlay registers itself with the renderer, which keeps it.
         _ = new PhysicsDebugOverlay(this, host.Rendering);
     }
@@ -113,6 +117,16 @@ public sealed class PhysicsWorld : ITransformWatcher
     {
         get => broadPhase.CheckEveryPair;
         set => broadPhase.CheckEveryPair = value;
+    }
+
+    /// <summary>
+    /// Tests set this to check what the step keeps between steps against reading every collider, its
+    /// object and its transform, and every body's transform, each step.
+    /// </summary>
+    internal bool ReadEveryStep
+    {
+        get => contacts.ReadObjects;
+        set => contacts.ReadObjects = value;
     }
 
     /// <summary>Tests set this to check the query grid against reading every collider.</summary>
@@ -155,6 +169,11 @@ public sealed class PhysicsWorld : ITransformWatcher
                 MoveKinematic(bodySlots[i]!, ref state, dt);
             }
         }
+        // After the kinematic moves, which tell of themselves like any other change.
+        if (staleTransforms.Count > 0)
+            ForgetStale();
+        if (ReadEveryStep)
+            ForgetAll();
         for (var i = 0; i < bodySlotCount; i++)
         {
             ref var state = ref states[i];
@@ -171,8 +190,9 @@ public sealed class PhysicsWorld : ITransformWatcher
             ref var state = ref states[i];
             if (!state.IsMoving || state.Type != BodyType.Dynamic)
                 continue;
-            Move(ref state, GatherCandidates(in state), dt);
+            Move(ref state, GatherCandidates(in state));
         }
+        WriteMoves(dt);
 
         FindTriggers();
         contacts.Deliver();
@@ -256,26 +276,96 @@ public sealed class PhysicsWorld : ITransformWatcher
         {
             shapes.Add(collider);
             MarkLoose(collider.Slot);
-            for (var t = collider.Transform; t is not null && t.Watcher != this; t = t.Parent)
-                t.Watcher = this;
+            Watch(collider.Transform);
         }
         bindingsDirty = true;
     }
 
-    /// <summary>A transform with colliders on or below it changed.</summary>
+    /// <summary>Asks the transform and those above it to tell of their changes.</summary>
+    private void Watch(Transform transform)
+    {
+        for (var t = transform; t is not null && t.Watcher != this; t = t.Parent)
+            t.Watcher = this;
+    }
+
+    /// <summary>A transform with colliders or bodies on or below it changed, or its object's layer did.</summary>
     void ITransformWatcher.NoteMoved(Transform transform)
     {
+        // The step's own moves keep what they change up to date themselves.
+        if (writingOwnMoves)
+            return;
+        if (!transform.WatcherStale)
+        {
+            transform.WatcherStale = true;
+            staleTransforms.Add(transform);
+        }
         if (!queryGridValid || transform.WatcherNoted)
             return;
         transform.WatcherNoted = true;
         movedTransforms.Add(transform);
     }
 
-    /// <summary>A collider's own shape changed (its offset, size or radius).</summary>
+    /// <summary>A collider's own shape or flags changed (its offset, size, radius, trigger or enabled).</summary>
     internal void NoteShapeChanged(Collider collider)
     {
         if (collider.Slot >= 0 && shapes[collider.Slot] == collider)
+        {
+            shapes.Steps[collider.Slot].Fresh = false;
             MarkLoose(collider.Slot);
+        }
+    }
+
+    /// <summary>The object's colliders now have behaviours to call back.</summary>
+    void ITransformWatcher.NoteBehaviours(Transform transform)
+    {
+        var components = transform.SceneObject.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { Slot: >= 0 } collider && shapes[collider.Slot] == collider)
+                shapes.SetListening(collider.Slot);
+        }
+    }
+
+    private void ForgetAll()
+    {
+        for (var slot = 0; slot < shapes.SlotCount; slot++)
+            shapes.Steps[slot].Fresh = false;
+        for (var i = 0; i < bodySlotCount; i++)
+            bodyStates[i].PositionFresh = false;
+    }
+
+    /// <summary>The shapes and positions on the changed transforms and below them are read again.</summary>
+    private void ForgetStale()
+    {
+        foreach (var transform in staleTransforms)
+        {
+            transform.WatcherStale = false;
+            ForgetStale(transform);
+        }
+        staleTransforms.Clear();
+    }
+
+    private void ForgetStale(Transform transform)
+    {
+        var components = transform.SceneObject.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Collider { Slot: >= 0 } collider when shapes[collider.Slot] == collider:
+                    shapes.Steps[collider.Slot].Fresh = false;
+                    break;
+                case Body { Slot: >= 0 } body when bodySlots[body.Slot] == body:
+                    bodyStates[body.Slot].PositionFresh = false;
+                    break;
+            }
+        }
+        var children = transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].Watcher == this)
+                ForgetStale(children[i]);
+        }
     }
 
     internal void Unregister(Collider collider)
@@ -288,7 +378,6 @@ public sealed class PhysicsWorld : ITransformWatcher
         {
             shapes.Remove(collider);
         }
-        collider.Participates = false;
         bindingsDirty = true;
     }
 
@@ -310,6 +399,8 @@ public sealed class PhysicsWorld : ITransformWatcher
         bodySlots[slot] = body;
         bodyStates[slot] = body.DetachedState;
         bodyStates[slot].Transform = body.Transform;
+        bodyStates[slot].PositionFresh = false;
+        Watch(body.Transform);
         body.Slot = slot;
         bodyCount++;
         bindingsDirty = true;
@@ -384,7 +475,10 @@ public sealed class PhysicsWorld : ITransformWatcher
                 }
             }
             collider.Bound = found;
-            shapes.Steps[collider.Slot].BodySlot = found is null ? -1 : found.Slot;
+            ref var step = ref shapes.Steps[collider.Slot];
+            step.BodySlot = found is null ? -1 : found.Slot;
+            // Whether it follows its body is decided again when it is read.
+            step.Fresh = false;
             found?.colliders.Add(collider);
         }
         foreach (var tilemap in tilemaps)
@@ -452,7 +546,13 @@ public sealed class PhysicsWorld : ITransformWatcher
         state.HasMoveTarget = false;
         state.HasRotationTarget = false;
 
-        state.StepStart = state.Transform!.Position;
+        if (!state.PositionFresh)
+        {
+            var transform = state.Transform!;
+            state.HeldPosition = transform.Position;
+            state.PositionFresh = transform.Parent is null;
+        }
+        state.StepStart = state.HeldPosition;
         var ride = Vector2.Zero;
         if (state.Carrier is { Registered: true } carrier)
         {
@@ -469,6 +569,8 @@ public sealed class PhysicsWorld : ITransformWatcher
         broadPhase.Begin(shapes.OrderCount);
         var states = bodyStates;
         var steps = shapes.Steps;
+        var stepShapes = shapes.StepShapes;
+        var filters = shapes.PairFilters;
         for (var slot = 0; slot < shapes.SlotCount; slot++)
         {
             var collider = shapes[slot];
@@ -477,30 +579,41 @@ public sealed class PhysicsWorld : ITransformWatcher
             var i = shapes.PositionOf(slot);
             ref var step = ref steps[slot];
             var bodySlot = step.BodySlot;
-            collider.Participates = step.Participates = collider.Enabled && (bodySlot < 0 || states[bodySlot].Simulated);
-            if (!collider.Participates)
+            if (!step.Fresh)
             {
-                broadPhase.Set(i, collider);
+                ReadCollider(collider, ref step, ref stepShapes[slot]);
+            }
+            else if (step.MovedWithBody)
+            {
+                // Where the last step left its body, as the transform now holds it.
+                stepShapes[slot].Center = states[bodySlot].HeldPosition;
+                step.MovedWithBody = false;
+            }
+            step.Participates = step.Enabled && (bodySlot < 0 || states[bodySlot].Simulated);
+            if (!step.Participates)
+            {
+                // Left out, the shape is not kept up with its body's moves.
+                step.Fresh = false;
+                broadPhase.Set(i, in step);
                 continue;
             }
-            collider.StepLayer = step.Layer = collider.SceneObject.Layer;
-            collider.Moving = bodySlot >= 0 && states[bodySlot].IsMoving;
-            collider.Dynamic = step.Dynamic = collider.Moving && states[bodySlot].Type == BodyType.Dynamic;
-            step.Trigger = collider.IsTrigger;
-            step.Shape = collider.ComputeShape();
-            var bounds = step.Shape.Bounds;
+            step.Moving = bodySlot >= 0 && states[bodySlot].IsMoving;
+            step.Dynamic = step.Moving && states[bodySlot].Type == BodyType.Dynamic;
+            // Kinematic moves and the shapes that cannot follow their body are read every step.
+            step.Fresh = !step.Moving || (step.Dynamic && step.FollowsBody);
+            filters[slot] = new PairFilter { BodySlot = bodySlot, Layer = (byte)step.Layer, Trigger = step.Trigger, Dynamic = step.Dynamic };
+            var bounds = stepShapes[slot].Bounds;
             if (step.Dynamic)
             {
                 ref readonly var state = ref states[bodySlot];
-                step.BodyOffset = step.Shape.Center - state.StepStart;
+                step.BodyOffset = stepShapes[slot].Center - state.StepStart;
                 step.SweptBounds = bounds.Union(bounds.Translated(state.StepMotion));
             }
             else
             {
                 step.SweptBounds = bounds;
             }
-            collider.SweptBounds = step.SweptBounds;
-            broadPhase.Set(i, collider);
+            broadPhase.Set(i, in step);
         }
         for (var i = 0; i < tilemaps.Count; i++)
         {
@@ -512,6 +625,22 @@ public sealed class PhysicsWorld : ITransformWatcher
             tilemap.StepLayer = tilemap.SceneObject.Layer;
             tilemap.StepOrigin = tilemap.WorldOrigin();
         }
+    }
+
+    /// <summary>Reads what the step keeps of a collider (see <see cref="ColliderStep.Fresh"/>).</summary>
+    private void ReadCollider(Collider collider, ref ColliderStep step, ref Shape shape)
+    {
+        step.Enabled = collider.Enabled;
+        step.Trigger = collider.IsTrigger;
+        var obj = collider.SceneObject;
+        step.Layer = obj.Layer;
+        step.Material = collider.Material;
+        shape = collider.ComputeShape();
+        step.MovedWithBody = false;
+        var transform = collider.Transform;
+        step.FollowsBody = collider.Offset == Vector2.Zero && transform.Parent is null
+            && step.BodySlot >= 0 && bodyStates[step.BodySlot].Transform == transform;
+        step.Fresh = true;
     }
 
     /// <summary>
@@ -587,9 +716,9 @@ public sealed class PhysicsWorld : ITransformWatcher
     /// <summary>A pair from the broad phase by slot, <paramref name="a"/> the earlier along x; <paramref name="order"/> ranks the pair.</summary>
     private void ConsiderPair(int a, int b, long order)
     {
-        var steps = shapes.Steps;
-        ref readonly var first = ref steps[a];
-        ref readonly var second = ref steps[b];
+        var filters = shapes.PairFilters;
+        var first = filters[a];
+        var second = filters[b];
         if (first.BodySlot >= 0 && first.BodySlot == second.BodySlot)
             return;
         if (!Layers.Collides(first.Layer, second.Layer))
@@ -600,9 +729,9 @@ public sealed class PhysicsWorld : ITransformWatcher
             return;
         }
         if (first.Dynamic && !second.Dynamic)
-            AddCandidate(first.BodySlot, new MoveCandidate(shapes[a]!, a, shapes[b]!, second.Shape, order));
+            AddCandidate(first.BodySlot, new MoveCandidate(shapes[a]!, a, shapes[b]!, b, shapes.StepShapes[b], order));
         else if (second.Dynamic && !first.Dynamic)
-            AddCandidate(second.BodySlot, new MoveCandidate(shapes[b]!, b, shapes[a]!, first.Shape, order));
+            AddCandidate(second.BodySlot, new MoveCandidate(shapes[b]!, b, shapes[a]!, a, shapes.StepShapes[a], order));
     }
 
     private void AddCandidate(int slot, in MoveCandidate candidate)
@@ -643,13 +772,13 @@ public sealed class PhysicsWorld : ITransformWatcher
                 if (tileScratch.Count > 0 && moveScratch.Count == 0)
                     moveScratch.AddRange(paired);
                 foreach (var index in tileScratch)
-                    moveScratch.Add(new MoveCandidate(shapes[slot]!, slot, tilemap, tilemap.GetShape(index, tilemap.StepOrigin), long.MaxValue));
+                    moveScratch.Add(new MoveCandidate(shapes[slot]!, slot, tilemap, -1, tilemap.GetShape(index, tilemap.StepOrigin), long.MaxValue));
             }
         }
         return moveScratch.Count == 0 ? paired : CollectionsMarshal.AsSpan(moveScratch);
     }
 
-    private void Move(ref BodyState state, ReadOnlySpan<MoveCandidate> candidates, float dt)
+    private void Move(ref BodyState state, ReadOnlySpan<MoveCandidate> candidates)
     {
         state.ClearContacts();
         state.ContactStart = contactBufferCount;
@@ -669,25 +798,51 @@ public sealed class PhysicsWorld : ITransformWatcher
         }
 
         var steps = shapes.Steps;
+        var stepShapes = shapes.StepShapes;
         foreach (var slot in bodyColliderSlots.AsSpan(state.ColliderStart, state.ColliderCount))
         {
             ref var step = ref steps[slot];
-            if (step.Participates)
-                step.Shape.Center = position + step.BodyOffset;
+            if (!step.Participates)
+                continue;
+            stepShapes[slot].Center = position + step.BodyOffset;
+            step.MovedWithBody = step.FollowsBody;
         }
-        var transform = state.Transform!;
-        if (position != state.StepStart)
-            transform.Position = position;
-        if (!state.FreezeRotation && state.AngularVelocity != 0f)
-            transform.Rotation += state.AngularVelocity * dt;
+        // What the transform holds once the move is written.
+        state.HeldPosition = position != state.StepStart ? position : state.StepStart;
         state.StepDisplacement = position - state.StepStart;
         state.StepVelocity = state.Velocity;
+    }
+
+    /// <summary>
+    /// Writes the dynamic bodies' moves to their transforms, in the bodies' order (a nested body's
+    /// after its parent's), in a pass of its own: the moves read no transform, so they come out the
+    /// same, and a pass that only writes keeps many transforms on their way from memory at once.
+    /// </summary>
+    private void WriteMoves(float dt)
+    {
+        var states = bodyStates;
+        for (var i = 0; i < bodySlotCount; i++)
+        {
+            ref readonly var state = ref states[i];
+            if (!state.IsMoving || state.Type != BodyType.Dynamic)
+                continue;
+            var transform = state.Transform!;
+            // The changes are the step's own, and the body's states already follow them; but what
+            // hangs below it (a static body's or another body's shape) must hear that it moved.
+            writingOwnMoves = !transform.HasChildren;
+            if (state.HeldPosition != state.StepStart)
+                transform.Position = state.HeldPosition;
+            if (!state.FreezeRotation && state.AngularVelocity != 0f)
+                transform.Rotation += state.AngularVelocity * dt;
+        }
+        writingOwnMoves = false;
     }
 
     /// <summary>Moves the body's solid shapes along one axis as far as the nearest obstacle allows; returns the distance moved.</summary>
     private float SweepAxis(ref BodyState state, ReadOnlySpan<MoveCandidate> candidates, int axis, float delta)
     {
         var steps = shapes.Steps;
+        var stepShapes = shapes.StepShapes;
         var sign = delta > 0f ? 1f : -1f;
         var nearest = MathF.Abs(delta);
         var blocked = false;
@@ -695,7 +850,7 @@ public sealed class PhysicsWorld : ITransformWatcher
         {
             ref readonly var candidate = ref candidates[i];
             var obstacle = candidate.Obstacle;
-            if (ShapeMath.SweepAxis(steps[candidate.MineSlot].Shape, axis, delta, obstacle, out var allowed, out _, out _) && allowed * sign < nearest)
+            if (ShapeMath.SweepAxis(stepShapes[candidate.MineSlot], axis, delta, obstacle, out var allowed, out _, out _) && allowed * sign < nearest)
             {
                 nearest = allowed * sign;
                 blocked = true;
@@ -709,13 +864,13 @@ public sealed class PhysicsWorld : ITransformWatcher
             {
                 ref readonly var candidate = ref candidates[i];
                 var obstacle = candidate.Obstacle;
-                if (ShapeMath.SweepAxis(steps[candidate.MineSlot].Shape, axis, delta, obstacle, out var allowed, out var normal, out var point) && allowed * sign <= nearest + ShapeMath.Epsilon)
+                if (ShapeMath.SweepAxis(stepShapes[candidate.MineSlot], axis, delta, obstacle, out var allowed, out var normal, out var point) && allowed * sign <= nearest + ShapeMath.Epsilon)
                     AddContact(ref state, candidate, normal, point);
             }
         }
         var step = axis == 0 ? new Vector2(moved, 0f) : new Vector2(0f, moved);
         foreach (var slot in bodyColliderSlots.AsSpan(state.ColliderStart, state.ColliderCount))
-            steps[slot].Shape.Center += step;
+            stepShapes[slot].Center += step;
         return moved;
     }
 
@@ -723,6 +878,7 @@ public sealed class PhysicsWorld : ITransformWatcher
     private Vector2 Depenetrate(ref BodyState state, ReadOnlySpan<MoveCandidate> candidates)
     {
         var steps = shapes.Steps;
+        var stepShapes = shapes.StepShapes;
         var push = Vector2.Zero;
         for (var i = 0; i < candidates.Length; i++)
         {
@@ -730,13 +886,13 @@ public sealed class PhysicsWorld : ITransformWatcher
             var obstacle = candidate.Obstacle;
             if (obstacle.OneWay)
                 continue;
-            if (!ShapeMath.Penetration(steps[candidate.MineSlot].Shape, obstacle, out var normal, out var depth) || depth <= PenetrationSlop)
+            if (!ShapeMath.Penetration(stepShapes[candidate.MineSlot], obstacle, out var normal, out var depth) || depth <= PenetrationSlop)
                 continue;
             var shift = normal * depth;
             push += shift;
             foreach (var slot in bodyColliderSlots.AsSpan(state.ColliderStart, state.ColliderCount))
-                steps[slot].Shape.Center += shift;
-            var center = steps[candidate.MineSlot].Shape.Center;
+                stepShapes[slot].Center += shift;
+            var center = stepShapes[candidate.MineSlot].Center;
             var point = obstacle.Kind == ShapeKind.Box
                 ? Vector2.Clamp(center, obstacle.Center - obstacle.Half, obstacle.Center + obstacle.Half)
                 : obstacle.Center + normal * obstacle.Radius;
@@ -750,9 +906,11 @@ public sealed class PhysicsWorld : ITransformWatcher
         var (mine, other) = (candidate.Mine, candidate.Other);
         var otherVelocity = other.Bound is { } otherBody ? bodyStates[otherBody.Slot].StepVelocity : Vector2.Zero;
         var relative = state.Velocity - otherVelocity;
-        Respond(ref state, mine, other, shapes.Steps[candidate.MineSlot].Shape, normal, point);
+        var steps = shapes.Steps;
+        var otherMaterial = candidate.OtherSlot >= 0 ? steps[candidate.OtherSlot].Material : other.Material;
+        Respond(ref state, steps[candidate.MineSlot].Material, otherMaterial, shapes.StepShapes[candidate.MineSlot], normal, point);
         AddContactPoint(ref state, new ContactPoint(mine, other, point, normal));
-        contacts.AddCollision(mine, other, point, normal, relative);
+        contacts.AddCollision(mine, shapes.Steps[candidate.MineSlot].Id, candidate.MineSlot, other, candidate.OtherSlot, point, normal, relative);
     }
 
     /// <summary>Keeps the contact in the body's run of the shared buffer; the steepest floor is its ground.</summary>
@@ -776,17 +934,17 @@ public sealed class PhysicsWorld : ITransformWatcher
     /// friction act on the sliding speed, limited by the impact. For circles friction acts on the
     /// speed of the rim at the contact, so spin and rolling exchange momentum.
     /// </summary>
-    private void Respond(ref BodyState state, Collider mine, Collider other, in Shape shape, Vector2 normal, Vector2 point)
+    private void Respond(ref BodyState state, PhysicsMaterial mine, PhysicsMaterial other, in Shape shape, Vector2 normal, Vector2 point)
     {
         var velocity = state.Velocity;
         var into = Vector2.Dot(velocity, normal);
         if (into >= 0f)
             return;
-        var bounce = -into > BounceThreshold ? PhysicsMaterial.CombineBounciness(mine.Material, other.Material) : 0f;
+        var bounce = -into > BounceThreshold ? PhysicsMaterial.CombineBounciness(mine, other) : 0f;
         var impulse = -into * (1f + bounce);
         velocity += normal * impulse;
 
-        var friction = PhysicsMaterial.CombineFriction(mine.Material, other.Material);
+        var friction = PhysicsMaterial.CombineFriction(mine, other);
         if (friction > 0f)
         {
             var tangent = new Vector2(-normal.Y, normal.X);
@@ -817,11 +975,12 @@ public sealed class PhysicsWorld : ITransformWatcher
     {
         var pairs = CollectionsMarshal.AsSpan(triggerCandidates);
         var steps = shapes.Steps;
+        var stepShapes = shapes.StepShapes;
         for (var i = 0; i < pairs.Length; i++)
         {
             var (a, b) = (pairs[i].A, pairs[i].B);
-            if (ShapeMath.Overlaps(steps[a].Shape, steps[b].Shape))
-                contacts.AddTrigger(shapes[a]!, shapes[b]!);
+            if (ShapeMath.Overlaps(stepShapes[a], stepShapes[b]))
+                contacts.AddTrigger(shapes[a]!, steps[a].Id, a, shapes[b]!, steps[b].Id, b);
         }
         if (tilemaps.Count == 0)
             return;
@@ -833,21 +992,23 @@ public sealed class PhysicsWorld : ITransformWatcher
             // Solid tiles only matter to moving triggers: skip the rest without reading them.
             if (!triggerTilemap && !broadPhase.IsMovingTrigger(i))
                 continue;
-            var collider = shapes.AtPosition(i)!;
-            if (!collider.Participates || !collider.Moving)
+            var slot = shapes.Order[i];
+            ref readonly var step = ref steps[slot];
+            if (!step.Participates || !step.Moving)
                 continue;
+            var collider = shapes[slot]!;
             foreach (var tilemap in tilemaps)
             {
-                if (!tilemap.Participates || !(collider.IsTrigger || tilemap.IsTrigger) || !Layers.Collides(collider.StepLayer, tilemap.StepLayer))
+                if (!tilemap.Participates || !(step.Trigger || tilemap.IsTrigger) || !Layers.Collides(step.Layer, tilemap.StepLayer))
                     continue;
                 tileScratch.Clear();
-                ref readonly var shape = ref steps[collider.Slot].Shape;
+                ref readonly var shape = ref stepShapes[slot];
                 tilemap.CollectShapes(shape.Bounds, tilemap.StepOrigin, tileScratch);
                 foreach (var index in tileScratch)
                 {
                     if (ShapeMath.Overlaps(shape, tilemap.GetShape(index, tilemap.StepOrigin)))
                     {
-                        contacts.AddTrigger(collider, tilemap);
+                        contacts.AddTrigger(collider, step.Id, slot, tilemap, tilemap.Id, -1);
                         break;
                     }
                 }

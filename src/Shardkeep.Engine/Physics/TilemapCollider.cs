@@ -92,6 +92,10 @@ public sealed class TilemapCollider : Collider
     /// <summary>World origin captured at the start of the step.</summary>
     internal Vector2 StepOrigin;
 
+    // This step's state (box and circle colliders keep theirs in the world's arrays).
+    internal bool Participates;
+    internal int StepLayer;
+
     /// <summary>World position of the bottom-left corner of cell (0, 0).</summary>
     internal Vector2 WorldOrigin() => Tilemap is { } map ? map.Transform.Position + map.Origin + Offset : Offset;
 

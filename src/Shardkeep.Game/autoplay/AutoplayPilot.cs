@@ -30,6 +30,7 @@ public sealed class AutoplayPilot : IHostSystem
     public Key PowerKey { get; private set; } = Key.L;
     public Key FeedKey { get; private set; } = Key.Down;
     public Key ConfirmKey { get; private set; } = Key.Enter;
+    public Key BackKey { get; private set; } = Key.Escape;
 
     /// <summary>The pilot knows the game: it skips the first level's walk-through when it meets it.</summary>
     public Key SkipKey { get; private set; } = Key.Tab;
@@ -141,6 +142,15 @@ public sealed class AutoplayPilot : IHostSystem
     /// <summary>Above this share of its health the hero goes to feed a crystal with health alone.</summary>
     public const float HEALTH_TO_BRING = 0.85f;
 
+    /// <summary>Health share below which a health potion is drunk.</summary>
+    public const float LOW_HEALTH = 0.35f;
+
+    /// <summary>Units from the Reaper at which an orb or a speed boost is used.</summary>
+    public const float REAPER_ITEM_DISTANCE = 7f;
+
+    /// <summary>Frames between two clicks on the item slots (a slot rests after a use anyway).</summary>
+    public const int CLICK_REST_FRAMES = 30;
+
     private static readonly string[] PickupTags =
     [
         GameManager.SOUL_TAG, GameManager.COIN_TAG, GameManager.HEALTH_POT_TAG, GameManager.EXPERIENCE_POT_TAG,
@@ -175,12 +185,17 @@ public sealed class AutoplayPilot : IHostSystem
     private int moveFrom = -1;
     private int moveTo = -1;
     private int[] moveFrames = [];
+    private readonly AutoplayShopper shopper;
+    private int clickFrames;
+    private int clickRest;
+    private bool shielded;
     private int backOffFrames;
 
     public AutoplayPilot(GameHost host, int seed)
     {
         this.host = host ?? throw new ArgumentNullException(nameof(host));
         random = new Random(seed);
+        shopper = new AutoplayShopper(Input);
     }
 
     /// <summary>The keys the pilot holds; the input system reads them as its device.</summary>
@@ -207,6 +222,11 @@ public sealed class AutoplayPilot : IHostSystem
         for (var k = 0; k < heldLastFrame.Length; k++)
             heldLastFrame[k] = Input.IsHeld((Key)k);
         Input.ReleaseAll();
+        // A click is the button down for a frame, then up over the same place.
+        if (clickFrames > 0)
+            Input.PointerDown = --clickFrames > 0;
+        else
+            Input.Pointer = null;
         ResolveKeys();
         if (Tutorial.TutorialController.instance is { IsSkipShown: true })
         {
@@ -237,6 +257,7 @@ public sealed class AutoplayPilot : IHostSystem
         PowerKey = FirstKey(controls, ControllerActions.SPECIAL_POWER, PowerKey);
         FeedKey = FirstKey(controls, ControllerActions.HEAL_LIGHT_STONE, FeedKey);
         ConfirmKey = FirstKey(controls, ControllerActions.UI_OK, ConfirmKey);
+        BackKey = FirstKey(controls, ControllerActions.UI_CANCEL, BackKey);
         SkipKey = FirstKey(controls, ControllerActions.SKIP_TUTORIAL, SkipKey);
     }
 
@@ -246,6 +267,8 @@ public sealed class AutoplayPilot : IHostSystem
     private void PressThroughMenus()
     {
         airTargetX = float.NaN;
+        if (shopper.PressInMarket(host, ConfirmKey, BackKey))
+            return;
         menuFrames++;
         if (menuFrames % MENU_PRESS_INTERVAL != 0)
             return;
@@ -255,6 +278,8 @@ public sealed class AutoplayPilot : IHostSystem
             Input.Set(MENU_RIGHT, true);
             return;
         }
+        if (shopper.PressOnScorePanel(host))
+            return;
         if (NextIsleOpen())
         {
             Input.Set(MENU_RIGHT, true);
@@ -292,9 +317,12 @@ public sealed class AutoplayPilot : IHostSystem
         }
         if (map is null)
             return;
+        shopper.LevelPlayed();
+        shielded = hero.invulnerabilityController is { IsInvulnerabilityActive: true };
         var feet = platform.Body!.Position;
         CollectEnemies();
         CollectPoisons();
+        UseItems(hero, feet);
         // In a melee the hero stands its ground and swings rather than walking into the enemy.
         var engaged = Fight(hero, feet);
 
@@ -637,6 +665,9 @@ public sealed class AutoplayPilot : IHostSystem
             var hitBox = found[i];
             var enemy = hitBox.GetComponentInParent<EnemyControllerBase>();
             if (enemy is { IsDead: true })
+                continue;
+            // Shielded by an orb the hero has nothing to fear from the scythe and goes about the crystals.
+            if (enemy is BigReaperController && shielded)
                 continue;
             if (enemy is BigReaperController)
             {
@@ -1114,6 +1145,41 @@ public sealed class AutoplayPilot : IHostSystem
     }
 
     /// <summary>Presses a key this frame unless it was down the last one, so each tap is a fresh press.</summary>
+    /// <summary>
+    /// The HUD's item slots, clicked as a person clicks them: a health potion when health runs low,
+    /// an invulnerability orb (or a speed boost) when the Reaper closes in.
+    /// </summary>
+    private void UseItems(PlayerController hero, Vector2 feet)
+    {
+        if (clickFrames > 0 || --clickRest > 0 || hero.GaugeController is not { } gauges)
+            return;
+        var properties = hero.CharacterProperties;
+        var lowHealth = properties.Health < LOW_HEALTH * properties.HealthMax;
+        var reaperClose = reaper is { } hunter && Vector2.Distance(hunter, feet + BodyCentre) < REAPER_ITEM_DISTANCE
+            && hero.invulnerabilityController is not { IsInvulnerabilityActive: true };
+        var slots = gauges.gaugeSlotItemControllers;
+        for (var i = 0; i < slots.Count; i++)
+        {
+            if (slots[i].InventorySlot?.InventoryItem is not Items.GenericInventoryItem { quantity: > 0 } item
+                || slots[i].touchButton is not { Interactable: true } button || button.GetComponent<Engine.Ui.UiRect>() is not { } rect)
+                continue;
+            var wanted = item.itemType switch
+            {
+                Items.GenericItemType.HealthPotion => lowHealth,
+                Items.GenericItemType.InvulnerabilityOrb or Items.GenericItemType.SpeedBoost => reaperClose,
+                _ => false,
+            };
+            if (!wanted)
+                continue;
+            var area = rect.Rect;
+            Input.Pointer = new Vector2(area.X + area.Width * 0.5f, area.Y + area.Height * 0.5f);
+            Input.PointerDown = true;
+            clickFrames = 1;
+            clickRest = CLICK_REST_FRAMES;
+            return;
+        }
+    }
+
     private void Tap(Key key)
     {
         if (!heldLastFrame[(int)key])

@@ -54,7 +54,8 @@ public static class HeroChooserScreen
         var left = UiBuilder.Rect(screen, "Stage").Place(UiAnchor.TopLeft, Vector2.Zero, new Vector2(CarouselCenter.X * 2, GameManager.SCREEN_HEIGHT)).SceneObject;
         UiKit.Title(left, "Choose your hero", 8);
         var hint = UiKit.Text(left, "Hint", "", UiAnchor.Bottom, new Vector2(0, -26), new Vector2(296, 10), TextAlignment.Center);
-        UiKit.BoundKeysHint(hint, "Arrows: turn / buttons  {0}: start  {1}: back", ControllerActions.UI_OK, ControllerActions.UI_CANCEL);
+        // One line under the stage, with room for the pad's face buttons named in full.
+        UiKit.BoundKeysHint(hint, "Arrows: turn  {0}: start  {1}: back", ControllerActions.UI_OK, ControllerActions.UI_CANCEL);
         hint.Color = GameColors.Mist;
         var buttons = UiBuilder.Rect(left, "Buttons").Place(UiAnchor.BottomLeft, new Vector2(8, -6), new Vector2(150, UiKit.BUTTON_HEIGHT));
         var stack = buttons.SceneObject.AddComponent<UiStack>();

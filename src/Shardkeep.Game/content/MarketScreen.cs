@@ -148,7 +148,7 @@ public static class MarketScreen
         for (var i = 0; i < Items.InventoryManager.NUMBER_OF_SLOTS; i++)
             market.gaugeSlotItemControllers.Add(SlotView(panel, i));
         var help = UiKit.Text(panel, "KeyHelp", "", UiAnchor.TopLeft, new Vector2(SIDE_LEFT + 6, LIST_TOP + 56), new Vector2(116, 60));
-        UiKit.BoundKeysHint(help, "Arrows: choose\n{0}: buy / sell\nQ / E: tabs\n{1}: back", ControllerActions.UI_OK, ControllerActions.UI_CANCEL);
+        UiKit.BoundKeysHint(help, "Arrows: choose\n{0}: trade\nQ / E: tabs\n{1}: back", ControllerActions.UI_OK, ControllerActions.UI_CANCEL);
         help.WordWrap = true;
         help.LineSpacing = 3;
         help.VerticalAlignment = UiVerticalAlignment.Top;

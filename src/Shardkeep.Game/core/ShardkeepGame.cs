@@ -101,7 +101,7 @@ public static class ShardkeepGame
         {
             var audioLog = new EngineLog { Sink = null };
             audioLog.MessageLogged += (level, message) => audioLines.Add((level, message));
-            audioLoad = Task.Run(() => Engine.Audio.AudioLibrary.Load(audioFolder, cache, log: audioLog, musicOnDemandFor: musicFor));
+            audioLoad = Task.Run(() => Engine.Audio.AudioLibrary.Load(audioFolder, cache, log: audioLog, musicOnDemandFor: musicFor, streamMusic: true));
         }
         try
         {
@@ -132,7 +132,7 @@ public static class ShardkeepGame
             host.Audio.Mixer.Muted = gameOptions.Mute;
             var library = audioLoad?.GetAwaiter().GetResult()
                 ?? Engine.Audio.AudioLibrary.StartLoading(audioFolder, cache, AudioObjects.StartupClips, log: host.Log, afterFirstFrame: true,
-                    musicOnDemandFor: musicFor);
+                    musicOnDemandFor: musicFor, streamMusic: true);
             audioTaken = true;
             foreach (var (level, message) in audioLines)
                 host.Log.Write(level, message);

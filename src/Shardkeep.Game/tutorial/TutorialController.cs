@@ -45,14 +45,14 @@ public sealed class TutorialController : CustomBehaviour
     public const string FREE_ITEMS_TEXT = "We have given some free items to you for Tutorial only.\n\nThose items will be removed after Tutorial ends.";
     public const string WEAPON_SLOT_TEXT = "Tap Weapon Slot.";
     public const string THROW_TEXT = "Tap Throw Button.";
-    public const string ITEM_SLOT_TEXT = "Tap Item Slot.\n(Shield Orb)";
+    public const string ITEM_SLOT_TEXT = "Tap Item Slot.\n(Invulnerability Orb)";
     public const string KILL_ENEMIES_TEXT = "Kill Enemies and Collect Souls.";
     public const string SPECIAL_POWER_TEXT = "Tap Special Power Button.";
     public const string SPECIAL_ATTACK_TEXT = "Tap Primary Special Attack Button.";
     public const string SPECIAL_THROW_TEXT = "Tap Secondary Special Attack Button.";
     public const string FEED_TEXT = "Now.. Feed the Crystal.";
-    public const string FEED_WITH_HEALTH_TEXT = "If you have no souls left, you can tap again to feed the Crytal with your health.";
-    public const string REAPER_TEXT = "When timer reachs zero, Reaper gets spawned! You must fill the Crystal before time runs out.";
+    public const string FEED_WITH_HEALTH_TEXT = "If you have no souls left, you can tap again to feed the Crystal with your health.";
+    public const string REAPER_TEXT = "When timer reaches zero, Reaper gets spawned! You must fill the Crystal before time runs out.";
     public const string CORRUPTION_TEXT = "If one of the Crystals in the level gets totally corrupted, game will be over.";
     public const string FINISHED_TEXT = "Congratulations... Now.. You are ready to fight! \n\nYou can turn on Tutorial again via Options menu.";
 
@@ -1034,7 +1034,7 @@ public sealed class TutorialController : CustomBehaviour
         FitPanel();
     }
 
-    /// <summary>"[Space / A]": the bound key and pad button, read at each prompt so a rebinding shows.</summary>
+    /// <summary>"[Space / Pad A]": the bound key and pad button, read at each prompt so a rebinding shows.</summary>
     public static string ActionKeyLine(string actionName) => "[" + ActionLabel(actionName) + "]";
 
     private static string ActionLabel(string actionName) =>

@@ -71,4 +71,18 @@ public sealed class ExecutableTests : IClassFixture<ExecutableTests.Program>
         Assert.DoesNotContain("Usage:", errors);
         Assert.True(errors.Trim().Split('\n').Length <= 2, errors);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true, "--verbose")]
+    [InlineData(true, "--summary", "run.json")]
+    public void Only_a_measuring_run_prints_its_frame_times_at_exit(bool printed, params string[] args)
+    {
+        var data = Path.Combine(program.Executable.Folder, "frame-times");
+        var extra = Array.ConvertAll(args, a => a.EndsWith(".json", StringComparison.Ordinal) ? Path.Combine(program.Executable.Folder, a) : a);
+        var (exitCode, output, _) = program.Executable.Run(["--headless", "--frames", "5", "--data-dir", data, .. extra]);
+
+        Assert.Equal(0, exitCode);
+        Assert.Equal(printed, output.Contains("frame time: mean", StringComparison.Ordinal));
+    }
 }

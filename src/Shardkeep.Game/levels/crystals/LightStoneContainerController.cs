@@ -43,6 +43,8 @@ public sealed class LightStoneContainerController : CustomBehaviour
     {
         lightStoneControllerList.Clear();
         SceneObject.GetComponentsInChildren(lightStoneControllerList, includeInactive: true);
+        foreach (var lightStone in lightStoneControllerList)
+            lightStone.chargeMeter?.KeepClearOfHud();
     }
 
     /// <summary>A crystal became fully healed: the level is won when all of them are full.</summary>

@@ -30,6 +30,9 @@ public static class LightStoneTemplates
     /// <summary>The meter's bottom edge, in pixels above the crystal's feet: just over the shard's tip.</summary>
     public const int METER_HEIGHT_PIXELS = 35;
 
+    /// <summary>The meter's place in the front layer: past the storm cloud's sprite, glow and rain.</summary>
+    public const int METER_SORTING_ORDER = 20;
+
     public const float SHARD_ALPHA = 1f;
     public const float LIGHT_ALPHA = 0.85f;
     public const float AURA_ALPHA = 0.5f;
@@ -126,23 +129,26 @@ public static class LightStoneTemplates
         lightStone.chargeMeter = AddMeter(root, atlas);
     }
 
-    /// <summary>Over everything that moves, so a crystal under attack still shows its charge.</summary>
+    /// <summary>
+    /// Over everything that moves, so a crystal under attack still shows its charge, and in front of
+    /// the storm cloud and its rain, which drift over the crystals on the top ledges.
+    /// </summary>
     private static LightStoneChargeMeter AddMeter(SceneObject root, SpriteAtlas atlas)
     {
         var holder = root.CreateChild("ChargeMeter");
         holder.Transform.LocalPosition = new Vector2(0f, METER_HEIGHT_PIXELS / Sprite.PixelsPerUnit);
         var frame = holder.AddComponent<SpriteRenderer>();
         frame.Sprite = atlas.Get(METER_SPRITE);
-        frame.SortingLayerName = SortingLayerNames.Effects;
-        frame.SortingOrder = 0;
+        frame.SortingLayerName = SortingLayerNames.Foreground;
+        frame.SortingOrder = METER_SORTING_ORDER;
 
         var fillObject = holder.CreateChild("Fill");
         // The fill's left edge is the inside's: one pixel in from the frame, one pixel up.
         fillObject.Transform.LocalPosition = new Vector2(-LightStoneChargeMeter.INNER_WIDTH / 2f / Sprite.PixelsPerUnit, 1f / Sprite.PixelsPerUnit);
         var fill = fillObject.AddComponent<SpriteRenderer>();
         fill.Sprite = atlas.Get(METER_FILL_SPRITE);
-        fill.SortingLayerName = SortingLayerNames.Effects;
-        fill.SortingOrder = 1;
+        fill.SortingLayerName = SortingLayerNames.Foreground;
+        fill.SortingOrder = METER_SORTING_ORDER + 1;
 
         var meter = holder.AddComponent<LightStoneChargeMeter>();
         meter.fill = fill;

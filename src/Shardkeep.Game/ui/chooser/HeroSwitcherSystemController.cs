@@ -290,5 +290,24 @@ public sealed class HeroSwitcherSystemController : CustomBehaviour
             return;
         selectedHeroNameText?.Text = front.SceneObject.Name;
         lockedNote?.SetActive(front.isLocked);
+        if (front.isLocked && lockedNote?.GetComponent<UiLabel>() is { } note)
+            note.Text = LockedNoteFor(front.playableCharacter);
+    }
+
+    public const string LOCKED_TEXT = "Locked";
+
+    /// <summary>"Locked: finish Ashen Keep": a world's hero is freed as the world before it is finished.</summary>
+    public static string LockedNoteFor(PlayableCharacter hero)
+    {
+        if (Levels.LevelManager.Instance is { } levels)
+        {
+            var worlds = levels.worldList;
+            for (var i = 1; i < worlds.Count; i++)
+            {
+                if (worlds[i].unlockableCharacter == hero)
+                    return LOCKED_TEXT + ": finish " + worlds[i - 1].name;
+            }
+        }
+        return LOCKED_TEXT;
     }
 }

@@ -21,6 +21,9 @@ public static class WorldEntryPreview
         if (GameManager.Instance is not { } manager || ScreenGaugesController.Instance is not { } screens)
             return;
         ThrowawaySaveCopy.Use("world-entry", manager.Host);
+        // The first level is only passed through: its walk-through would stop the game under the map.
+        // The settings now save into the copy too, so the player's own switch stays as it was.
+        GamePlayObserver.Instance?.IsTutorialPlayed = true;
         manager.PlayerInfo = new PlayerInfo { PlayableCharacter = PlayableCharacter.Knight };
         screens.GaugesStatus = GaugesStatus.InGame;
         manager.NewGame();

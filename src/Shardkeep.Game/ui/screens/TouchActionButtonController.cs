@@ -69,7 +69,8 @@ public sealed class TouchActionButtonController : CustomBehaviour
         action = Host!.Input.FindPlayer(GameInput.PLAYER_NAME)?.FindAction(actionName);
         // Read on every showing, so the hint follows the bindings in use.
         if (keyText is not null)
-            keyText.Text = action is null ? "" : BindingLabel(action);
+            // Under a button there is room only for the short names.
+            keyText.Text = action is null ? "" : BindingLabel(action, namesFaceButtonsInFull: false);
     }
 
     protected override void OnDisable()
@@ -111,8 +112,12 @@ public sealed class TouchActionButtonController : CustomBehaviour
         fadeGroup.Alpha = alpha < target ? MathF.Min(target, alpha + step) : MathF.Max(target, alpha - step);
     }
 
-    /// <summary>"J / X": the first key and the first pad button bound to the action.</summary>
-    public static string BindingLabel(InputAction action)
+    /// <summary>
+    /// "J / Pad X", "L / RB": the first key and the first pad button bound to the action. A face
+    /// button keeps its "Pad " unless asked not to, as a lone letter reads as a key ("J / X" sends
+    /// a player to the X key, which throws).
+    /// </summary>
+    public static string BindingLabel(InputAction action, bool namesFaceButtonsInFull = true)
     {
         string? key = null;
         string? pad = null;
@@ -121,7 +126,7 @@ public sealed class TouchActionButtonController : CustomBehaviour
             if (key is null && binding.Kind == InputBindingKind.Key)
                 key = binding.DisplayName;
             else if (pad is null && binding.Kind == InputBindingKind.GamepadButton)
-                pad = ShortPadName(binding.DisplayName);
+                pad = ShortPadName(binding.DisplayName, namesFaceButtonsInFull);
         }
         return (key, pad) switch
         {
@@ -132,8 +137,10 @@ public sealed class TouchActionButtonController : CustomBehaviour
         };
     }
 
-    private static string ShortPadName(string name) =>
-        name.StartsWith(PAD_PREFIX, StringComparison.Ordinal) ? name[PAD_PREFIX.Length..] : name;
+    /// <summary>"RB" for "Pad RB"; "Pad A" stays whole when face buttons are named in full.</summary>
+    private static string ShortPadName(string name, bool namesFaceButtonsInFull) =>
+        name.StartsWith(PAD_PREFIX, StringComparison.Ordinal) && !(namesFaceButtonsInFull && name.Length == PAD_PREFIX.Length + 1)
+            ? name[PAD_PREFIX.Length..] : name;
 
     private void OnButtonDown()
     {

@@ -64,12 +64,11 @@ public sealed class BroadPhaseTests
     {
         var random = new Random(count);
         var lefts = new[] { -3.5f, -0f, 0f, 0.25f, 1f, 1e-3f, 7f, 1e6f, -1e6f, 12.5f };
-        var colliders = new Collider[count];
+        var colliders = new ColliderStep[count];
         for (var i = 0; i < count; i++)
         {
-            colliders[i] = new BoxCollider();
             var left = lefts[i * lefts.Length / count];
-            colliders[i].SweptBounds = new Aabb(new Vector2(left, 0f), new Vector2(left + 1f, 1f));
+            colliders[i] = new ColliderStep { Id = i, SweptBounds = new Aabb(new Vector2(left, 0f), new Vector2(left + 1f, 1f)) };
         }
         for (var i = 0; i < swaps; i++)
         {
@@ -81,7 +80,7 @@ public sealed class BroadPhaseTests
         var broadPhase = new BroadPhase();
         broadPhase.Begin(count);
         for (var i = 0; i < count; i++)
-            broadPhase.Set(i, colliders[i]);
+            broadPhase.Set(i, in colliders[i]);
         var order = Enumerable.Range(0, count).ToArray();
         broadPhase.FindPairs(order);
 

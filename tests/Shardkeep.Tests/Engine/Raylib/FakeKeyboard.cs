@@ -20,6 +20,11 @@ internal sealed unsafe class FakeKeyboard : IDisposable
     private readonly delegate* unmanaged<nint, int, int> sync;
     private readonly delegate* unmanaged<nint, nint> defaultRootWindow;
     private readonly delegate* unmanaged<delegate* unmanaged<nint, nint, int>, nint> setErrorHandler;
+    private readonly delegate* unmanaged<nint, byte*, int, ulong> internAtom;
+    private readonly delegate* unmanaged<nint, nint, int, long, byte*, int> sendEvent;
+    private readonly delegate* unmanaged<nint, nint, nint*, nint*, nint**, uint*, int> queryTree;
+    private readonly delegate* unmanaged<nint, nint, byte**, int> fetchName;
+    private readonly delegate* unmanaged<void*, int> free;
 
     private FakeKeyboard(nint x11, nint xtst, nint display)
     {
@@ -32,6 +37,11 @@ internal sealed unsafe class FakeKeyboard : IDisposable
         sync = (delegate* unmanaged<nint, int, int>)NativeLibrary.GetExport(x11, "XSync");
         defaultRootWindow = (delegate* unmanaged<nint, nint>)NativeLibrary.GetExport(x11, "XDefaultRootWindow");
         setErrorHandler = (delegate* unmanaged<delegate* unmanaged<nint, nint, int>, nint>)NativeLibrary.GetExport(x11, "XSetErrorHandler");
+        internAtom = (delegate* unmanaged<nint, byte*, int, ulong>)NativeLibrary.GetExport(x11, "XInternAtom");
+        sendEvent = (delegate* unmanaged<nint, nint, int, long, byte*, int>)NativeLibrary.GetExport(x11, "XSendEvent");
+        queryTree = (delegate* unmanaged<nint, nint, nint*, nint*, nint**, uint*, int>)NativeLibrary.GetExport(x11, "XQueryTree");
+        fetchName = (delegate* unmanaged<nint, nint, byte**, int>)NativeLibrary.GetExport(x11, "XFetchName");
+        free = (delegate* unmanaged<void*, int>)NativeLibrary.GetExport(x11, "XFree");
     }
 
     /// <summary>X key symbols of the keys the tests press.</summary>
@@ -79,6 +89,55 @@ internal sealed unsafe class FakeKeyboard : IDisposable
 
     [UnmanagedCallersOnly]
     private static int IgnoreError(nint display, nint error) => 0;
+
+    /// <summary>
+    /// The X window with this title, or 0. Raylib's window handle is its own pointer on Linux, not the X
+    /// window, so the window is found by name; with no window manager it is a child of the root.
+    /// </summary>
+    public nint FindWindow(string title)
+    {
+        nint rootReturn, parentReturn;
+        nint* children;
+        uint count;
+        if (queryTree(display, defaultRootWindow(display), &rootReturn, &parentReturn, &children, &count) == 0)
+            return 0;
+        nint found = 0;
+        for (var i = 0; i < count && found == 0; i++)
+        {
+            byte* name;
+            if (fetchName(display, children[i], &name) == 0 || name == null)
+                continue;
+            if (Marshal.PtrToStringUTF8((nint)name) == title)
+                found = children[i];
+            free(name);
+        }
+        if (children != null)
+            free(children);
+        return found;
+    }
+
+    /// <summary>Asks the window to close, as a window manager's close button does (WM_DELETE_WINDOW).</summary>
+    public void PressCloseButton(nint window)
+    {
+        // An XClientMessageEvent as laid out on 64-bit systems, inside the 192-byte XEvent.
+        const int ClientMessage = 33;
+        var message = stackalloc byte[192];
+        new Span<byte>(message, 192).Clear();
+        *(int*)message = ClientMessage;
+        *(nint*)(message + 32) = window;
+        *(ulong*)(message + 40) = Atom("WM_PROTOCOLS");
+        *(int*)(message + 48) = 32;
+        *(ulong*)(message + 56) = Atom("WM_DELETE_WINDOW");
+        sendEvent(display, window, 0, 0, message);
+        sync(display, 0);
+    }
+
+    private ulong Atom(string name)
+    {
+        var bytes = Encoding.ASCII.GetBytes(name + "\0");
+        fixed (byte* namePtr = bytes)
+            return internAtom(display, namePtr, 0);
+    }
 
     public void Down(ulong keysym) => Send(keysym, true);
 

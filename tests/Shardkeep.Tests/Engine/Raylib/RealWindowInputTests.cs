@@ -58,6 +58,26 @@ public sealed class RealWindowInputTests
         Assert.False(platform.IsFocused);
     }
 
+    [KeyboardFact]
+    public void The_close_button_is_seen_however_many_times_the_window_is_sampled_in_the_frame()
+    {
+        using var keyboard = FakeKeyboard.TryOpen(out var reason) ?? throw new InvalidOperationException(reason);
+        using var platform = new RaylibPlatform(new RaylibPlatformOptions { Title = "Shardkeep close tests", VSync = false });
+        platform.SetTargetFrameRate(30);
+        var state = new RawInputState();
+        for (var i = 0; i < 5; i++)
+            Frame(platform, state);
+        Assert.False(platform.CloseRequested);
+        var window = keyboard.FindWindow("Shardkeep close tests");
+        Assert.NotEqual(0, window);
+
+        keyboard.PressCloseButton(window);
+        // The frame's wait samples the window many times; the request comes in at one of them.
+        Frame(platform, state);
+        Frame(platform, state);
+        Assert.True(platform.CloseRequested);
+    }
+
     private static void Frame(RaylibPlatform platform, RawInputState state)
     {
         platform.Graphics.BeginFrame(Color.Black);

@@ -2,7 +2,9 @@ using Shardkeep.Engine.Input;
 using Shardkeep.Engine.Persistence;
 using Shardkeep.Game.Autoplay;
 using Shardkeep.Game.Core;
+using Shardkeep.Game.Enemies;
 using Shardkeep.Game.Heroes;
+using Shardkeep.Game.Items;
 using Shardkeep.Game.Persistence;
 using Shardkeep.Tests.Support;
 
@@ -177,5 +179,75 @@ public sealed class AutoplayRunTests
         AutoplayPilot.Attach(game.Host, 3);
         game.StepUntil(() => GameManager.Instance?.PlayerInfo?.PlayerController is { } hero
             && hero.IsInputEnabled.GetState() && hero.PlatformBehaviour is { IsGrounded: true }, 1500, "a hero standing in the first level");
+    }
+
+    /// <summary>
+    /// With coins to spend, the player goes from the score panel into the market and buys, with the
+    /// keys, orbs, health potions and ten or more of the best weapon it can afford, then continues.
+    /// </summary>
+    [Theory]
+    [InlineData(400, 3, 5, WeaponItemType.Sledgehammer, Element.Fire)]
+    [InlineData(160, 3, 2, null, null)]
+    [InlineData(30, 0, 2, null, null)]
+    public void Between_levels_it_buys_orbs_then_potions_then_the_best_weapon_it_can_take_ten_of(int coins, int orbs, int potions, WeaponItemType? weapon, Element? element)
+    {
+        using var game = new GameTestHost(nameof(Level.MainMenu), seed: 2, configure: options => options with { StartWorldIndex = 0, StartHero = PlayableCharacter.Knight });
+        AutoplayPilot.Attach(game.Host, 2);
+        var recorder = RunRecorder.Attach(game.Host);
+        game.StepUntil(() => GameManager.Instance?.PlayerInfo?.PlayerController is { } h && h.IsInputEnabled.GetState(), 300, "the first level in play");
+        CurrencyManager.Instance!.AddCoin(coins - CurrencyManager.Instance.Coins);
+        Shardkeep.Game.Ui.Screens.TouchItemStateController.Instance!.OnSkipLevel();
+        game.StepUntil(() => recorder.Levels.Count > 1, 3000, "the second level");
+
+        var slots = InventoryManager.Instance!.InventorySlots;
+        int Held(GenericItemType type) => slots.Sum(slot => slot.InventoryItem is GenericInventoryItem item && item.itemType == type ? item.quantity : 0);
+        Assert.Equal((orbs, potions), (Held(GenericItemType.InvulnerabilityOrb), Held(GenericItemType.HealthPotion)));
+        var held = slots.Select(slot => slot.InventoryItem).OfType<WeaponInventoryItem>().SingleOrDefault();
+        Assert.Equal((weapon, element), ((WeaponItemType?)held?.weaponType, (Element?)held?.weaponElement));
+        if (held is not null)
+            Assert.True(held.quantity >= AutoplayShopper.WEAPON_STACK_WANTED);
+        Assert.Equal((1, 2), (recorder.Levels[1].World, recorder.Levels[1].Level));
+    }
+
+    /// <summary>
+    /// It clicks an item's slot on the HUD, as a person would, when the item is called for: a potion
+    /// when health runs low, an orb when the Reaper closes in; and keeps the next one till then.
+    /// </summary>
+    [Theory]
+    [InlineData(GenericItemType.HealthPotion)]
+    [InlineData(GenericItemType.InvulnerabilityOrb)]
+    public void It_clicks_an_items_slot_when_the_item_is_called_for(GenericItemType type)
+    {
+        using var game = new GameTestHost(nameof(Level.MainMenu), seed: 2, configure: options => options with { StartWorldIndex = 0, StartHero = PlayableCharacter.Knight });
+        AutoplayPilot.Attach(game.Host, 2);
+        game.StepUntil(() => GameManager.Instance?.PlayerInfo?.PlayerController is { } h && h.IsInputEnabled.GetState(), 300, "the first level in play");
+        var inventory = InventoryManager.Instance!;
+        var item = (GenericInventoryItem)inventory.itemList.Single(entry => entry.itemType == type).Copy();
+        item.quantity = 2;
+        inventory.AddItem(item);
+        var hero = GameManager.Instance!.PlayerInfo!.PlayerController!;
+        game.Step(45);
+        Assert.Equal(2, Held());
+
+        var properties = hero.CharacterProperties;
+        if (type == GenericItemType.HealthPotion)
+        {
+            properties.Health = properties.HealthMax * 0.2f;
+            game.StepUntil(() => Held() == 1, 60, "a potion drunk");
+            Assert.True(properties.Health > properties.HealthMax * 0.2f);
+        }
+        else
+        {
+            // The hero cannot die here: the orb is used for the Reaper, not for want of health.
+            GameManager.Instance.ToggleCheat();
+            EnemySpawnManager.Instance!.SpawnReaper();
+            game.StepUntil(() => Held() == 1, 900, "an orb used as the Reaper closes in");
+            Assert.True(hero.invulnerabilityController!.IsInvulnerabilityActive);
+        }
+        // What called for it is over or still covered: the second one is kept.
+        game.Step(90);
+        Assert.Equal(1, Held());
+
+        int Held() => inventory.InventorySlots.Sum(slot => slot.InventoryItem is GenericInventoryItem held && held.itemType == type ? held.quantity : 0);
     }
 }

@@ -45,6 +45,22 @@ public sealed class HeroSwitcherTests : IDisposable
         Assert.All(Switcher.heroes, hero => Assert.True(hero == front || hero.Renderer!.SortingOrder < front.Renderer!.SortingOrder));
     }
 
+    /// <summary>A locked hero in front says which world frees it: the one before the world that hands it out.</summary>
+    [Theory]
+    [InlineData(PlayableCharacter.Ranger, "Locked: finish Ashen Keep")]
+    [InlineData(PlayableCharacter.Wizard, "Locked: finish Drowned Crypt")]
+    [InlineData(PlayableCharacter.Warrior, "Locked: finish Ember Depths")]
+    public void A_locked_front_hero_names_the_world_that_frees_it(PlayableCharacter hero, string note)
+    {
+        scene.Open();
+        var keys = 0;
+        while (Switcher.SelectedHeroInfo!.playableCharacter != hero && keys++ < Switcher.heroes.Length)
+            scene.Turn(Key.Right);
+        Assert.Equal(hero, Switcher.SelectedHeroInfo!.playableCharacter);
+        Assert.True(Switcher.lockedNote!.ActiveSelf);
+        Assert.Equal(note, Switcher.lockedNote.GetComponent<Shardkeep.Engine.Ui.UiLabel>()!.Text);
+    }
+
     [Fact]
     public void A_locked_front_hero_cannot_be_confirmed()
     {

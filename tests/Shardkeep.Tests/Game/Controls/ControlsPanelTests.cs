@@ -102,17 +102,17 @@ public sealed class ControlsPanelTests : IDisposable
             Tap(game, Key.Escape);
             Assert.Equal(GaugesStatus.MainMenu, Screens.GaugesStatus);
             var hint = Screens.mainMenu!.FindChild("Hint")!.GetComponent<UiLabel>()!;
-            Assert.Equal("Arrows / pad to choose, Y / A to confirm", hint.Text);
+            Assert.Equal("Arrows / pad to choose, Y / Pad A to confirm", hint.Text);
             // The map's, the chooser's and the market's hints name the new key as they are shown.
             Screens.GaugesStatus = GaugesStatus.WorldMap;
             game.Step(2);
-            Assert.Contains("Y / A to sail", Screens.worldMap!.FindChild("Explanation")!.GetComponent<UiLabel>()!.Text);
+            Assert.Contains("Y / Pad A to sail", Screens.worldMap!.FindChild("Explanation")!.GetComponent<UiLabel>()!.Text);
             Screens.GaugesStatus = GaugesStatus.HeroChooserMenu;
             game.Step(2);
-            Assert.Contains("Y / A: start", LabelUnder(Screens.heroChooserMenu!, "Hint").Text);
+            Assert.Contains("Y / Pad A: start", LabelUnder(Screens.heroChooserMenu!, "Hint").Text);
             Screens.GaugesStatus = GaugesStatus.Market;
             game.Step(2);
-            Assert.Contains("Y / A: buy / sell", LabelUnder(Screens.market!, "KeyHelp").Text);
+            Assert.Contains("Y / Pad A: trade", LabelUnder(Screens.market!, "KeyHelp").Text);
             Screens.GaugesStatus = GaugesStatus.MainMenu;
             game.Step(2);
         }
@@ -304,7 +304,7 @@ public sealed class ControlsPanelTests : IDisposable
         Assert.Equal(jumpKeys, Keys(ControllerActions.JUMP));
         Assert.Equal("South", Buttons(ControllerActions.JUMP));
         Assert.Equal(attackKeys, Keys(ControllerActions.ATTACK));
-        Assert.Equal(attackKeys.Split(' ')[0] + " / X", TouchActionButtonController.BindingLabel(GameManager.Instance.PlayerInput.GetAction(ControllerActions.ATTACK)));
+        Assert.Equal(attackKeys.Split(' ')[0] + " / Pad X", TouchActionButtonController.BindingLabel(GameManager.Instance.PlayerInput.GetAction(ControllerActions.ATTACK)));
         // A file from before the skip could be rebound keeps its default.
         Assert.Equal("Tab / Select", TouchActionButtonController.BindingLabel(GameManager.Instance.PlayerInput.GetAction(ControllerActions.SKIP_TUTORIAL)));
         Assert.True(Table.IsValid());

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shardkeep.Engine.Drawing;
 using Shardkeep.Engine.Mathematics;
 using Shardkeep.Game.Core;
 using Shardkeep.Tests.Support;
@@ -39,6 +40,26 @@ public sealed class CrystalLookTests : IDisposable
         Rgba32[] expected = [.. Enumerable.Range(0, 12).Select(x => x < pixels ? Color.FromHex(color).ToRgba32() : ink)];
         Assert.Equal(expected, row);
         Assert.Equal(rimShown, crystal.corruptionRim!.Visible);
+    }
+
+    /// <summary>The storm cloud drifts over the arena's top, where crystals stand too: the meter stays readable.</summary>
+    [Fact]
+    public void The_meter_draws_over_the_storm_cloud_and_its_rain()
+    {
+        var crystal = scene.PlaceOne();
+        var cloud = scene.Host.Graph.Instantiate(Shardkeep.Game.World.Weather.WeatherTemplates.Cloud, crystal.Transform.Position, 0f);
+        var layers = scene.Host.Rendering.SortingLayers;
+        (int Layer, int Order) Key(Renderer renderer) =>
+            (layers.TryGetIndex(renderer.SortingLayerName, out var index) ? index : -1, renderer.SortingOrder);
+
+        var cloudRenderers = new List<Renderer>();
+        cloud.GetComponentsInChildren(cloudRenderers, includeInactive: true);
+        var meterRenderers = new List<Renderer>();
+        crystal.chargeMeter!.SceneObject.GetComponentsInChildren(meterRenderers, includeInactive: true);
+        Assert.NotEmpty(cloudRenderers);
+        Assert.Equal(2, meterRenderers.Count);
+        var frontOfCloud = cloudRenderers.Max(Key);
+        Assert.All(meterRenderers, meter => Assert.True(Key(meter).CompareTo(frontOfCloud) > 0, $"{meter.SceneObject.Name} at {Key(meter)} is under the cloud's {frontOfCloud}"));
     }
 
     [Fact]

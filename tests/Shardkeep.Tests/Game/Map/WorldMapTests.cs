@@ -165,4 +165,15 @@ public sealed class WorldMapTests
         Assert.Equal(opensChooser ? GaugesStatus.HeroChooserMenu : GaugesStatus.WorldMap, Screens.GaugesStatus);
         Assert.Equal(opensChooser ? isle : 4, Levels.SelectedWorldIndex);
     }
+
+    /// <summary>The developer screen of a world entered: the first level loads, then the map shows the second isle unlocking.</summary>
+    [Fact]
+    public void The_world_entry_screen_unlocks_the_second_isle_and_offers_continue()
+    {
+        using var game = new GameTestHost(nameof(Level.MainMenu), configure: options => options with { FirstScreen = "world-entry", TutorialPlayed = false });
+        game.StepUntil(() => Screens.GaugesStatus == GaugesStatus.WorldMap && Map.continueButton!.Interactable, 15 * FPS, "the map's continue after the unlock");
+        Assert.Equal(SECOND_WORLD, Levels.WorldIndex);
+        Assert.False(SecondIsle.IsLocked);
+        Assert.True(SecondIsle.IsMarked);
+    }
 }

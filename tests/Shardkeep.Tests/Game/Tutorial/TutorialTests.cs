@@ -17,8 +17,8 @@ namespace Shardkeep.Tests.Game.Tutorial;
 [Collection(GameHostCollection.Name)]
 public sealed class TutorialTests
 {
-    private const string OK_KEYS = "[Enter / A]";
-    private const string SLOT_KEYS = "[Click / Enter / A]";
+    private const string OK_KEYS = "[Enter / Pad A]";
+    private const string SLOT_KEYS = "[Click / Enter / Pad A]";
 
     [Theory]
     [InlineData(false)]
@@ -62,6 +62,34 @@ public sealed class TutorialTests
         Assert.True(ScreenGaugesController.Instance!.InGameMenuLocked);
     }
 
+    /// <summary>The prompts' words, each checked by hand once: a misspelt one in a prompt fails here.</summary>
+    private static readonly HashSet<string> promptWords = new(StringComparer.Ordinal)
+    {
+        "after", "again", "and", "are", "attack", "be", "before", "button", "can", "collect", "congratulations",
+        "corrupted", "crystal", "crystals", "ends", "enemies", "feed", "fight", "fill", "for", "free", "game", "gets",
+        "given", "have", "health", "if", "in", "invulnerability", "item", "items", "jump", "kill", "left", "level",
+        "menu", "must", "no", "now", "of", "on", "one", "only", "options", "orb", "out", "over", "power", "primary",
+        "reaches", "ready", "reaper", "removed", "runs", "secondary", "skip", "slot", "some", "souls", "spawned",
+        "special", "tap", "the", "those", "throw", "time", "timer", "to", "totally", "turn", "tutorial", "via", "we",
+        "weapon", "when", "will", "with", "you", "your", "zero",
+    };
+
+    [Fact]
+    public void Every_prompt_is_spelt_right()
+    {
+        var texts = typeof(TutorialController).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .Where(f => f.IsLiteral && f.Name.EndsWith("_TEXT", StringComparison.Ordinal))
+            .Select(f => (string)f.GetRawConstantValue()!)
+            .ToArray();
+        Assert.NotEmpty(texts);
+        var unknown = texts
+            .SelectMany(t => System.Text.RegularExpressions.Regex.Split(t.ToLowerInvariant(), "[^a-z]+"))
+            .Where(w => w.Length > 0 && !promptWords.Contains(w))
+            .Distinct()
+            .ToArray();
+        Assert.Empty(unknown);
+    }
+
     /// <summary>
     /// Each prompt of the walk-through, in order: its key line (the asked action's first key and
     /// pad button), what the hand points at, and whether OK shows.
@@ -77,16 +105,16 @@ public sealed class TutorialTests
         var timer = game.Game.Host.Graph.FindWithTag(GameManager.TIMER_TAG)!.GetComponent<UiRect>();
         var expected = new (string Keys, UiRect? Hand, bool Ok)[]
         {
-            ("[Space / A]", Rect(tutorial.jumpButton), false),
-            ("[J / X]", Rect(touch.attackButton), false),
+            ("[Space / Pad A]", Rect(tutorial.jumpButton), false),
+            ("[J / Pad X]", Rect(touch.attackButton), false),
             ("", null, true),
             (SLOT_KEYS, Rect(slots[0].touchButton), false),
-            ("[K / Y]", Rect(touch.throwButton), false),
+            ("[K / Pad Y]", Rect(touch.throwButton), false),
             (SLOT_KEYS, Rect(slots[2].touchButton), false),
             ("", null, true),
             ("[L / RB]", Rect(touch.specialPowerButton), false),
-            ("[J / X]", Rect(touch.attackButton), false),
-            ("[K / Y]", Rect(touch.throwButton), false),
+            ("[J / Pad X]", Rect(touch.attackButton), false),
+            ("[K / Pad Y]", Rect(touch.throwButton), false),
             ("", null, true),
             ("[Down / LB]", Rect(touch.healLightStoneButton), false),
             ("", Rect(touch.healLightStoneButton), true),
@@ -109,6 +137,9 @@ public sealed class TutorialTests
             if (i == 3)
                 // The second hand at the other weapon slot.
                 Assert.Same(Rect(slots[1].touchButton), tutorial.HandCloneTarget);
+            if (i == 5)
+                // The item is called what the market and the slot call it.
+                Assert.Contains($"({slots[2].InventorySlot!.InventoryItem!.name})", tutorial.PromptText);
             answer(game);
         }
 
@@ -279,7 +310,7 @@ public sealed class TutorialTests
         jump.AddBinding(InputBinding.OfKey(Key.E)).AddBinding(InputBinding.OfButton(GamepadButton.North));
 
         game.WaitForPrompt(TutorialController.JUMP_TEXT);
-        Assert.Equal("[E / Y]", game.Tutorial.KeyLine);
+        Assert.Equal("[E / Pad Y]", game.Tutorial.KeyLine);
         game.Tap(Key.E);
 
         game.WaitForPrompt(TutorialController.ATTACK_TEXT);

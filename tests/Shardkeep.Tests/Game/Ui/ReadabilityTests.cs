@@ -191,4 +191,29 @@ public sealed class ReadabilityTests : IDisposable
         var shown = Options.masterVolumeSlider!.Transform.Parent!.SceneObject.FindChild("Master volumeValue")!.GetComponent<UiLabel>()!;
         Assert.Equal($"{expected}%", shown.Text);
     }
+
+    /// <summary>Each screen's key hint, with the keys and pad buttons it names, fits its box on its own lines.</summary>
+    [Theory]
+    [InlineData(GaugesStatus.MainMenu, "Hint")]
+    [InlineData(GaugesStatus.WorldMap, "Explanation")]
+    [InlineData(GaugesStatus.HeroChooserMenu, "Hint")]
+    [InlineData(GaugesStatus.Market, "KeyHelp")]
+    public void A_key_hint_fits_its_box_without_wrapping(GaugesStatus screen, string name)
+    {
+        Screens.GaugesStatus = screen;
+        game.Step(2);
+        var screenObject = screen switch
+        {
+            GaugesStatus.MainMenu => Screens.mainMenu,
+            GaugesStatus.WorldMap => Screens.worldMap,
+            GaugesStatus.HeroChooserMenu => Screens.heroChooserMenu,
+            _ => Screens.market,
+        };
+        var labels = new List<UiLabel>();
+        screenObject!.GetComponentsInChildren(labels, includeInactive: true);
+        var hint = labels.Single(label => label.SceneObject.Name == name);
+        Assert.Contains("Pad", hint.Text);
+        var box = hint.GetComponent<UiRect>()!.Rect;
+        Assert.True(hint.GetPreferredSize().Width <= box.Width, $"\"{hint.Text}\" needs {hint.GetPreferredSize().Width} px of its {box.Width}");
+    }
 }
