@@ -133,9 +133,9 @@ try
         Console.Error.WriteLine($"Shardkeep: the data folder {gameOptions.DataDirectory} cannot be created ({problem}); progress will not be saved.");
     var startingFiles = options.RecordFile is null ? null : RecordedRunFiles.Snapshot(gameOptions.DataDirectory!);
 
-    // The window takes a while to open: the content is read meanwhile, and its textures made on the
-    // window's device once it is open.
-    var assetsLoading = options.Headless ? null : Task.Run(() => ShardkeepGame.LoadAssets(
+    // The window takes a while to open, and the host a little to make: the content is read
+    // meanwhile, and its textures made on the platform's device once it exists.
+    var assetsLoading = Task.Run(() => ShardkeepGame.LoadAssets(
         new DeferredTextureDevice(RaylibGraphicsDevice.DefaultTargetWidth, RaylibGraphicsDevice.DefaultTargetHeight), gameOptions.AssetsRoot));
     using IPlatform platform = options.Headless
         ? new HeadlessPlatform()
@@ -162,7 +162,7 @@ try
         ScreenshotDirectory = Path.Combine(gameOptions.DataDirectory!, "screenshots"),
         CompactHeapAfterSceneLoad = true,
     };
-    using var host = ShardkeepGame.CreateHost(platform, hostOptions, gameOptions, assetsLoading?.GetAwaiter().GetResult());
+    using var host = ShardkeepGame.CreateHost(platform, hostOptions, gameOptions, assetsLoading);
     var runSeed = host.Random.Seed;
     if (options.Verbose)
     {

@@ -36,40 +36,41 @@ public static class AnimatorControllerLoader
     {
         ArgumentNullException.ThrowIfNull(assetsRoot);
         ArgumentNullException.ThrowIfNull(atlas);
+        return ReadAll(assetsRoot).Check(atlas);
+    }
+
+    /// <summary>
+    /// Reads and parses every controller file without the atlas, so it can run while the atlas is
+    /// built; <see cref="AnimatorControllerFiles.Check"/> then gives the controllers (or the first error).
+    /// </summary>
+    public static AnimatorControllerFiles ReadAll(string assetsRoot)
+    {
+        ArgumentNullException.ThrowIfNull(assetsRoot);
         var root = assetsRoot.TrimEnd('/', '\\');
         var folder = Path.Combine(root, Folder);
-        var controllers = new Dictionary<string, AnimatorController>(StringComparer.Ordinal);
-        if (!Directory.Exists(folder))
-            return controllers;
         var files = new List<string>();
-        foreach (var path in Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories))
-            files.Add(Path.GetRelativePath(folder, path).Replace('\\', '/'));
+        if (Directory.Exists(folder))
+        {
+            foreach (var path in Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories))
+                files.Add(Path.GetRelativePath(folder, path).Replace('\\', '/'));
+        }
         files.Sort(StringComparer.Ordinal);
-        // Files are read side by side; the first bad one in name order is the error, as when read one by one.
-        var loaded = new AnimatorController?[files.Count];
-        var errors = new Exception?[files.Count];
+        var read = new AnimatorControllerFiles(files.Count);
+        // Files are read side by side; the check goes in name order, so the first bad one is the error.
         Parallel.For(0, files.Count, ContentReading.Parallelism, i =>
         {
+            var display = root + "/" + Folder + "/" + files[i];
+            read.DisplayNames[i] = display;
             try
             {
-                loaded[i] = Load(Path.Combine(folder, files[i]), root + "/" + Folder + "/" + files[i], atlas);
+                read.Parsed[i] = Read(display, TextLines.ReadFile(Path.Combine(folder, files[i]), display));
             }
             catch (Exception e)
             {
-                errors[i] = e;
+                read.Errors[i] = e;
             }
         });
-        for (var i = 0; i < files.Count; i++)
-        {
-            if (errors[i] is { } error)
-                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(error);
-            var display = root + "/" + Folder + "/" + files[i];
-            var controller = loaded[i]!;
-            if (controllers.TryGetValue(controller.Name, out var first))
-                throw new ContentException(display, 0, $"a controller named '{controller.Name}' is already defined in {first.File}");
-            controllers.Add(controller.Name, controller);
-        }
-        return controllers;
+        return read;
     }
 
     public static AnimatorController Load(string path, string displayName, SpriteAtlas atlas) =>
@@ -78,9 +79,19 @@ public static class AnimatorControllerLoader
     /// <summary>Reads one controller from its text; <paramref name="displayName"/> names it in messages and gives its name.</summary>
     public static AnimatorController Parse(string displayName, string text, SpriteAtlas atlas)
     {
+        ArgumentNullException.ThrowIfNull(atlas);
+        var (data, map) = Read(displayName, text);
+        return Check(displayName, data, map, atlas);
+    }
+
+    internal static AnimatorController Check(string displayName, AnimatorControllerData data, JsonLineMap map, SpriteAtlas atlas) =>
+        new AnimatorControllerChecker(displayName, map, atlas).Build(data);
+
+    /// <summary>The syntax and field checks of one controller's text, which need no sprites.</summary>
+    private static (AnimatorControllerData Data, JsonLineMap Map) Read(string displayName, string text)
+    {
         ArgumentNullException.ThrowIfNull(displayName);
         ArgumentNullException.ThrowIfNull(text);
-        ArgumentNullException.ThrowIfNull(atlas);
         var utf8 = Encoding.UTF8.GetBytes(text);
         JsonLineMap map;
         AnimatorControllerData? data;
@@ -107,7 +118,7 @@ public static class AnimatorControllerLoader
         }
         if (data is null)
             throw new ContentException(displayName, 1, "expected an object with 'states'");
-        return new AnimatorControllerChecker(displayName, map, atlas).Build(data);
+        return (data, map);
     }
 
     private static string WithoutLocation(string message)

@@ -65,7 +65,8 @@ public sealed class SpriteAtlas
         ArgumentNullException.ThrowIfNull(device);
         foreach (var page in pages)
         {
-            var made = device.CreateTexture(page.Width, page.Height, page.Pixels);
+            // The atlas never changes its pages: a device drawing in memory may keep them as they are.
+            var made = device.CreateTextureFrom(page.Width, page.Height, page.Pixels);
             if (made != page.Texture)
             {
                 throw new InvalidOperationException(

@@ -189,7 +189,7 @@ public static class HeroChooserScreen
         power.Color = UiKit.TextColor;
         power.Shadow = GameColors.Ink;
         info.powerDescriptionText = power;
-        foreach (var (hero, data) in HeroCatalog.Load(Assets.Root))
+        foreach (var (hero, data) in Assets.Data.Heroes)
             info.powerDescriptions[hero] = data.power;
 
         BuildPowerWindow(panel, info);

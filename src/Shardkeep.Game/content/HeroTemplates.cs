@@ -101,7 +101,7 @@ public static class HeroTemplates
 
         var controller = heroObject.AddComponent<TController>();
         controller.playableCharacter = hero;
-        controller.specialPowerProperties = HeroCatalog.Get(assets.Root, hero).SpecialPowerProperties;
+        controller.specialPowerProperties = HeroCatalog.Get(assets.Data.Heroes, hero).SpecialPowerProperties;
 
         var body = heroObject.AddComponent<Body>();
         body.GravityScale = GRAVITY_SCALE;

@@ -44,7 +44,9 @@ public static class PersistentObjects
 
     public static void AddTo(GameHost host)
     {
-        host.Graph.Instantiate(GameManagerTemplate);
+        // Once the first copy lives, a later one would only be built to remove itself.
+        if (GameManager.Instance is not { SceneObject.IsDestroyed: false })
+            host.Graph.Instantiate(GameManagerTemplate);
         ScreenOverlay.AddTo(host);
     }
 }

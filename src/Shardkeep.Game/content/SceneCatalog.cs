@@ -64,6 +64,7 @@ public static class SceneCatalog
     private static void BuildLevelTemplate(GameHost host)
     {
         PersistentObjects.AddTo(host);
+        GameManager.Instance?.FillAllPools();
         var graph = host.Graph;
         var level = graph.Create("Level");
 

@@ -61,7 +61,12 @@ public static class ScreenOverlay
         AudioObjects.AddTo(root);
     });
 
-    public static void AddTo(GameHost host) => host.Graph.Instantiate(Template);
+    /// <summary>The overlay, unless the first one still lives (a later copy would only remove itself).</summary>
+    public static void AddTo(GameHost host)
+    {
+        if (ScreenGaugesController.Instance is not { SceneObject.IsDestroyed: false })
+            host.Graph.Instantiate(Template);
+    }
 
     private static SceneObject Canvas(SceneObject root, string name, int order)
     {

@@ -13,12 +13,12 @@ namespace Shardkeep.Game.Content;
 public static class SpawnerTemplates
 {
     private static readonly Lock Gate = new();
-    private static (string Root, EnemyCatalog Catalog)? loaded;
+    private static EnemyCatalog? attached;
 
     public static EnemySpawnManager AddTo(SceneObject level)
     {
-        var assetsRoot = ShardkeepGame.Assets?.Root ?? throw new InvalidOperationException("the spawner needs the game's assets");
-        var catalog = Catalog(assetsRoot);
+        var data = ShardkeepGame.Assets?.Data ?? throw new InvalidOperationException("the spawner needs the game's assets");
+        var catalog = Catalog(data.Enemies);
         var worlds = new WorldInfo[catalog.Worlds.Count];
         for (var i = 0; i < worlds.Length; i++)
             worlds[i] = catalog.Worlds[i];
@@ -27,7 +27,7 @@ public static class SpawnerTemplates
             wall[i] = catalog.WallEnemies[i];
         var spawner = new EnemySpawnManager
         {
-            tuning = SpawningTuning.Get(assetsRoot),
+            tuning = data.Spawning,
             worldInfos = worlds,
             wallEnemyInfo = wall,
             reaperTemplates = ReaperTemplates.ForWorlds(catalog),
@@ -38,18 +38,17 @@ public static class SpawnerTemplates
         return spawner;
     }
 
-    /// <summary>The enemy data with every table joined to its kind's template, read once per assets folder.</summary>
-    private static EnemyCatalog Catalog(string assetsRoot)
+    /// <summary>The enemy data start-up read, with every table joined to its kind's template (once per catalogue).</summary>
+    private static EnemyCatalog Catalog(EnemyCatalog catalog)
     {
         lock (Gate)
         {
-            if (loaded is not { } cached || cached.Root != assetsRoot)
+            if (!ReferenceEquals(attached, catalog))
             {
-                var catalog = EnemyCatalog.Load(assetsRoot);
                 EnemyTemplates.Attach(catalog);
-                loaded = cached = (assetsRoot, catalog);
+                attached = catalog;
             }
-            return cached.Catalog;
+            return catalog;
         }
     }
 }

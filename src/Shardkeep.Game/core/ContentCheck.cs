@@ -17,36 +17,16 @@ public static class ContentCheck
 
     public static void All(string assetsRoot, SpriteAtlas atlas, IReadOnlyDictionary<string, Engine.Animation.AnimatorController>? controllers = null)
     {
-        var enemies = DataFiles(assetsRoot, atlas);
+        var data = DataFiles(assetsRoot, atlas);
         controllers ??= Engine.Animation.AnimatorControllerLoader.LoadAll(assetsRoot, atlas);
-        Art(enemies, atlas, controllers);
+        Art(data.Enemies, atlas, controllers);
     }
 
     /// <summary>
-    /// Every check but the enemies' animations, which need the controllers: start-up runs it while
-    /// the controllers load. Returns the enemy kinds for <see cref="Art"/>.
+    /// Every check but the enemies' animations, which need the controllers (<see cref="Art"/>).
+    /// Start-up reads the files while the atlas is built (<see cref="DataFileReads"/>).
     /// </summary>
-    public static EnemyCatalog DataFiles(string assetsRoot, SpriteAtlas atlas)
-    {
-        HeroCatalog.Load(assetsRoot);
-        var worldsFile = Path.Combine(assetsRoot, WorldCatalog.WORLDS_FILE);
-        var worlds = WorldCatalog.Load(assetsRoot);
-        var worldsJson = WorldCatalog.ReadText(worldsFile);
-        foreach (var world in worlds)
-        {
-            WorldCatalog.ResolveSprites(world, atlas, worldsFile, worldsJson);
-            foreach (var theme in world.soundTrackNames)
-            {
-                if (!File.Exists(Path.Combine(assetsRoot, MUSIC_FOLDER, theme + ".json")))
-                    throw new Engine.Content.ContentException(worldsFile, WorldCatalog.LineOf(worldsJson, theme), $"world '{world.name}' plays the theme '{theme}', which is not in {MUSIC_FOLDER}");
-            }
-        }
-        ItemCatalog.Load(assetsRoot, atlas, [], []);
-        var levelsFolder = Path.Combine(assetsRoot, LevelTemplateInfos.FOLDER);
-        LevelTemplateInfos.Load(assetsRoot).CheckEnoughFor(worlds, levelsFolder);
-        SpawningTuning.Load(assetsRoot);
-        return EnemyCatalog.Load(assetsRoot);
-    }
+    public static GameData DataFiles(string assetsRoot, SpriteAtlas atlas) => DataFileReads.Start(assetsRoot).Check(atlas);
 
     /// <summary>Every enemy kind has its sprites and animations.</summary>
     public static void Art(EnemyCatalog enemies, SpriteAtlas atlas, IReadOnlyDictionary<string, Engine.Animation.AnimatorController> controllers)

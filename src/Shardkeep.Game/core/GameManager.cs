@@ -182,7 +182,12 @@ public sealed class GameManager : CustomBehaviour
             host.Rendering.Camera = cameraScript;
     }
 
-    /// <summary>The pools of thrown weapons, explosions, fire patches and coins, kept for the whole run.</summary>
+    /// <summary>
+    /// The pools of thrown weapons, explosions, fire patches and coins, kept for the whole run. Their
+    /// thousand clones are made once the first frame is on the screen (<see cref="Update"/>), not
+    /// before it is drawn; a pool pulled from sooner makes the rest of its own at once. A start
+    /// straight into a level (no menu frames to fill them in) makes them here, as the level would.
+    /// </summary>
     private void CreatePools()
     {
         var weapons = throwableWeaponInfo;
@@ -206,8 +211,38 @@ public sealed class GameManager : CustomBehaviour
             ThrowablePoolManager[type] = pool;
     }
 
-    private static ObjectPooler? MakePool(ObjectTemplate? template, int size) =>
-        template is null ? null : new ObjectPooler(template, size, keepAcrossSceneLoads: true);
+    private ObjectPooler? MakePool(ObjectTemplate? template, int size)
+    {
+        if (template is null)
+            return null;
+        var pool = new ObjectPooler(template, size, keepAcrossSceneLoads: true, fillInSteps: !Levels.DevelopmentStart.IsPending);
+        poolsToFill.Add(pool);
+        return pool;
+    }
+
+    private readonly List<ObjectPooler> poolsToFill = [];
+    private int poolsFilled;
+
+    /// <summary>
+    /// Fills the pools, in the order they were made, in the frame after the first: the screen is up,
+    /// and the frames after it allocate nothing again.
+    /// </summary>
+    protected override void Update()
+    {
+        if (poolsFilled < poolsToFill.Count && Host!.Time.FrameCount > 1)
+            FillAllPools();
+    }
+
+    /// <summary>
+    /// Makes every clone still missing. A level calls it before it builds anything: the clones' bodies
+    /// come before the level's in the physics tables, as when the pools were filled at once, so a
+    /// seed plays the same.
+    /// </summary>
+    public void FillAllPools()
+    {
+        for (; poolsFilled < poolsToFill.Count; poolsFilled++)
+            poolsToFill[poolsFilled].Fill(int.MaxValue);
+    }
 
     /// <summary>
     /// Puts every pooled object still in play back into its pool. The pools outlive scene loads, so

@@ -5,7 +5,8 @@ namespace Shardkeep.Game.Core;
 
 /// <summary>
 /// A stack of inactive clones of one template, made in advance. Pull hands out the clone pushed
-/// last; an empty pool grows by one. Clones always stay under the pool's container.
+/// last; an empty pool grows by one. Clones always stay under the pool's container. A pool filled
+/// in steps makes its clones a few at a time (<see cref="Fill"/>), all of them by its first Pull.
 /// </summary>
 public sealed class ObjectPooler
 {
@@ -14,16 +15,21 @@ public sealed class ObjectPooler
 
     private List<PooledObjectInfo> objectList = [];
     private int made;
+    private int unmade;
     private Action<SceneObject>? onPushed;
     private Action<SceneObject>? onPulled;
     private ObjectTemplate template = null!;
     private SceneObject? pooledObjectParent;
     private string? poolContainerName;
 
-    public ObjectPooler(ObjectTemplate template, int poolSize, Action<SceneObject>? onPushed = null, Action<SceneObject>? onPulled = null, string? poolContainerName = null, bool keepAcrossSceneLoads = false, Transform? containerParent = null) =>
-        ReInitialize(template, poolSize, onPushed, onPulled, poolContainerName, keepAcrossSceneLoads, containerParent);
+    public ObjectPooler(ObjectTemplate template, int poolSize, Action<SceneObject>? onPushed = null, Action<SceneObject>? onPulled = null, string? poolContainerName = null, bool keepAcrossSceneLoads = false, Transform? containerParent = null, bool fillInSteps = false) =>
+        ReInitialize(template, poolSize, onPushed, onPulled, poolContainerName, keepAcrossSceneLoads, containerParent, fillInSteps);
 
-    public int AvailableCount => objectList.Count;
+    /// <summary>The clones a Pull can hand out without growing the pool, made or still to be made.</summary>
+    public int AvailableCount => objectList.Count + unmade;
+
+    /// <summary>False while a pool filled in steps still lacks some of its clones.</summary>
+    public bool IsFilled => unmade == 0;
 
     /// <summary>The clones under the containers of every live pool, handed out or waiting.</summary>
     public static int LivePooledObjects
@@ -40,7 +46,7 @@ public sealed class ObjectPooler
     public SceneObject? Container => pooledObjectParent;
     public ObjectTemplate Template => template;
 
-    public void ReInitialize(ObjectTemplate template, int poolSize, Action<SceneObject>? onPushed = null, Action<SceneObject>? onPulled = null, string? poolContainerName = null, bool keepAcrossSceneLoads = false, Transform? containerParent = null)
+    public void ReInitialize(ObjectTemplate template, int poolSize, Action<SceneObject>? onPushed = null, Action<SceneObject>? onPulled = null, string? poolContainerName = null, bool keepAcrossSceneLoads = false, Transform? containerParent = null, bool fillInSteps = false)
     {
         var graph = Graph;
         if (pooledObjectParent is not null)
@@ -71,16 +77,32 @@ public sealed class ObjectPooler
         if (!pools.Contains(this))
             pools.Add(this);
         made = Math.Max(0, poolSize);
-        for (var i = 0; i < poolSize; i++)
+        unmade = made;
+        if (!fillInSteps)
+            Fill(unmade);
+    }
+
+    /// <summary>Makes up to <paramref name="budget"/> of the clones the pool still lacks; returns how many it made.</summary>
+    public int Fill(int budget)
+    {
+        if (pooledObjectParent is not { IsDestroyed: false })
+            unmade = 0;
+        var count = Math.Clamp(budget, 0, unmade);
+        for (var i = 0; i < count; i++)
         {
             var info = MakeClone();
             info.SceneObject.SetActive(false);
             objectList.Add(info);
         }
+        unmade -= count;
+        return count;
     }
 
     public PooledObjectInfo Pull()
     {
+        // Whatever is still to be made first, so the pool hands out its clones in the same order.
+        if (unmade > 0)
+            Fill(unmade);
         PooledObjectInfo info;
         if (objectList.Count == 0)
         {
@@ -110,6 +132,7 @@ public sealed class ObjectPooler
     public void Destroy()
     {
         objectList.Clear();
+        unmade = 0;
         if (pooledObjectParent is not null)
             Graph.Destroy(pooledObjectParent);
         pooledObjectParent = null;

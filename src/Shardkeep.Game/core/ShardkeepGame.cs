@@ -1,4 +1,3 @@
-using System.Runtime.ExceptionServices;
 using Shardkeep.Engine.Drawing;
 using Shardkeep.Engine.Hosting;
 using Shardkeep.Game.Content;
@@ -28,9 +27,50 @@ public static class ShardkeepGame
     /// </summary>
     public static GameAssets LoadAssets(IGraphicsDevice device, string assetsRoot)
     {
-        var atlas = SpriteAtlas.Load(device, assetsRoot);
-        var controllers = LoadControllersAndCheckData(assetsRoot, atlas);
-        return new GameAssets(assetsRoot, atlas, controllers);
+        // The controllers and data files need the atlas only for their last checks: they are read
+        // meanwhile. The errors keep their order: a bad sprite sheet, then a bad controller, then a
+        // bad data file.
+        var controllersRead = Task.Run(() => Engine.Animation.AnimatorControllerLoader.ReadAll(assetsRoot));
+        var dataRead = DataFileReads.Start(assetsRoot);
+        try
+        {
+            var atlas = SpriteAtlas.Load(device, assetsRoot);
+            // The two checks run side by side; a bad controller is still named before a bad data file.
+            var dataChecked = Task.Run(() => dataRead.Check(atlas));
+            IReadOnlyDictionary<string, Engine.Animation.AnimatorController> controllers;
+            try
+            {
+                controllers = controllersRead.GetAwaiter().GetResult().Check(atlas);
+            }
+            catch
+            {
+                try
+                {
+                    dataChecked.Wait();
+                }
+                catch (AggregateException)
+                {
+                    // The controller's error is the one to report.
+                }
+                throw;
+            }
+            var data = dataChecked.GetAwaiter().GetResult();
+            ContentCheck.Art(data.Enemies, atlas, controllers);
+            return new GameAssets(assetsRoot, atlas, controllers, data);
+        }
+        catch
+        {
+            dataRead.Abandon();
+            try
+            {
+                controllersRead.Wait();
+            }
+            catch (AggregateException)
+            {
+                // The error being thrown is the one to report.
+            }
+            throw;
+        }
     }
 
     /// <summary>
@@ -38,7 +78,14 @@ public static class ShardkeepGame
     /// <paramref name="preloaded"/> is content <see cref="LoadAssets"/> read on a
     /// <see cref="DeferredTextureDevice"/> (its textures go to the platform's device); null reads it here.
     /// </summary>
-    public static GameHost CreateHost(IPlatform platform, HostOptions hostOptions, GameOptions gameOptions, GameAssets? preloaded = null)
+    public static GameHost CreateHost(IPlatform platform, HostOptions hostOptions, GameOptions gameOptions, GameAssets? preloaded = null) =>
+        CreateHost(platform, hostOptions, gameOptions, preloaded is null ? null : Task.FromResult(preloaded));
+
+    /// <summary>
+    /// Makes a host with content <see cref="LoadAssets"/> is reading on a worker: the host is made
+    /// meanwhile, and waits for the content only where it needs it.
+    /// </summary>
+    public static GameHost CreateHost(IPlatform platform, HostOptions hostOptions, GameOptions gameOptions, Task<GameAssets>? preloading)
     {
         GameStatics.Reset();
         Persistence.SaveManager.DataDirectory = gameOptions.DataDirectory;
@@ -58,6 +105,7 @@ public static class ShardkeepGame
         }
         try
         {
+            var preloaded = preloading?.GetAwaiter().GetResult();
             preloaded?.Atlas.UploadTo(platform.Graphics);
             Assets = preloaded ?? LoadAssets(platform.Graphics, gameOptions.AssetsRoot);
             var atlas = Assets.Atlas;
@@ -119,30 +167,6 @@ public static class ShardkeepGame
             throw;
         }
         return host;
-    }
-
-    /// <summary>
-    /// The controllers load on workers while this thread reads and checks the data files (each half
-    /// of that start-up, mostly compiling their readers); a bad controller is still the error before
-    /// a bad data file, as when one followed the other.
-    /// </summary>
-    private static IReadOnlyDictionary<string, Engine.Animation.AnimatorController> LoadControllersAndCheckData(string assetsRoot, SpriteAtlas atlas)
-    {
-        var controllersLoad = Task.Run(() => Engine.Animation.AnimatorControllerLoader.LoadAll(assetsRoot, atlas));
-        Enemies.EnemyCatalog? enemies = null;
-        ExceptionDispatchInfo? dataError = null;
-        try
-        {
-            enemies = ContentCheck.DataFiles(assetsRoot, atlas);
-        }
-        catch (Exception e)
-        {
-            dataError = ExceptionDispatchInfo.Capture(e);
-        }
-        var controllers = controllersLoad.GetAwaiter().GetResult();
-        dataError?.Throw();
-        ContentCheck.Art(enemies!, atlas, controllers);
-        return controllers;
     }
 
     public static void Start(GameHost host, GameOptions gameOptions)

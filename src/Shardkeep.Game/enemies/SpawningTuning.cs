@@ -22,20 +22,6 @@ public sealed record SpawningTuning(
 {
     public const string SPAWNING_FILE = "data/spawning.json";
 
-    private static readonly Lock Gate = new();
-    private static (string Root, SpawningTuning Tuning)? loaded;
-
-    /// <summary>The file of an assets folder, read once and kept.</summary>
-    public static SpawningTuning Get(string assetsRoot)
-    {
-        lock (Gate)
-        {
-            if (loaded is not { } cached || cached.Root != assetsRoot)
-                loaded = cached = (assetsRoot, Load(assetsRoot));
-            return cached.Tuning;
-        }
-    }
-
     public static SpawningTuning Load(string assetsRoot)
     {
         var path = Path.Combine(assetsRoot, SPAWNING_FILE);

@@ -9,13 +9,10 @@ public static class HeroCatalog
 {
     public const string HEROES_FILE = "data/heroes.json";
 
-    private static readonly Dictionary<string, Dictionary<PlayableCharacter, HeroData>> LoadedByRoot = new();
-
-    /// <summary>The entry of a hero, read from the file the first time it is asked for.</summary>
-    public static HeroData Get(string assetsRoot, PlayableCharacter hero)
+    /// <summary>The entry of a hero in a table <see cref="Load"/> read; the knight's for any other.</summary>
+    public static HeroData Get(IReadOnlyDictionary<PlayableCharacter, HeroData> heroes, PlayableCharacter hero)
     {
-        if (!LoadedByRoot.TryGetValue(assetsRoot, out var heroes))
-            LoadedByRoot[assetsRoot] = heroes = Load(assetsRoot);
+        ArgumentNullException.ThrowIfNull(heroes);
         return heroes.TryGetValue(hero, out var data) ? data : heroes[PlayableCharacter.Knight];
     }
 

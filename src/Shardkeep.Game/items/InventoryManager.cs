@@ -26,9 +26,14 @@ public sealed class InventoryManager : CustomBehaviour
             return;
         Instance = this;
         Initialize();
-        // The catalogue comes with the game's content; a bad items file stops the start-up here.
+        // The catalogue as start-up read and checked it.
         if (ShardkeepGame.Assets is { } assets)
-            ItemCatalog.Load(assets.Root, assets.Atlas, weaponList, itemList);
+        {
+            weaponList.Clear();
+            weaponList.AddRange(assets.Data.Weapons);
+            itemList.Clear();
+            itemList.AddRange(assets.Data.Items);
+        }
     }
 
     protected override void OnDestroy()

@@ -27,16 +27,42 @@ public static class ItemCatalog
     };
 
     /// <summary>Reads the items file under <paramref name="assetsRoot"/> into the two lists (cleared first).</summary>
-    public static void Load(string assetsRoot, SpriteAtlas atlas, List<WeaponInventoryItem> weapons, List<GenericInventoryItem> items)
+    public static void Load(string assetsRoot, SpriteAtlas atlas, List<WeaponInventoryItem> weapons, List<GenericInventoryItem> items) =>
+        Fill(Read(assetsRoot), atlas, weapons, items);
+
+    /// <summary>
+    /// The items file under <paramref name="assetsRoot"/>, its syntax and fields checked; the icons
+    /// and the rest wait for <see cref="Fill"/>, so this needs no atlas.
+    /// </summary>
+    public static ItemCatalogFile Read(string assetsRoot)
     {
         var path = Path.Combine(assetsRoot, ITEMS_FILE);
         if (!File.Exists(path))
             throw new ContentException(path, 0, "the items file is missing");
-        Parse(path, Levels.WorldCatalog.ReadText(path), atlas, weapons, items);
+        return ReadText(path, Levels.WorldCatalog.ReadText(path));
     }
 
     /// <summary>Reads an items file's text; <paramref name="file"/> names it in messages.</summary>
-    public static void Parse(string file, string json, SpriteAtlas atlas, List<WeaponInventoryItem> weapons, List<GenericInventoryItem> items)
+    public static void Parse(string file, string json, SpriteAtlas atlas, List<WeaponInventoryItem> weapons, List<GenericInventoryItem> items) =>
+        Fill(ReadText(file, json), atlas, weapons, items);
+
+    /// <summary>Checks a read items file against the atlas and puts its entries in the two lists (cleared first).</summary>
+    public static void Fill(ItemCatalogFile read, SpriteAtlas atlas, List<WeaponInventoryItem> weapons, List<GenericInventoryItem> items)
+    {
+        ArgumentNullException.ThrowIfNull(read);
+        var checker = new ItemCatalogChecker(read.File, read.Lines, atlas);
+        weapons.Clear();
+        items.Clear();
+        for (var i = 0; i < read.Data.Weapons.Count; i++)
+            weapons.Add(checker.Weapon(read.Data.Weapons, i));
+        for (var i = 0; i < read.Data.Items.Count; i++)
+            items.Add(checker.Item(read.Data.Items, i));
+        checker.Require(weapons, WeaponItemType.Sword, Element.None);
+        checker.Require(weapons, WeaponItemType.Axe, Element.None);
+        checker.Require(items, GenericItemType.InvulnerabilityOrb);
+    }
+
+    private static ItemCatalogFile ReadText(string file, string json)
     {
         JsonLineMap lines;
         ItemsFile? data;
@@ -51,17 +77,7 @@ public static class ItemCatalog
         }
         if (data is null)
             throw new ContentException(file, 1, "the items file is empty");
-
-        var checker = new ItemCatalogChecker(file, lines, atlas);
-        weapons.Clear();
-        items.Clear();
-        for (var i = 0; i < data.Weapons.Count; i++)
-            weapons.Add(checker.Weapon(data.Weapons, i));
-        for (var i = 0; i < data.Items.Count; i++)
-            items.Add(checker.Item(data.Items, i));
-        checker.Require(weapons, WeaponItemType.Sword, Element.None);
-        checker.Require(weapons, WeaponItemType.Axe, Element.None);
-        checker.Require(items, GenericItemType.InvulnerabilityOrb);
+        return new ItemCatalogFile(file, data, lines);
     }
 
     /// <summary>The pick-up that stands for a usable item in the level.</summary>

@@ -100,10 +100,11 @@ public sealed class LevelManager : CustomBehaviour
         Instance = this;
         if (ShardkeepGame.Assets is { } assets)
         {
-            levelTemplateInfos = LevelTemplateInfos.Load(assets.Root);
+            // The templates and worlds as start-up read and checked them.
+            levelTemplateInfos = assets.Data.LevelTemplates;
             worldsFile = Path.Combine(assets.Root, WorldCatalog.WORLDS_FILE);
-            worldsJson = File.Exists(worldsFile) ? File.ReadAllText(worldsFile) : null;
-            worldList = WorldCatalog.Load(assets.Root);
+            worldsJson = assets.Data.WorldsJson;
+            worldList = assets.Data.Worlds;
             for (var i = 0; i < worldList.Count; i++)
             {
                 WorldCatalog.ResolveSoundTracks(worldList[i], ShardkeepGame.AudioLibrary);

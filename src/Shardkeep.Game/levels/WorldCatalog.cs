@@ -18,12 +18,16 @@ public static class WorldCatalog
     public const int LEVELS_PER_WORLD = 5;
 
     /// <summary>Reads the world data file under <paramref name="assetsRoot"/>.</summary>
-    public static List<WorldInformation> Load(string assetsRoot)
+    public static List<WorldInformation> Load(string assetsRoot) => LoadWithText(assetsRoot).Worlds;
+
+    /// <summary>The worlds with the file's text, which later messages about the file take their lines from.</summary>
+    public static (List<WorldInformation> Worlds, string Json) LoadWithText(string assetsRoot)
     {
         var path = Path.Combine(assetsRoot, WORLDS_FILE);
         if (!File.Exists(path))
             throw new ContentException(path, 0, "the world data file is missing");
-        return Parse(path, ReadText(path));
+        var json = ReadText(path);
+        return (Parse(path, json), json);
     }
 
     /// <summary>A data file's text; a file that cannot be read is content at fault, not a crash.</summary>

@@ -52,7 +52,7 @@ public static class EnemyPreview
     {
         if (ShardkeepGame.Assets is not { } assets || TaskRunner.Instance is not { Host: { } host } runner)
             return;
-        var catalog = EnemyCatalog.Load(assets.Root);
+        var catalog = assets.Data.Enemies;
         if (catalog.World(WorldIndex) is not { } world)
             return;
         var placed = new List<EnemyControllerBase>();

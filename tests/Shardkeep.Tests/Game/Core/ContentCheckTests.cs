@@ -100,6 +100,53 @@ public sealed class ContentCheckTests
         Assert.Equal(assets.PathOf(named), error.File);
     }
 
+    /// <summary>Damages as file, text, replacement; the file that must be named.</summary>
+    public static TheoryData<string[][], string> SeveralDamagedFiles => new()
+    {
+        // A controller whose sprite is wrong (found once the atlas is built) before a later one that does not parse.
+        { [["animation/coin.json", "\"sprite\": \"coin_small\"", "\"sprite\": \"coin_smal\""], ["animation/sample_demon.json", "\"fps\": 4", "\"fsp\": 4"]], "animation/coin.json" },
+        { [["animation/coin.json", "\"fps\": 10", "\"fsp\": 10"], ["animation/sample_demon.json", "\"sprite\": \"splash_demon\"", "\"sprite\": \"splash_demn\""]], "animation/coin.json" },
+        { [["animation/sample_demon.json", "\"sprite\": \"splash_demon\"", "\"sprite\": \"splash_demn\""]], "animation/sample_demon.json" },
+        { [["animation/sample_demon.json", "\"sprite\": \"splash_demon\"", "\"sprite\": \"splash_demn\""], ["animation/coin.json", "\"sprite\": \"coin_small\"", "\"sprite\": \"coin_smal\""]], "animation/coin.json" },
+        // Data files: the first in the order heroes, worlds, items, level templates, spawning, enemies,
+        // whichever of their reads ends first and whether the fault needs the sprites to be seen.
+        { [["data/enemies.json", "\"movement\": \"walker\"", "\"movement\": \"swimmer\""], ["data/heroes.json", "\"hero\": \"Ranger\"", "\"hero\": \"Rangr\""]], "data/heroes.json" },
+        { [["data/enemies.json", "\"movement\": \"walker\"", "\"movement\": \"swimmer\""], ["data/worlds.json", "\"world1_floor\"", "\"world1_flor\""]], "data/worlds.json" },
+        { [["data/items.json", "\"price\": 2,", "\"price\": \"two\","], ["data/worlds.json", "\"world1AshenKeep\"", "\"world1Nowhere\""]], "data/worlds.json" },
+        { [["data/spawning.json", "\"barrelSpawnPeriod\": 25,", "\"barrelSpawnPeriod\": 0,"], ["data/items.json", "\"weapons\": [", "\"weapons\": [ null,"]], "data/items.json" },
+        { [["data/enemies.json", "\"art\": \"ash_ghoul\"", "\"art\": \"ash_ghost\""], ["levels/single_pit.level", "|...w....", "|...w@..."]], "levels/single_pit.level" },
+        { [["data/enemies.json", "\"movement\": \"walker\"", "\"movement\": \"swimmer\""], ["data/spawning.json", "\"minSpawningPeriod\": 1.5,", "\"minSpawningPeriod\": 0,"]], "data/spawning.json" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SeveralDamagedFiles))]
+    public void Of_several_damaged_files_read_side_by_side_the_one_named_is_the_first_in_their_order(string[][] damages, string named)
+    {
+        using var assets = new DamagedAssets();
+        foreach (var damage in damages)
+            assets.Replace(damage[0], damage[1], damage[2]);
+
+        var error = Assert.Throws<ContentException>(() => StartGame(assets.Root));
+
+        Assert.Equal(assets.PathOf(named), error.File);
+    }
+
+    [Fact]
+    public void The_data_files_are_read_once_at_start_up_and_not_again_in_play()
+    {
+        using var assets = new DamagedAssets();
+        using var game = new GameTestHost(nameof(Level.MainMenu), configure: options => options with { AssetsRoot = assets.Root, StartWorldIndex = 0 });
+        // What the level, its spawner, the heroes and the market need was read with the content.
+        Directory.Delete(assets.PathOf("data"), recursive: true);
+        Directory.Delete(assets.PathOf("levels"), recursive: true);
+
+        game.StepUntil(() => game.Scene == nameof(Level.LevelTemplate) && GameManager.Instance!.PlayerInfo?.PlayerController is not null, 200, "the level");
+        game.Step(120);
+
+        Assert.True(Shardkeep.Game.Enemies.EnemySpawnManager.Instance is not null, "the level has no spawner");
+        Assert.NotEmpty(Shardkeep.Game.Items.InventoryManager.Instance!.weaponList);
+    }
+
     [Fact]
     public void The_shipped_content_passes()
     {

@@ -58,6 +58,44 @@ public sealed class ObjectPoolerTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0, 0)]
+    [InlineData(2, 1)]
+    [InlineData(4, 3)]
+    [InlineData(9, 0)]
+    public void A_pool_filled_in_steps_makes_what_it_lacks_and_hands_out_what_a_pool_filled_at_once_would(int firstStep, int secondStep)
+    {
+        const int size = 5;
+        var atOnce = new ObjectPooler(CoinTemplate(), size);
+        var inSteps = new ObjectPooler(CoinTemplate(), size, fillInSteps: true);
+        Assert.Equal((0, size), (inSteps.Container!.Transform.ChildCount, inSteps.AvailableCount));
+
+        var first = inSteps.Fill(firstStep);
+        var second = inSteps.Fill(secondStep);
+
+        Assert.Equal(Math.Min(firstStep, size), first);
+        Assert.Equal(Math.Min(secondStep, size - first), second);
+        Assert.Equal(first + second, inSteps.Container.Transform.ChildCount);
+        Assert.Equal(first + second == size, inSteps.IsFilled);
+        Assert.Equal(size, inSteps.AvailableCount);
+        // A pull makes the rest first, then hands out the clone made last.
+        var expected = SiblingIndex(atOnce.Pull());
+        Assert.Equal(expected, SiblingIndex(inSteps.Pull()));
+        Assert.Equal((size, size - 1), (inSteps.Container.Transform.ChildCount, inSteps.AvailableCount));
+        Assert.True(inSteps.IsFilled);
+    }
+
+    private static int SiblingIndex(PooledObjectInfo info)
+    {
+        var parent = info.SceneObject.Transform.Parent!;
+        for (var i = 0; i < parent.ChildCount; i++)
+        {
+            if (parent.GetChild(i) == info.SceneObject.Transform)
+                return i;
+        }
+        return -1;
+    }
+
+    [Theory]
     [InlineData(null, "CoinContainer")]
     [InlineData("", "CoinContainer")]
     [InlineData("Coins", "Coins")]

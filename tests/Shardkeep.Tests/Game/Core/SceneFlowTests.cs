@@ -163,6 +163,23 @@ public sealed class SceneFlowTests
         Assert.NotSame(first, GameManager.Instance);
     }
 
+    [Fact]
+    public void A_scene_load_builds_no_second_game_manager_or_overlay_for_it_to_remove()
+    {
+        using var game = new GameTestHost();
+        var counts = new List<(string Scene, int Managers, int Overlays)>();
+        // Right after each build, before the end of the frame would take a second copy away.
+        game.Host.Scenes.SceneLoaded += scene => counts.Add((scene, CountGameManagers(game), game.Host.Graph.Roots.Count(root => root.Name == Shardkeep.Game.Content.ScreenOverlay.OBJECT_NAME)));
+
+        game.StepUntil(() => game.Scene == nameof(Level.Intro), 5, "the intro");
+        // Past the splash's fade-in, which takes no key.
+        game.Step(120);
+        game.Input.TapKey(Key.Enter, game.Frame + 1);
+        game.StepUntil(() => game.Scene == nameof(Level.MainMenu), 60, "the main menu");
+
+        Assert.Equal([(nameof(Level.Intro), 1, 1), (nameof(Level.MainMenu), 1, 1)], counts);
+    }
+
     private static int CountGameManagers(GameTestHost game)
     {
         var found = new List<Shardkeep.Engine.Core.SceneObject>();

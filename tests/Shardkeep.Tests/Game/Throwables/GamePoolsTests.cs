@@ -10,7 +10,7 @@ namespace Shardkeep.Tests.Game.Throwables;
 public sealed class GamePoolsTests
 {
     [Fact]
-    public void The_game_manager_makes_its_pools_in_order_at_start_up_and_keeps_them_through_scene_loads()
+    public void The_game_manager_makes_its_pools_in_order_at_start_up_fills_them_after_the_first_frame_and_keeps_them_through_scene_loads()
     {
         using var game = new GameTestHost();
         var manager = GameManager.Instance!;
@@ -35,16 +35,20 @@ public sealed class GamePoolsTests
         foreach (var (name, pool, size) in expected)
         {
             Assert.Same(pool!.Container, containers.Single(c => c.Name == name));
-            Assert.Equal((size, size), (pool.AvailableCount, pool.Container!.Transform.ChildCount));
-            Assert.True(pool.Container.SurvivesSceneLoads);
+            Assert.Equal(size, pool.AvailableCount);
+            Assert.True(pool.Container!.SurvivesSceneLoads);
+            // None of the thousand clones delays the first frame.
+            Assert.Equal(0, pool.Container.Transform.ChildCount);
         }
 
         game.StepUntil(() => game.Scene == "Intro", 10, "the intro");
         Assert.Same(manager, GameManager.Instance);
+        // The clones are made once the first frame is drawn.
+        game.StepUntil(() => expected.All(e => e.Pool!.IsFilled), 2, "the filled pools");
         foreach (var (name, pool, size) in expected)
         {
             Assert.False(pool!.Container!.IsDestroyed, name);
-            Assert.Equal(size, pool.AvailableCount);
+            Assert.Equal((size, size), (pool.AvailableCount, pool.Container!.Transform.ChildCount));
         }
         // Later copies of the game manager's object make no pools of their own.
         Assert.Equal(expected.Length, game.Host.Graph.Roots.Count(r => r.Name.EndsWith("Container", StringComparison.Ordinal)));
